@@ -1,0 +1,149 @@
+namespace Sinkhole.Platform;
+
+/// <summary>An object of the scene graph: name, tag, physics layer, active flag, transform and components.</summary>
+public sealed class SceneObject
+{
+    readonly List<Component> _components = new();
+    bool _activeSelf = true;
+    bool _activeInHierarchy;
+
+    /// <summary>Creates an object in the engine's current scene (as a root, unless a parent is given).</summary>
+    public SceneObject(string name = "Object", Transform? parent = null, Engine? engine = null)
+    {
+        this.name = name;
+        this.engine = engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        transform = new Transform(this);
+        scene = this.engine.Scenes.ActiveSceneForNewObjects;
+        _activeInHierarchy = true;
+        this.engine.Register(this);
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public int layer { get; set; }
+    public Transform transform { get; }
+    public Engine engine { get; }
+    public Scene scene { get; internal set; }
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy;
+    public bool destroyed { get; internal set; }
+    /// <summary>Marked for destruction at the end of this frame.</summary>
+    public bool destroyPending { get; internal set; }
+    public IReadOnlyList<Component> components => _components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException(type.Name));
+        Attach(c);
+        return c;
+    }
+
+    void Attach(Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
+        c.Bind(this);
+        _components.Add(c);
+        engine.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    /// <summary>Depth first, this object first; inactive children are searched when <paramref name="includeInactive"/>.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var r = ch[i].sceneObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components)
+            if (c is T t && !c.destroyed) into.Add(t);
+        foreach (var ch in transform.children)
+            ch.sceneObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.sceneObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged(bool wasActive)
+    {
+        if (wasActive != ComputeActive()) RefreshActive();
+    }
+
+    bool ComputeActive() => _activeSelf && (transform.parent == null || transform.parent.sceneObject._activeInHierarchy);
+
+    void RefreshActive()
+    {
+        bool now = ComputeActive();
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (now) engine.OnObjectActivated(this);
+        else engine.OnObjectDeactivated(this);
+        var ch = transform.children;
+        for (int i = 0; i < ch.Count; i++) ch[i].sceneObject.RefreshActive();
+    }
+
+    /// <summary>Calls the parameterless method of that name on every component that has one.</summary>
+    public void SendMessage(string methodName)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.destroyed) continue;
+            HookTable.For(c.GetType()).FindAction(methodName)?.Invoke(c);
+        }
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    public override string ToString() => name;
+
+    /// <summary>A reference is alive while it points at an object that is not destroyed.</summary>
+    public static bool Alive(SceneObject? o) => o != null && !o.destroyed;
+}

@@ -1,0 +1,30 @@
+namespace Sinkhole.Platform;
+
+/// <summary>
+/// The key-value preference store: integers by text key. Reads come from memory; sets are marked
+/// and committed together at the end of the frame (<see cref="CommitFrame"/>), or at once on
+/// close, pause and scene load (<see cref="CommitNow"/>).
+/// </summary>
+public interface IPreferenceStore : IDisposable
+{
+    int GetInt(string key, int defaultValue);
+    void SetInt(string key, int value);
+    /// <summary>Every key currently stored, with its value (for reports and tools; not used by the game).</summary>
+    IReadOnlyDictionary<string, int> Snapshot();
+    /// <summary>End of frame: commit the keys set during this frame in one transaction.</summary>
+    void CommitFrame();
+    /// <summary>Commit at once (close, application pause, scene load).</summary>
+    void CommitNow();
+}
+
+/// <summary>In-memory store for tests and for runs that keep nothing.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    readonly Dictionary<string, int> _values = new();
+    public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(_values);
+    public void CommitFrame() { }
+    public void CommitNow() { }
+    public void Dispose() { }
+}
