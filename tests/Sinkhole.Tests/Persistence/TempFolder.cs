@@ -1,7 +1,7 @@
 namespace Sinkhole.Tests.Persistence;
 
 /// <summary>A fresh folder under the system's temp folder, removed with everything in it.</summary>
-sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public TempFolder() { Path = Directory.CreateTempSubdirectory("sinkhole-test-").FullName; }
 
