@@ -116,7 +116,7 @@ public static class GamePlayScene
         mask.rimColor = Palette.Rim;
 
         var player = hole.AddComponent<BasicBehaviour>();
-        player.speed = 7f;
+        player.speed = 6f;
         player.turnSmoothing = 10f;
         player.CanRotate = false;
         r.Player = player;

@@ -7,7 +7,7 @@ public static partial class Levels
 
     static readonly Layout[] Layouts =
     {
-        new("Level 1", 12f, 18f, Palette.FloorA, Palette.Border, 11),
+        new("Level 1", 14f, 20f, Palette.FloorA, Palette.Border, 11),
         new("Level 2", 14f, 16f, Palette.FloorB, Palette.BorderB, 23),
         new("Level 3", 13f, 20f, Palette.FloorC, Palette.BorderC, 37),
     };
