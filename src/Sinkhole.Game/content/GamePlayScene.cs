@@ -140,6 +140,7 @@ public static class GamePlayScene
         var grow = hole.AddComponent<ChangeHoleSize>();
         grow.Sizes = new[] { 1.4f, 1.9f, 2.5f, 3.2f, 4f };
         grow.Anim = EasingCurve.BackOut();
+        hole.AddComponent<SwallowMilestones>().OnReached.AddListener(() => grow.FixSize(1));
         player.Particle = Effect("CubeParticles", hole.transform, Palette.Yellow, Palette.Orange, ParticleShape.Burst);
         player.GemParticles = Effect("GemParticles", hole.transform, Palette.GemPink, Color.White, ParticleShape.Sparkle);
         player.DiamondParticles = Effect("DiamondParticles", hole.transform, Palette.DiamondCyan, Color.White, ParticleShape.Sparkle);
