@@ -11,11 +11,40 @@ namespace Sinkhole.Platform;
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool _isTrigger;
+    Vector3 _center;
+    float _friction = 0.6f, _restitution;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; Changed(); } }
+    }
+
     /// <summary>Offset of the shape from the object, in local space.</summary>
-    public Vector3 center;
-    public float friction = 0.6f;
-    public float restitution;
+    public Vector3 center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; Changed(); } }
+    }
+
+    public float friction
+    {
+        get => _friction;
+        set { if (_friction != value) { _friction = value; Changed(); } }
+    }
+
+    public float restitution
+    {
+        get => _restitution;
+        set { if (_restitution != value) { _restitution = value; Changed(); } }
+    }
+
+    /// <summary>A setting changed: the world picks it up before its next step.</summary>
+    protected void Changed()
+    {
+        if (registered) engine.Physics.OnColliderChanged(this);
+    }
 
     /// <summary>The rigid body this collider moves with, if any: the nearest enabled one on its object or a parent.</summary>
     public Rigidbody? attachedRigidbody => PhysicsWorld.FindLiveBody(sceneObject);
@@ -28,17 +57,13 @@ public abstract class Collider : Component
     internal JBody? staticBody;
     internal RigidBodyShape? jitterShape;
     internal int syncedVersion = -1;
-    internal Vector3 syncedGeometry, syncedCenter;
-    internal float syncedFriction, syncedRestitution;
+    internal bool changeQueued;
 
     protected internal override void OnEnable() => engine.Physics.OnColliderEnabled(this);
     protected internal override void OnDisable() => engine.Physics.OnColliderDisabled(this);
 
     /// <summary>World-space bounds of the shape.</summary>
     public abstract (Vector3 min, Vector3 max) bounds { get; }
-
-    /// <summary>Size of a box, or (radius, 0, 0) of a sphere: compared to notice changes.</summary>
-    internal abstract Vector3 geometryKey { get; }
 
     /// <summary>The shape in world space, from the transform (scaled by the world scale).</summary>
     internal void GetWorldShape(out WorldShape s)
@@ -74,9 +99,13 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    Vector3 _size = Vector3.One;
 
-    internal override Vector3 geometryKey => size;
+    public Vector3 size
+    {
+        get => _size;
+        set { if (_size != value) { _size = value; Changed(); } }
+    }
 
     public override (Vector3 min, Vector3 max) bounds
     {
@@ -90,9 +119,13 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    float _radius = 0.5f;
 
-    internal override Vector3 geometryKey => new(radius, 0, 0);
+    public float radius
+    {
+        get => _radius;
+        set { if (_radius != value) { _radius = value; Changed(); } }
+    }
 
     public override (Vector3 min, Vector3 max) bounds
     {

@@ -32,7 +32,16 @@ public sealed partial class PhysicsWorld : IDisposable
     World? _world;
     Vector3 _appliedGravity = new(float.NaN);
 
-    readonly List<Collider> _statics = new();   // solid colliders with a static body of their own
+    // solid colliders with a static body of their own, with the transform version they were placed at
+    struct StaticEntry
+    {
+        public Collider collider;
+        public Transform transform;
+        public int version;
+    }
+    StaticEntry[] _statics = new StaticEntry[64];
+    int _staticCount;
+    readonly List<Collider> _changed = new(); // settings changed since the last step
     readonly List<Collider> _triggers = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _scratchColliders = new();
@@ -57,11 +66,15 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _ignore[a, b] = ignore;
         _ignore[b, a] = ignore;
+        _ignoredPairs = 0;
+        foreach (var x in _ignore) if (x) _ignoredPairs++;
     }
+
+    int _ignoredPairs;
 
     public bool GetIgnoreLayerCollision(int a, int b) => _ignore[a, b];
 
-    internal bool LayersCollide(int a, int b) => !_ignore[a & 31, b & 31];
+    internal bool LayersCollide(int a, int b) => _ignoredPairs == 0 || !_ignore[a & 31, b & 31];
 
     // ---------------------------------------------------------------- counts (tests, bench)
 
@@ -164,7 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (c.staticBody != null)
         {
-            RemoveAt(_statics, c);
+            RemoveStatic(c);
             _world!.Remove(c.staticBody);
             c.staticBody = null;
         }
@@ -183,6 +196,21 @@ public sealed partial class PhysicsWorld : IDisposable
             list[i].listIndex = i;
         }
         list.RemoveAt(last);
+        c.listIndex = -1;
+    }
+
+    void RemoveStatic(Collider c)
+    {
+        int i = c.listIndex;
+        int last = _staticCount - 1;
+        if (i < 0 || i > last || _statics[i].collider != c) return;
+        if (i != last)
+        {
+            _statics[i] = _statics[last];
+            _statics[i].collider.listIndex = i;
+        }
+        _statics[last] = default;
+        _staticCount--;
         c.listIndex = -1;
     }
 
@@ -215,9 +243,10 @@ public sealed partial class PhysicsWorld : IDisposable
         c.staticBody = body;
         c.jitterShape = shape;
         c.holder = null;
-        c.listIndex = _statics.Count;
-        _statics.Add(c);
         Snapshot(c);
+        if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
+        c.listIndex = _staticCount;
+        _statics[_staticCount++] = new StaticEntry { collider = c, transform = c.transform, version = c.syncedVersion };
     }
 
     static RigidBodyShape CreateShape(Collider c, in WorldShape ws)
@@ -263,10 +292,6 @@ public sealed partial class PhysicsWorld : IDisposable
     static void Snapshot(Collider c)
     {
         c.syncedVersion = c.transform.version;
-        c.syncedGeometry = c.geometryKey;
-        c.syncedCenter = c.center;
-        c.syncedFriction = c.friction;
-        c.syncedRestitution = c.restitution;
     }
 
     static void ApplyMaterial(JBody body, Collider c)
@@ -471,8 +496,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (w.SubstepCount != Math.Max(1, substeps)) w.SubstepCount = Math.Max(1, substeps);
 
+        SyncChangedColliders();
         SyncStatics();
-        SyncTriggerFlags();
         SyncBodiesIn(dt);
 
         w.Step(dt, false);
@@ -481,31 +506,56 @@ public sealed partial class PhysicsWorld : IDisposable
         RunTriggerPass();
     }
 
-    /// <summary>Static colliders whose transform, size or trigger flag changed since the last step.</summary>
-    void SyncStatics()
+    internal void OnColliderChanged(Collider c)
     {
-        for (int i = _statics.Count - 1; i >= 0; i--)
+        if (c.changeQueued) return;
+        c.changeQueued = true;
+        _changed.Add(c);
+    }
+
+    /// <summary>Colliders whose settings (trigger flag, size, centre, material) changed since the last step.</summary>
+    void SyncChangedColliders()
+    {
+        for (int i = 0; i < _changed.Count; i++)
         {
-            if (i >= _statics.Count) continue;
-            var c = _statics[i];
-            var t = c.transform;
-            if (c.isTrigger)
+            var c = _changed[i];
+            c.changeQueued = false;
+            if (!c.registered) continue;
+            if (c.isTrigger != c.registeredAsTrigger)
             {
                 Detach(c);
                 Place(c);
-                continue;
             }
-            if (t.version == c.syncedVersion && c.geometryKey == c.syncedGeometry && c.center == c.syncedCenter
-                && c.friction == c.syncedFriction && c.restitution == c.syncedRestitution)
-                continue;
-            var body = c.staticBody!;
-            c.GetWorldShape(out var ws);
-            UpdateShapeSize(c.jitterShape!, ws);
-            body.Position = ToJ(ws.center);
-            body.Orientation = ToJ(ws.rotation);
-            ApplyMaterial(body, c);
-            Snapshot(c);
+            else if (c.staticBody != null) UpdateStatic(c);
+            else if (c.holder != null) UpdateAttached(c.holder, c);
         }
+        _changed.Clear();
+    }
+
+    /// <summary>Static colliders whose transform changed since the last step.</summary>
+    void SyncStatics()
+    {
+        var arr = _statics;
+        for (int i = 0; i < _staticCount; i++)
+        {
+            ref var e = ref arr[i];
+            if (e.transform.version == e.version) continue;
+            UpdateStatic(e.collider);
+            e.version = e.collider.syncedVersion;
+        }
+    }
+
+    void UpdateStatic(Collider c)
+    {
+        var body = c.staticBody!;
+        c.GetWorldShape(out var ws);
+        UpdateShapeSize(c.jitterShape!, ws);
+        body.Position = ToJ(ws.center);
+        body.Orientation = ToJ(ws.rotation);
+        ApplyMaterial(body, c);
+        Snapshot(c);
+        if (c.listIndex >= 0 && c.listIndex < _staticCount && _statics[c.listIndex].collider == c)
+            _statics[c.listIndex].version = c.syncedVersion;
     }
 
     static void UpdateShapeSize(RigidBodyShape shape, in WorldShape ws)
@@ -523,18 +573,6 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    void SyncTriggerFlags()
-    {
-        for (int i = _triggers.Count - 1; i >= 0; i--)
-        {
-            if (i >= _triggers.Count) continue;
-            var c = _triggers[i];
-            if (c.isTrigger) continue;
-            Detach(c);
-            Place(c);
-        }
-    }
-
     void SyncBodiesIn(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -543,7 +581,14 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = rb.jitterBody!;
             ApplySettings(rb);
             var t = rb.transform;
-            // moved by game code since we last wrote it: the body follows (kinematic bodies always do)
+            if (rb.isKinematic)
+            {
+                // a kinematic body is where its transform is: moves go to the transform
+                if (rb.hasPendingRotation) t.rotation = rb.pendingRotation;
+                if (rb.hasPendingPosition) t.position = rb.pendingPosition;
+                rb.hasPendingPosition = rb.hasPendingRotation = false;
+            }
+            // moved by game code since we last wrote it: the body follows
             if (t.version != rb.syncedVersion)
             {
                 body.Position = ToJ(t.position);
@@ -554,45 +599,44 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 body.Position = ToJ(rb.pendingPosition);
                 rb.hasPendingPosition = false;
+                rb.wasAwake = true; // written back after the step even if it sleeps
             }
             if (rb.hasPendingRotation)
             {
                 body.Orientation = ToJ(rb.pendingRotation);
                 rb.hasPendingRotation = false;
+                rb.wasAwake = true;
             }
             if (rb.isKinematic)
             {
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
-            // colliders carried by the body that were moved, resized or changed
+            // colliders carried by the body that were moved or resized relative to it
             var att = rb.attached;
             for (int k = att.Count - 1; k >= 0; k--)
             {
                 if (k >= att.Count) continue;
                 var c = att[k];
-                if (c.isTrigger)
-                {
-                    Detach(c);
-                    Place(c);
-                    continue;
-                }
-                if (c.transform.version == c.syncedVersion && c.geometryKey == c.syncedGeometry && c.center == c.syncedCenter
-                    && c.friction == c.syncedFriction && c.restitution == c.syncedRestitution)
-                    continue;
-                c.GetWorldShape(out var ws);
-                if (!SamePlacement(rb, c.jitterShape, ws))
-                {
-                    var local = CreateAttachedShape(rb, c, ws);
-                    body.RemoveShape(c.jitterShape!, MassInertiaUpdateMode.Preserve);
-                    body.AddShape(local, MassInertiaUpdateMode.Preserve);
-                    c.jitterShape = local;
-                    ApplyMass(rb);
-                }
-                ApplyMaterial(body, c);
-                Snapshot(c);
+                if (c.transform.version != c.syncedVersion) UpdateAttached(rb, c);
             }
         }
+    }
+
+    void UpdateAttached(Rigidbody rb, Collider c)
+    {
+        var body = rb.jitterBody!;
+        c.GetWorldShape(out var ws);
+        if (!SamePlacement(rb, c.jitterShape, ws))
+        {
+            var local = CreateAttachedShape(rb, c, ws);
+            body.RemoveShape(c.jitterShape!, MassInertiaUpdateMode.Preserve);
+            body.AddShape(local, MassInertiaUpdateMode.Preserve);
+            c.jitterShape = local;
+            ApplyMass(rb);
+        }
+        ApplyMaterial(body, c);
+        Snapshot(c);
     }
 
     static bool SamePlacement(Rigidbody rb, RigidBodyShape? shape, in WorldShape ws)
