@@ -57,7 +57,7 @@ public abstract class Collider : Component
     internal JBody? staticBody;
     internal RigidBodyShape? jitterShape;
     internal int syncedVersion = -1;
-    internal bool changeQueued;
+    internal bool changeQueued, poseQueued;
 
     protected internal override void OnEnable() => engine.Physics.OnColliderEnabled(this);
     protected internal override void OnDisable() => engine.Physics.OnColliderDisabled(this);

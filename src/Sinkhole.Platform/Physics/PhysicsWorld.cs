@@ -32,15 +32,8 @@ public sealed partial class PhysicsWorld : IDisposable
     World? _world;
     Vector3 _appliedGravity = new(float.NaN);
 
-    // solid colliders with a static body of their own, with the transform version they were placed at
-    struct StaticEntry
-    {
-        public Collider collider;
-        public Transform transform;
-        public int version;
-    }
-    StaticEntry[] _statics = new StaticEntry[64];
-    int _staticCount;
+    int _staticCount;                               // solid colliders with a static body of their own
+    readonly List<Collider> _movedStatics = new(); // ... whose transform changed since the last step
     readonly List<Collider> _changed = new(); // settings changed since the last step
     readonly List<Collider> _triggers = new();
     readonly List<Rigidbody> _bodies = new();
@@ -68,9 +61,21 @@ public sealed partial class PhysicsWorld : IDisposable
         _ignore[b, a] = ignore;
         _ignoredPairs = 0;
         foreach (var x in _ignore) if (x) _ignoredPairs++;
+        InstallLayerFilter();
     }
 
     int _ignoredPairs;
+    LayerFilter? _layerFilter;
+
+    /// <summary>The dynamics ask the layer filter only while some layer pair is ignored (it costs contact speed).</summary>
+    void InstallLayerFilter()
+    {
+        if (_world == null) return;
+        _layerFilter ??= new LayerFilter(this);
+        var f = _ignoredPairs == 0 ? null : _layerFilter;
+        _world.BroadPhaseFilter = f;
+        _world.NarrowPhaseFilter = f;
+    }
 
     public bool GetIgnoreLayerCollision(int a, int b) => _ignore[a, b];
 
@@ -80,6 +85,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Bodies the dynamics currently hold, static ones included.</summary>
     public int bodyCount => _world?.RigidBodies.Count ?? 0;
+    /// <summary>Solid colliders standing as static geometry.</summary>
+    public int staticColliderCount => _staticCount;
     /// <summary>Rigid bodies that are awake (not sleeping).</summary>
     public int awakeBodyCount
     {
@@ -97,10 +104,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (_world != null) return _world;
             var w = new World();
-            w.BroadPhaseFilter = new LayerFilter(this);
-            w.NarrowPhaseFilter = new LayerFilter(this);
             w.AllowDeactivation = true;
             _world = w;
+            InstallLayerFilter();
             return w;
         }
     }
@@ -177,8 +183,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else if (c.staticBody != null)
         {
-            RemoveStatic(c);
+            _staticCount--;
             _world!.Remove(c.staticBody);
+            Unwatch(c);
             c.staticBody = null;
         }
         c.jitterShape = null;
@@ -196,21 +203,6 @@ public sealed partial class PhysicsWorld : IDisposable
             list[i].listIndex = i;
         }
         list.RemoveAt(last);
-        c.listIndex = -1;
-    }
-
-    void RemoveStatic(Collider c)
-    {
-        int i = c.listIndex;
-        int last = _staticCount - 1;
-        if (i < 0 || i > last || _statics[i].collider != c) return;
-        if (i != last)
-        {
-            _statics[i] = _statics[last];
-            _statics[i].collider.listIndex = i;
-        }
-        _statics[last] = default;
-        _staticCount--;
         c.listIndex = -1;
     }
 
@@ -244,9 +236,8 @@ public sealed partial class PhysicsWorld : IDisposable
         c.jitterShape = shape;
         c.holder = null;
         Snapshot(c);
-        if (_staticCount == _statics.Length) Array.Resize(ref _statics, _statics.Length * 2);
-        c.listIndex = _staticCount;
-        _statics[_staticCount++] = new StaticEntry { collider = c, transform = c.transform, version = c.syncedVersion };
+        _staticCount++;
+        c.transform.physicsWatcher = this;
     }
 
     static RigidBodyShape CreateShape(Collider c, in WorldShape ws)
@@ -276,6 +267,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var inner = CreateShape(c, ws);
         LocalPlacement(rb, ws, out var local, out var m);
+        // the common case, a centred collider on the body's own object: the plain shape (cheaper contacts)
+        if (IsIdentityPlacement(local, m)) return inner;
         return new ColliderOffsetShape(c, inner, local, m);
     }
 
@@ -532,17 +525,38 @@ public sealed partial class PhysicsWorld : IDisposable
         _changed.Clear();
     }
 
+    /// <summary>A transform carrying static colliders changed: they are moved before the next step.</summary>
+    internal void OnTransformChanged(Transform t)
+    {
+        var comps = t.sceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && c.staticBody != null && !c.poseQueued)
+            {
+                c.poseQueued = true;
+                _movedStatics.Add(c);
+            }
+        }
+    }
+
+    void Unwatch(Collider c)
+    {
+        var comps = c.sceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider o && o != c && o.staticBody != null) return;
+        c.transform.physicsWatcher = null;
+    }
+
     /// <summary>Static colliders whose transform changed since the last step.</summary>
     void SyncStatics()
     {
-        var arr = _statics;
-        for (int i = 0; i < _staticCount; i++)
+        for (int i = 0; i < _movedStatics.Count; i++)
         {
-            ref var e = ref arr[i];
-            if (e.transform.version == e.version) continue;
-            UpdateStatic(e.collider);
-            e.version = e.collider.syncedVersion;
+            var c = _movedStatics[i];
+            c.poseQueued = false;
+            if (c.staticBody != null && c.transform.version != c.syncedVersion) UpdateStatic(c);
         }
+        _movedStatics.Clear();
     }
 
     void UpdateStatic(Collider c)
@@ -554,8 +568,6 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = ToJ(ws.rotation);
         ApplyMaterial(body, c);
         Snapshot(c);
-        if (c.listIndex >= 0 && c.listIndex < _staticCount && _statics[c.listIndex].collider == c)
-            _statics[c.listIndex].version = c.syncedVersion;
     }
 
     static void UpdateShapeSize(RigidBodyShape shape, in WorldShape ws)
@@ -639,8 +651,25 @@ public sealed partial class PhysicsWorld : IDisposable
         Snapshot(c);
     }
 
+    static bool IsIdentityPlacement(in JVector local, in JMatrix m)
+    {
+        const float eps = 1e-6f;
+        return local.LengthSquared() < eps * eps
+               && MathF.Abs(m.M11 - 1) + MathF.Abs(m.M22 - 1) + MathF.Abs(m.M33 - 1)
+               + MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32) < 1e-5f;
+    }
+
     static bool SamePlacement(Rigidbody rb, RigidBodyShape? shape, in WorldShape ws)
     {
+        const float minSize = 1e-3f;
+        if (shape is ColliderBoxShape or ColliderSphereShape)
+        {
+            LocalPlacement(rb, ws, out var l, out var r);
+            if (!IsIdentityPlacement(l, r)) return false;
+            return shape is ColliderBoxShape pb
+                ? ToN(pb.Size) == Vector3.Max(ws.half * 2f, new Vector3(minSize))
+                : ((ColliderSphereShape)shape).Radius == MathF.Max(ws.radius, minSize);
+        }
         if (shape is not ColliderOffsetShape a) return false;
         const float eps = 1e-5f;
         LocalPlacement(rb, ws, out var local, out var m);
@@ -650,7 +679,6 @@ public sealed partial class PhysicsWorld : IDisposable
             + MathF.Abs(t.M21 - m.M21) + MathF.Abs(t.M22 - m.M22) + MathF.Abs(t.M23 - m.M23)
             + MathF.Abs(t.M31 - m.M31) + MathF.Abs(t.M32 - m.M32) + MathF.Abs(t.M33 - m.M33) > 1e-4f)
             return false;
-        const float minSize = 1e-3f;
         return a.OriginalShape switch
         {
             BoxShape box => ToN(box.Size) == Vector3.Max(ws.half * 2f, new Vector3(minSize)),
