@@ -99,21 +99,86 @@ public class DynamicsTests
         Assert.Empty(s.errors);
     }
 
-    [Fact]
-    public void Static_collider_moved_by_its_transform_carries_its_contacts_along()
+    [Theory]
+    // what happens to a static shelf (top at y = 1.1) after it was placed; where a crate dropped on it rests
+    [InlineData("moved", 1.6f)]        // moved to x = 10: the crate dropped there lands on it
+    [InlineData("scaled", 1.8f)]       // local scale y 3: top at 1.3
+    [InlineData("resized", 2.0f)]      // collider size y 1: top at 1.5
+    [InlineData("parent-moved", 1.6f)] // its parent moved it to x = 10
+    public void Static_collider_changed_after_placing_collides_where_and_as_big_as_it_now_is(string change, float restY)
     {
         using var s = new PhysicsScene();
+        var root = new SceneObject("Shelves");
         var shelf = PhysicsScene.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        shelf.transform.SetParent(root.transform);
         s.Steps(2);
-        shelf.transform.position = new Vector3(10, 1, 0);
-        var crate = PhysicsScene.Box("Crate", new Vector3(10, 3, 0), Vector3.One);
+        float x = 0;
+        switch (change)
+        {
+            case "moved": shelf.transform.position = new Vector3(10, 1, 0); x = 10; break;
+            case "scaled": shelf.transform.localScale = new Vector3(1, 3, 1); break;
+            case "resized": shelf.GetComponent<BoxCollider>()!.size = new Vector3(2, 1, 2); break;
+            case "parent-moved": root.transform.position = new Vector3(10, 0, 0); x = 10; break;
+        }
+        var crate = PhysicsScene.Box("Crate", new Vector3(x, 3, 0), Vector3.One);
         PhysicsScene.Body(crate);
-        var other = PhysicsScene.Box("Other", new Vector3(0, 3, 0), Vector3.One);
+        var other = PhysicsScene.Box("Other", new Vector3(10 - x, 3, 0), Vector3.One);
         PhysicsScene.Body(other);
 
         s.Seconds(2f);
-        Assert.Equal(1.6f, crate.transform.position.Y, 1);   // on the moved shelf
-        Assert.True(other.transform.position.Y < -5f, "nothing is left where the shelf was");
+        Assert.Equal(restY, crate.transform.position.Y, 1);
+        Assert.True(other.transform.position.Y < -5f, "nothing is left where the shelf was not");
+    }
+
+    [Fact]
+    public void Child_colliders_move_with_the_parents_rigid_body()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        var cart = new SceneObject("Cart");
+        cart.transform.position = new Vector3(0, 3, 0);
+        var wheel = PhysicsScene.Box("Wheel", Vector3.Zero, new Vector3(2, 0.5f, 2));
+        wheel.transform.SetParent(cart.transform, false);
+        wheel.transform.localPosition = new Vector3(0, -1, 0);
+        var rb = PhysicsScene.Body(cart);
+        Assert.Same(rb, wheel.GetComponent<BoxCollider>()!.attachedRigidbody);
+
+        s.Seconds(3f);
+        Assert.Equal(1.25f, cart.transform.position.Y, 1); // the wheel's bottom on the floor
+        Assert.Equal(Vector3.Zero, rb.velocity);
+    }
+
+    [Theory]
+    [InlineData("inactive")]
+    [InlineData("destroyed")]
+    [InlineData("collider-off")]
+    public void Objects_made_inactive_or_destroyed_leave_the_world(string how)
+    {
+        using var s = new PhysicsScene();
+        var shelf = PhysicsScene.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        var loose = PhysicsScene.Box("Loose", new Vector3(5, 1, 0), Vector3.One);
+        PhysicsScene.Body(loose, gravity: false);
+        s.Steps(1);
+        Assert.Equal(2, s.physics.bodyCount);
+        Assert.Equal(1, s.physics.staticColliderCount);
+
+        foreach (var o in new[] { shelf, loose })
+        {
+            switch (how)
+            {
+                case "inactive": o.SetActive(false); break;
+                case "destroyed": Component.Destroy(o); break;
+                case "collider-off": o.GetComponent<BoxCollider>()!.enabled = false; break;
+            }
+        }
+        s.Steps(1);
+        Assert.Equal(how == "collider-off" ? 1 : 0, s.physics.bodyCount); // a body without colliders stays a body
+        Assert.Equal(0, s.physics.staticColliderCount);
+
+        var crate = PhysicsScene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        PhysicsScene.Body(crate);
+        s.Seconds(1.5f);
+        Assert.True(crate.transform.position.Y < -2f, "the shelf is gone");
     }
 
     [Fact]
