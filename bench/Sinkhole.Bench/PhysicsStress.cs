@@ -19,11 +19,11 @@ static class PhysicsStress
     const float Spacing = 1.5f;
     const float CubeSize = 0.5f;
 
-    sealed record Options(int statics, int loose, int steps, int rounds, bool hole);
+    sealed record Options(int statics, int loose, int steps, int rounds, bool hole, int zones);
 
     public static int Run(string[] args)
     {
-        var o = new Options(10_000, 200, 500, 3, false);
+        var o = new Options(10_000, 200, 500, 5, false, 0);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,20 +33,29 @@ static class PhysicsStress
                 case "--steps": o = o with { steps = int.Parse(args[++i]) }; break;
                 case "--rounds": o = o with { rounds = int.Parse(args[++i]) }; break;
                 case "--hole": o = o with { hole = true }; break;
+                case "--zones": o = o with { zones = int.Parse(args[++i]) }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
-        Console.WriteLine($"physics-stress: {o.statics} static boxes, {o.loose} loose boxes, {o.steps} steps of {Dt} s, {o.rounds} rounds{(o.hole ? ", moving hole with two trigger volumes" : "")}");
+        Console.WriteLine($"physics-stress: {o.statics} static boxes, {o.loose} loose boxes, {o.steps} steps of {Dt} s, {o.rounds} rounds{(o.hole ? ", moving hole with two trigger volumes" : "")}{(o.zones > 0 ? $", {o.zones} static trigger zones" : "")}");
         Console.WriteLine($"{"round",5} {"run",-8} {"mean ms",8} {"settle ms",9} {"rest ms",8} {"max ms",7} {"B/step",8} {"awake",6}");
-        Result bare = default, eng = default;
+        var mean = new List<double>();
+        var settle = new List<double>();
+        var rest = new List<double>();
         for (int r = 1; r <= o.rounds; r++)
         {
-            bare = Bare(o);
+            // alternate the order so that neither side always runs on a warmer machine
+            Result bare, eng;
+            if (r % 2 == 1) { bare = Bare(o); eng = Engine(o); }
+            else { eng = Engine(o); bare = Bare(o); }
             Print(r, "jitter2", bare);
-            eng = Engine(o);
             Print(r, "engine", eng);
+            if (r == 1 && o.rounds > 1) continue; // the first round warms the JIT up
+            mean.Add(eng.mean / bare.mean);
+            settle.Add(eng.settle / bare.settle);
+            rest.Add(eng.rest / bare.rest);
         }
-        Console.WriteLine($"ratio engine / bare (last round): mean {eng.mean / bare.mean:F2}x, settling {eng.settle / bare.settle:F2}x, at rest {eng.rest / bare.rest:F2}x");
+        Console.WriteLine($"ratio engine / bare (median of {mean.Count} rounds): mean {Median(mean):F2}x, settling {Median(settle):F2}x, at rest {Median(rest):F2}x");
         return 0;
     }
 
@@ -99,6 +108,12 @@ static class PhysicsStress
         };
         foreach (var t in times) r.max = Math.Max(r.max, t);
         return r;
+    }
+
+    static double Median(List<double> v)
+    {
+        v.Sort();
+        return v.Count == 0 ? double.NaN : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
     }
 
     static double Avg(double[] a, int from, int to)
@@ -221,6 +236,16 @@ static class PhysicsStress
                     box.size = new Vector3(size, 1, size);
                     v.AddComponent<HoleVolume>();
                 }
+            }
+            for (int i = 0; i < o.zones; i++)
+            {
+                // pads on the field, as unlock points and stalls lie
+                var z = new SceneObject("Zone");
+                z.transform.position = new Vector3((i % 6 - 2.5f) * 6f, 0.5f, (i / 6 - 2.5f) * 6f);
+                var box = z.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                box.size = new Vector3(3, 1, 3);
+                z.AddComponent<HoleVolume>();
             }
         });
         engine.Scenes.LoadNow("Stress");

@@ -39,7 +39,15 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
+    struct BodyShape
+    {
+        public Collider collider;
+        public WorldShape shape;
+    }
+
     TriggerInfo[] _trig = new TriggerInfo[16];
+    BodyShape[] _bodyShapes = new BodyShape[64];
+    int _bodyShapeCount;
     HashSet<Pair> _currentSet = new(), _nowSet = new();
     List<Pair> _currentList = new(), _nowList = new();
     readonly List<Pair> _enters = new(), _stays = new(), _leaves = new();
@@ -54,13 +62,17 @@ public sealed partial class PhysicsWorld
         _nowSet.Clear();
         int n = _triggers.Count;
         if (_trig.Length < n) Array.Resize(ref _trig, Math.Max(n, _trig.Length * 2));
+        bool anyStaticTrigger = false;
         for (int i = 0; i < n; i++)
         {
             ref var ti = ref _trig[i];
             ti.collider = _triggers[i];
             ti.collider.GetWorldShape(out ti.shape);
             ti.body = FindLiveBody(ti.collider.sceneObject);
+            if (ti.body == null) anyStaticTrigger = true;
         }
+        _bodyShapeCount = 0;
+        if (anyStaticTrigger) CollectBodyShapes();
         for (int i = 0; i < n; i++)
         {
             ref var ti = ref _trig[i];
@@ -96,6 +108,7 @@ public sealed partial class PhysicsWorld
         _nowSet.Clear();
         _nowList.Clear();
         for (int i = 0; i < n; i++) _trig[i] = default;
+        for (int i = 0; i < _bodyShapeCount; i++) _bodyShapes[i] = default;
 
         for (int i = 0; i < _enters.Count; i++) Dispatch(_enters[i], TriggerKind.Enter);
         for (int i = 0; i < _stays.Count; i++) Dispatch(_stays[i], TriggerKind.Stay);
@@ -132,20 +145,32 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
-    /// <summary>A trigger without a rigid body: only colliders moving with one can be reported.</summary>
-    void ScanBodies(ref TriggerInfo ti, int layer)
+    /// <summary>The world shapes of every collider moving with a rigid body, once per step.</summary>
+    void CollectBodyShapes()
     {
         for (int b = 0; b < _bodies.Count; b++)
         {
             var att = _bodies[b].attached;
             for (int k = 0; k < att.Count; k++)
             {
-                var o = att[k];
-                if (!LayersCollide(layer, o.sceneObject.layer)) continue;
-                o.GetWorldShape(out var os);
-                if (!Overlap.Test(ti.shape, os)) continue;
-                AddNow(new Pair(ti.collider, o));
+                if (_bodyShapeCount == _bodyShapes.Length) Array.Resize(ref _bodyShapes, _bodyShapes.Length * 2);
+                ref var e = ref _bodyShapes[_bodyShapeCount++];
+                e.collider = att[k];
+                att[k].GetWorldShape(out e.shape);
             }
+        }
+    }
+
+    /// <summary>A trigger without a rigid body: only colliders moving with one can be reported.</summary>
+    void ScanBodies(ref TriggerInfo ti, int layer)
+    {
+        for (int k = 0; k < _bodyShapeCount; k++)
+        {
+            ref var e = ref _bodyShapes[k];
+            if (!ti.shape.BoundsOverlap(e.shape)) continue;
+            if (!LayersCollide(layer, e.collider.sceneObject.layer)) continue;
+            if (!Overlap.Test(ti.shape, e.shape)) continue;
+            AddNow(new Pair(ti.collider, e.collider));
         }
     }
 
