@@ -130,6 +130,32 @@ public class DynamicsTests
         Assert.True(other.transform.position.Y < -5f, "nothing is left where the shelf was not");
     }
 
+    [Theory]
+    [InlineData("collider-off")]
+    [InlineData("inactive")]
+    [InlineData("moved")]
+    [InlineData("became-dynamic")]
+    public void Sleeping_body_wakes_and_falls_when_its_static_support_goes(string how)
+    {
+        using var s = new PhysicsScene();
+        var shelf = PhysicsScene.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        var crate = PhysicsScene.Box("Crate", new Vector3(0, 1.6f, 0), Vector3.One);
+        var rb = PhysicsScene.Body(crate);
+        s.Seconds(2f);
+        Assert.True(rb.IsSleeping());
+
+        switch (how)
+        {
+            case "collider-off": shelf.GetComponent<BoxCollider>()!.enabled = false; break;
+            case "inactive": shelf.SetActive(false); break;
+            case "moved": shelf.transform.position = new Vector3(10, 1, 0); break;
+            case "became-dynamic": PhysicsScene.Body(shelf); break;
+        }
+        s.Seconds(1f);
+        Assert.True(crate.transform.position.Y < 0f, $"crate at {crate.transform.position}");
+        Assert.False(rb.IsSleeping());
+    }
+
     [Fact]
     public void Child_colliders_move_with_the_parents_rigid_body()
     {
@@ -235,6 +261,22 @@ public class DynamicsTests
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3f * 10 * PhysicsScene.Step);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, o.transform.rotation)) > 0.9999f, $"turned to {o.transform.rotation}");
         Assert.Equal(new Vector3(0, 3, 0), rb.angularVelocity);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    public void Continuous_collision_detection_stops_a_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool tunnels)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Box("Wall", Vector3.Zero, new Vector3(0.05f, 4, 4));
+        var shot = PhysicsScene.Box("Shot", new Vector3(-2, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        var rb = PhysicsScene.Body(shot, gravity: false);
+        rb.collisionDetectionMode = mode;
+        s.Steps(1);
+        rb.velocity = new Vector3(200, 0, 0); // 4 units per step
+        s.Steps(3);
+        Assert.Equal(tunnels, shot.transform.position.X > 0f);
     }
 
     [Theory]
