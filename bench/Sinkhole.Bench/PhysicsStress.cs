@@ -19,7 +19,7 @@ static class PhysicsStress
     const float Spacing = 1.5f;
     const float CubeSize = 0.5f;
 
-    sealed record Options(int statics, int loose, int steps, int rounds, bool hole, int zones);
+    sealed record Options(int statics, int loose, int steps, int rounds, bool hole, int zones, bool layerFilter = false);
 
     public static int Run(string[] args)
     {
@@ -34,10 +34,11 @@ static class PhysicsStress
                 case "--rounds": o = o with { rounds = int.Parse(args[++i]) }; break;
                 case "--hole": o = o with { hole = true }; break;
                 case "--zones": o = o with { zones = int.Parse(args[++i]) }; break;
+                case "--ignore-layers": o = o with { layerFilter = true }; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
-        Console.WriteLine($"physics-stress: {o.statics} static boxes, {o.loose} loose boxes, {o.steps} steps of {Dt} s, {o.rounds} rounds{(o.hole ? ", moving hole with two trigger volumes" : "")}{(o.zones > 0 ? $", {o.zones} static trigger zones" : "")}");
+        Console.WriteLine($"physics-stress: {o.statics} static boxes, {o.loose} loose boxes, {o.steps} steps of {Dt} s, {o.rounds} rounds{(o.hole ? ", moving hole with two trigger volumes" : "")}{(o.zones > 0 ? $", {o.zones} static trigger zones" : "")}{(o.layerFilter ? ", one ignored layer pair" : "")}");
         Console.WriteLine($"{"round",5} {"run",-8} {"mean ms",8} {"settle ms",9} {"rest ms",8} {"max ms",7} {"B/step",8} {"awake",6}");
         var mean = new List<double>();
         var settle = new List<double>();
@@ -248,6 +249,7 @@ static class PhysicsStress
                 z.AddComponent<HoleVolume>();
             }
         });
+        if (o.layerFilter) engine.Physics.IgnoreLayerCollision(20, 21); // layers nobody uses: the filter runs, rejects nothing
         engine.Scenes.LoadNow("Stress");
         return Measure(() => engine.Frame(Dt), () =>
         {

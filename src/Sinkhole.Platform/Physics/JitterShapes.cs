@@ -7,18 +7,22 @@ namespace Sinkhole.Platform;
 internal interface IColliderShape
 {
     Collider owner { get; }
+    /// <summary>The collider's object (its layer is read live by the layer filter).</summary>
+    SceneObject obj { get; }
 }
 
 internal sealed class ColliderBoxShape : BoxShape, IColliderShape
 {
-    public ColliderBoxShape(Collider owner, JVector size) : base(size) { this.owner = owner; }
+    public ColliderBoxShape(Collider owner, JVector size) : base(size) { this.owner = owner; obj = owner.sceneObject; }
     public Collider owner { get; }
+    public SceneObject obj { get; }
 }
 
 internal sealed class ColliderSphereShape : SphereShape, IColliderShape
 {
-    public ColliderSphereShape(Collider owner, float radius) : base(radius) { this.owner = owner; }
+    public ColliderSphereShape(Collider owner, float radius) : base(radius) { this.owner = owner; obj = owner.sceneObject; }
     public Collider owner { get; }
+    public SceneObject obj { get; }
 }
 
 /// <summary>A collider's shape placed inside a rigid body (offset and turned relative to the body).</summary>
@@ -28,7 +32,9 @@ internal sealed class ColliderOffsetShape : TransformedShape, IColliderShape
         : base(inner, translation, rotation)
     {
         this.owner = owner;
+        obj = owner.sceneObject;
     }
 
     public Collider owner { get; }
+    public SceneObject obj { get; }
 }

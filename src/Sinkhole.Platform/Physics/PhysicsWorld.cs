@@ -131,6 +131,30 @@ public sealed partial class PhysicsWorld : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// An object changed layer: contacts its colliders already have are dropped (the layer filter
+    /// decides anew in the next step) and what rested on them wakes.
+    /// </summary>
+    internal void OnLayerChanged(SceneObject o)
+    {
+        if (_world == null) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.registered) continue;
+            if (c.staticBody != null)
+            {
+                c.staticBody.Position = c.staticBody.Position; // wakes the bodies touching it
+                c.staticBody.ClearContactCache();
+            }
+            else if (c.holder?.jitterBody is { } body)
+            {
+                body.ClearContactCache();
+                body.SetActivationState(true);
+            }
+        }
+    }
+
     internal void OnColliderEnabled(Collider c)
     {
         if (c.registered) return;
@@ -715,7 +739,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPre _rayPre;
 
     bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.owner.sceneObject.layer != IgnoreRaycastLayer;
+        proxy is IColliderShape s && s.obj.layer != IgnoreRaycastLayer;
 
     /// <summary>
     /// The nearest solid collider hit by the ray within <paramref name="maxDistance"/>. Trigger volumes
@@ -754,12 +778,10 @@ public sealed partial class PhysicsWorld : IDisposable
         public LayerFilter(PhysicsWorld owner) { _owner = owner; }
 
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            a is not IColliderShape ca || b is not IColliderShape cb
-            || _owner.LayersCollide(ca.owner.sceneObject.layer, cb.owner.sceneObject.layer);
+            a is not IColliderShape ca || b is not IColliderShape cb || _owner.LayersCollide(ca.obj.layer, cb.obj.layer);
 
         public bool Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            a is not IColliderShape ca || b is not IColliderShape cb
-            || _owner.LayersCollide(ca.owner.sceneObject.layer, cb.owner.sceneObject.layer);
+            a is not IColliderShape ca || b is not IColliderShape cb || _owner.LayersCollide(ca.obj.layer, cb.obj.layer);
     }
 }
 

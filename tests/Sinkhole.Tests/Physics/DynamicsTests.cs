@@ -297,6 +297,25 @@ public class DynamicsTests
         else Assert.Equal(0.5f, crate.transform.position.Y, 1);
     }
 
+    [Theory]
+    [InlineData("crate")]
+    [InlineData("floor")]
+    public void Layer_change_into_an_ignored_pair_lets_a_resting_body_fall_through(string which)
+    {
+        using var s = new PhysicsScene();
+        var floor = PhysicsScene.Floor();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = PhysicsScene.Body(crate);
+        s.physics.IgnoreLayerCollision(10, 0);
+        s.Seconds(1.5f);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.True(rb.IsSleeping());
+
+        (which == "crate" ? crate : floor).layer = 10;
+        s.Seconds(1f);
+        Assert.True(crate.transform.position.Y < -1f, $"crate at {crate.transform.position}");
+    }
+
     [Fact]
     public void Body_whose_only_collider_is_switched_off_falls_through_the_floor_and_lands_again_when_it_is_back()
     {
