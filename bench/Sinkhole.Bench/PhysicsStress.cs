@@ -19,7 +19,10 @@ static class PhysicsStress
     const float Spacing = 1.5f;
     const float CubeSize = 0.5f;
 
-    sealed record Options(int statics, int loose, int steps, int rounds, bool hole, int zones, bool layerFilter = false);
+    sealed record Options(int statics, int loose, int steps, int rounds, bool hole, int zones, bool layerFilter = false)
+    {
+        public bool printLoad { get; set; }
+    }
 
     public static int Run(string[] args)
     {
@@ -46,6 +49,7 @@ static class PhysicsStress
         for (int r = 1; r <= o.rounds; r++)
         {
             // alternate the order so that neither side always runs on a warmer machine
+            o.printLoad = r == o.rounds;
             Result bare, eng;
             if (r % 2 == 1) { bare = Bare(o); eng = Engine(o); }
             else { eng = Engine(o); bare = Bare(o); }
@@ -250,7 +254,14 @@ static class PhysicsStress
             }
         });
         if (o.layerFilter) engine.Physics.IgnoreLayerCollision(20, 21); // layers nobody uses: the filter runs, rejects nothing
+        var sw = Stopwatch.StartNew();
         engine.Scenes.LoadNow("Stress");
+        double load = sw.Elapsed.TotalMilliseconds;
+        bodies.Clear();
+        sw.Restart();
+        engine.Scenes.LoadNow("Stress"); // a level ends: the scene is rebuilt
+        double reload = sw.Elapsed.TotalMilliseconds;
+        if (o.printLoad) Console.WriteLine($"      engine scene load {load:F1} ms, reload {reload:F1} ms ({engine.Physics.bodyCount} bodies)");
         return Measure(() => engine.Frame(Dt), () =>
         {
             int n = 0;
