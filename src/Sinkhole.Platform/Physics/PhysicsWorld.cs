@@ -398,6 +398,7 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
+                rb.pendingVelocity = rb.pendingAngular = Vector3.Zero;
             }
             body.SetActivationState(true);
         }
@@ -437,12 +438,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- velocity and moves
 
+    // Before a body exists (and for kinematic bodies, which move by their transform) the velocity is
+    // only kept. A dynamic body reads back what was written until the next step; after a step it
+    // reads the dynamics' value, and exactly zero while it sleeps or barely moves.
+
     internal Vector3 GetVelocity(Rigidbody b)
     {
         var body = b.jitterBody;
-        if (body == null || b.isKinematic || b.velocityWritten) return b.pendingVelocity;
-        if (!body.IsActive) return Vector3.Zero;
+        if (body == null || b.isKinematic) return b.pendingVelocity;
         Vector3 v = ToN(body.Velocity);
+        if (b.velocityWritten) return v;
+        if (!body.IsActive) return Vector3.Zero;
         return v.LengthSquared() < RestSpeed * RestSpeed ? Vector3.Zero : v;
     }
 
@@ -451,14 +457,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.pendingVelocity = v;
         var body = b.jitterBody;
         if (body == null || b.isKinematic) return;
-        if (b.constraints != RigidbodyConstraints.None)
-        {
-            if ((b.constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
-            if ((b.constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
-            if ((b.constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
-            b.pendingVelocity = v;
-        }
-        body.Velocity = ToJ(v);
+        body.Velocity = ToJ(v); // frozen axes are cleared by the dynamics
         if (v != Vector3.Zero) body.SetActivationState(true);
         b.velocityWritten = true;
     }
@@ -466,9 +465,10 @@ public sealed partial class PhysicsWorld : IDisposable
     internal Vector3 GetAngularVelocity(Rigidbody b)
     {
         var body = b.jitterBody;
-        if (body == null || b.isKinematic || b.velocityWritten) return b.pendingAngular;
-        if (!body.IsActive) return Vector3.Zero;
+        if (body == null || b.isKinematic) return b.pendingAngular;
         Vector3 w = ToN(body.AngularVelocity);
+        if (b.velocityWritten) return w;
+        if (!body.IsActive) return Vector3.Zero;
         return w.LengthSquared() < RestSpeed * RestSpeed ? Vector3.Zero : w;
     }
 
@@ -480,10 +480,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.AngularVelocity = ToJ(w);
         if (w != Vector3.Zero) body.SetActivationState(true);
         b.velocityWritten = true;
-        b.pendingVelocity = GetRawVelocity(b);
     }
-
-    static Vector3 GetRawVelocity(Rigidbody b) => b.jitterBody == null ? b.pendingVelocity : ToN(b.jitterBody.Velocity);
 
     internal void MoveRotation(Rigidbody b, Quaternion q)
     {
@@ -727,7 +724,6 @@ public sealed partial class PhysicsWorld : IDisposable
                 var att = rb.attached;
                 for (int k = 0; k < att.Count; k++) att[k].syncedVersion = att[k].transform.version;
             }
-            if (!rb.isKinematic) rb.pendingVelocity = awake ? ToN(body.Velocity) : Vector3.Zero;
             rb.wasAwake = awake;
         }
     }

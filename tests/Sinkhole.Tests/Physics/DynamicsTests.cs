@@ -228,21 +228,67 @@ public class DynamicsTests
     }
 
     [Fact]
-    public void MoveRotation_is_applied_in_the_next_step()
+    public void Velocity_written_to_a_sleeping_body_reads_back_at_once_and_wakes_it()
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        var cube = PhysicsScene.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = PhysicsScene.Body(cube);
+        s.Seconds(1.5f);
+        Assert.True(rb.IsSleeping());
+
+        rb.velocity = new Vector3(4, 0, 0);
+        Assert.Equal(new Vector3(4, 0, 0), rb.velocity);
+        s.Steps(5);
+        Assert.False(rb.IsSleeping());
+        Assert.True(cube.transform.position.X > 0.2f, $"cube at {cube.transform.position}");
+        Assert.True(rb.velocity.X > 0f);
+    }
+
+    [Fact]
+    public void Turning_a_pushed_body_kinematic_stops_it_where_it_is()
+    {
+        using var s = new PhysicsScene();
+        var cube = PhysicsScene.Box("Diamond", new Vector3(0, 2, 0), Vector3.One);
+        var rb = PhysicsScene.Body(cube);
+        s.Steps(1);
+        rb.velocity = new Vector3(3, 0, 0);
+        s.Steps(5);
+        rb.isKinematic = true;
+        s.Steps(1);
+        var p = cube.transform.position;
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        rb.velocity = new Vector3(0, 5, 0); // kept, but a kinematic body moves only with its transform
+        s.Steps(10);
+        Assert.Equal(p, cube.transform.position);
+
+        cube.transform.position = p + new Vector3(0, 4, 0); // the burst rise
+        s.Steps(1);
+        Assert.Equal(p + new Vector3(0, 4, 0), cube.transform.position);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MoveRotation_and_MovePosition_are_applied_in_the_next_step(bool kinematic)
     {
         using var s = new PhysicsScene();
         var o = PhysicsScene.Box("Hole", Vector3.Zero, Vector3.One);
-        var rb = PhysicsScene.Body(o, gravity: false);
+        var rb = PhysicsScene.Body(o, gravity: false, kinematic: kinematic);
         rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         s.Steps(1);
 
         var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.2f);
         rb.MoveRotation(target);
+        rb.MovePosition(new Vector3(3, 0, -1));
         Assert.Equal(Quaternion.Identity, o.transform.rotation);
+        Assert.Equal(Vector3.Zero, o.transform.position);
         s.Steps(1);
         Assert.True(MathF.Abs(Quaternion.Dot(target, o.transform.rotation)) > 0.99999f, $"rotation {o.transform.rotation}");
+        Assert.True(Vector3.Distance(new Vector3(3, 0, -1), o.transform.position) < 1e-4f, $"position {o.transform.position}");
         s.Steps(5);
         Assert.True(MathF.Abs(Quaternion.Dot(target, o.transform.rotation)) > 0.99999f, "and it stays turned");
+        Assert.True(Vector3.Distance(new Vector3(3, 0, -1), o.transform.position) < 1e-4f, "and stays there");
     }
 
     [Fact]
