@@ -731,34 +731,37 @@ public sealed partial class PhysicsWorld : IDisposable
     // ---------------------------------------------------------------- ray casts
 
     public const int IgnoreRaycastLayer = 2;
+    /// <summary>Every layer but layer 2.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     readonly DynamicTree.RayCastFilterPre _rayPre;
+    int _rayMask;
 
     bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.obj.layer != IgnoreRaycastLayer;
+        proxy is IColliderShape s && (_rayMask & (1 << (s.obj.layer & 31))) != 0;
 
     /// <summary>
-    /// The nearest solid collider hit by the ray within <paramref name="maxDistance"/>. Trigger volumes
-    /// and colliders on layer 2 are not hit.
+    /// The nearest solid collider hit by the ray within <paramref name="maxDistance"/>, among the layers
+    /// of <paramref name="layerMask"/> (by default all but layer 2). Trigger volumes are never hit.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
     {
         hit = default;
         if (_world == null) return false;
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0f)) return false;
         var dir = direction / len;
+        _rayMask = layerMask;
         if (!_world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), MathF.Min(maxDistance, float.MaxValue), _rayPre, null,
                 out var proxy, out var normal, out var lambda))
             return false;
         if (proxy is not IColliderShape cs) return false;
-        var c = cs.owner;
-        hit = new RaycastHit(c, origin + dir * lambda, ToN(normal), lambda);
+        hit = new RaycastHit(cs.owner, origin + dir * lambda, ToN(normal), lambda);
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        Raycast(origin, direction, maxDistance, out hit);
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask);
 
     // ---------------------------------------------------------------- helpers
 

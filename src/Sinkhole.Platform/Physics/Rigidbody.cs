@@ -72,6 +72,9 @@ public sealed class Rigidbody : Component
     /// <summary>True while the dynamics have put the body to sleep (at rest, costing nothing).</summary>
     public bool IsSleeping() => jitterBody != null && !jitterBody.IsActive && !velocityWritten;
 
+    /// <summary>Wakes a sleeping body at the next step.</summary>
+    public void WakeUp() => jitterBody?.SetActivationState(true);
+
     /// <summary>Turns the body to <paramref name="rot"/> in the next physics step.</summary>
     public void MoveRotation(Quaternion rot) => engine.Physics.MoveRotation(this, rot);
     /// <summary>Moves the body to <paramref name="pos"/> in the next physics step.</summary>

@@ -400,8 +400,13 @@ public class DynamicsTests
         Assert.Equal(1f, hit.normal.Y, 3);
 
         Assert.False(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.5f, out _), "floor beyond reach");
+        Assert.True(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out hit, 1 << 2), "layer 2 when asked for");
+        Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
+        floor.layer = 7;
+        Assert.False(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _, ~(1 << 7 | 1 << 2)), "masked out");
+        floor.layer = 0;
         cash.layer = 0;
-        Assert.True(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out hit));
+        Assert.True(Sinkhole.Platform.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
 }
