@@ -621,12 +621,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.hasPendingPosition) t.position = rb.pendingPosition;
                 rb.hasPendingPosition = rb.hasPendingRotation = false;
             }
-            // moved by game code since we last wrote it: the body follows
+            // moved by game code since we last wrote it: the body follows (a jump, not interpolated)
             if (t.version != rb.syncedVersion)
             {
                 body.Position = ToJ(t.position);
                 body.Orientation = ToJ(t.rotation);
                 rb.syncedVersion = t.version;
+                rb.posesValid = false;
             }
             if (rb.hasPendingPosition)
             {
@@ -716,15 +717,58 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = rb.jitterBody!;
             rb.velocityWritten = false;
             bool awake = body.IsActive;
-            if (!rb.isKinematic && (awake || rb.wasAwake))
+            bool interpolated = rb.interpolation == RigidbodyInterpolation.Interpolate && !rb.isKinematic;
+            if (!rb.isKinematic && (awake || rb.wasAwake || (interpolated && rb.posesValid && !SamePose(rb))))
             {
-                var t = rb.transform;
-                t.SetPositionAndRotation(ToN(body.Position), ToN(body.Orientation));
-                rb.syncedVersion = t.version;
-                var att = rb.attached;
-                for (int k = 0; k < att.Count; k++) att[k].syncedVersion = att[k].transform.version;
+                var pos = ToN(body.Position);
+                var rot = ToN(body.Orientation);
+                if (interpolated)
+                {
+                    if (rb.posesValid)
+                    {
+                        rb.prevPosition = rb.curPosition;
+                        rb.prevRotation = rb.curRotation;
+                    }
+                    else
+                    {
+                        rb.prevPosition = pos;
+                        rb.prevRotation = rot;
+                    }
+                    rb.curPosition = pos;
+                    rb.curRotation = rot;
+                    rb.posesValid = true;
+                }
+                WritePose(rb, pos, rot);
             }
             rb.wasAwake = awake;
+        }
+    }
+
+    static bool SamePose(Rigidbody rb) => rb.prevPosition == rb.curPosition && rb.prevRotation == rb.curRotation;
+
+    static void WritePose(Rigidbody rb, Vector3 pos, Quaternion rot)
+    {
+        var t = rb.transform;
+        t.SetPositionAndRotation(pos, rot);
+        rb.syncedVersion = t.version;
+        var att = rb.attached;
+        for (int k = 0; k < att.Count; k++) att[k].syncedVersion = att[k].transform.version;
+    }
+
+    /// <summary>
+    /// After the frame's physics steps: interpolated bodies show the pose <paramref name="alpha"/> of the
+    /// way from the second-last step to the last (alpha: the part of a step the frame clock is ahead).
+    /// </summary>
+    internal void Interpolate(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.isKinematic || !rb.posesValid) continue;
+            if (SamePose(rb)) continue;
+            WritePose(rb, Vector3.Lerp(rb.prevPosition, rb.curPosition, alpha),
+                Quaternion.Slerp(rb.prevRotation, rb.curRotation, alpha));
         }
     }
 
