@@ -17,6 +17,18 @@ public static partial class Prefabs
         return o;
     }
 
-    public static readonly Template Gem = new("Gem", parent => Collectible("Gem", parent, CubeType.Gem, Palette.GemPink, 0.55f));
+    /// <summary>
+    /// The gem a diamond bursts into. It is made inside the hole's swallowing volume, so it brings a
+    /// body of its own (or its collider would become part of the hole's body) and lies on a layer
+    /// that meets nothing solid: it only scatters and is pulled in.
+    /// </summary>
+    public static readonly Template Gem = new("Gem", parent =>
+    {
+        var o = Collectible("Gem", parent, CubeType.Gem, Palette.GemPink, 0.55f);
+        o.layer = GamePlayScene.BurstGemLayer;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        return o;
+    });
     public static readonly Template Diamond = new("Diamond", parent => Collectible("Diamond", parent, CubeType.Diamond, Palette.DiamondCyan, 0.9f));
 }

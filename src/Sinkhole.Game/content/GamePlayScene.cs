@@ -9,6 +9,8 @@ public static class GamePlayScene
     public const int CollectibleLayer = 10;
     /// <summary>Floors: collectibles rest on them, the hole glides over them without touching.</summary>
     public const int GroundLayer = 11;
+    /// <summary>Gems flying out of a diamond: they collide with nothing.</summary>
+    public const int BurstGemLayer = 12;
 
     /// <summary>Handles to what the builder made, for hosts and tests.</summary>
     public sealed class Refs
@@ -33,6 +35,8 @@ public static class GamePlayScene
         physics.IgnoreLayerCollision(PlayerLayer, CollectibleLayer);
         physics.IgnoreLayerCollision(PlayerLayer, PlayerLayer);
         physics.IgnoreLayerCollision(PlayerLayer, GroundLayer);
+        for (int layer = 0; layer < 32; layer++)
+            if (layer != HoleVolumeLayer) physics.IgnoreLayerCollision(BurstGemLayer, layer);
 
         Managers.Create();
 

@@ -11,6 +11,10 @@ public sealed class Autoplay
     double _nextRefresh;
     CubeProperties? _goal;
     int _stage;
+    // goals the hole could not get closer to are left alone for a while
+    readonly Dictionary<CubeProperties, double> _skip = new();
+    float _bestDistance;
+    double _goalSince;
 
     public Autoplay(int seed) { _rng = new Rng(seed); }
 
@@ -29,10 +33,18 @@ public sealed class Autoplay
         }
         input.pointerHeld = false;
         var hole = gm.PlayerMovement!.transform.position;
-        if (engine.Time.time >= _nextRefresh || _goal == null || !_goal.sceneObject.activeInHierarchy || _goal.AnimObj)
+        double now = engine.Time.time;
+        if (_goal != null)
         {
-            _nextRefresh = engine.Time.time + 0.5;
-            _goal = Nearest(engine, hole);
+            float dist = Vector3.Distance(_goal.transform.position, hole);
+            if (dist < _bestDistance - 0.25f) { _bestDistance = dist; _goalSince = now; }
+            else if (now - _goalSince > 1.5) { _skip[_goal] = now + 10; _goal = null; }
+        }
+        if (now >= _nextRefresh || _goal == null || !_goal.sceneObject.activeInHierarchy || _goal.AnimObj)
+        {
+            _nextRefresh = now + 0.5;
+            var next = Nearest(engine, hole, now);
+            if (next != _goal) { _goal = next; _bestDistance = float.MaxValue; _goalSince = now; }
             _wander = new Vector2(_rng.Range(-0.35f, 0.35f), _rng.Range(-0.35f, 0.35f));
         }
         if (_goal == null) { input.stickAxes = _wander; return; }
@@ -42,7 +54,7 @@ public sealed class Autoplay
         input.stickAxes = Mathx.ClampLength(v + _wander * 0.5f, 1f);
     }
 
-    CubeProperties? Nearest(Engine engine, Vector3 from)
+    CubeProperties? Nearest(Engine engine, Vector3 from, double now)
     {
         CubeProperties? best = null;
         float bestD = float.MaxValue;
@@ -51,6 +63,7 @@ public sealed class Autoplay
             if (!o.activeInHierarchy || o.tag != "Obj") continue;
             var cp = o.GetComponent<CubeProperties>();
             if (cp == null || cp.AnimObj || !cp.canRegenrate) continue;
+            if (_skip.TryGetValue(cp, out var until) && until > now) continue;
             var p = o.transform.position;
             if (p.Y < -0.5f) continue;
             float dd = Vector3.DistanceSquared(p, from);

@@ -5,7 +5,7 @@ namespace Sinkhole.Tests.Game;
 /// <summary>A minute of the bot playing the first level: things get swallowed, the hole stays in, runs repeat.</summary>
 public class AutoplayTests
 {
-    static (string report, List<Vector3> track, int errors) Play(int seed, float seconds)
+    static (string report, List<Vector3> track, int errors, int coins, int gems) Play(int seed, float seconds)
     {
         using var h = TestHost.Game(seed);
         var bot = new Autoplay(seed);
@@ -18,16 +18,16 @@ public class AutoplayTests
             h.Frame();
             if (i % 30 == 0) track.Add(hole.position);
         }
-        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount);
+        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount, GameData.Coins, GameData.GemsCount);
     }
 
     [Fact]
     public void A_minute_of_autoplay_earns_coins_and_gems_and_keeps_the_hole_inside_the_borders()
     {
-        var (report, track, errors) = Play(1, 60f);
+        var (report, track, errors, coins, gems) = Play(1, 60f);
         Assert.Equal(0, errors);
-        Assert.True(GameData.Coins > 20, report);
-        Assert.True(GameData.GemsCount > 0, report);
+        Assert.True(coins > 20, report);
+        Assert.True(gems > 0, report);
         foreach (var p in track)
         {
             Assert.InRange(p.X, -14f, 14f);
@@ -39,8 +39,8 @@ public class AutoplayTests
     [Fact]
     public void The_same_seed_gives_the_same_run()
     {
-        var a = Play(3, 20f);
-        var b = Play(3, 20f);
+        var a = Play(3, 60f);
+        var b = Play(3, 60f);
         Assert.Equal(a.report, b.report);
         Assert.Equal(a.track, b.track);
     }
