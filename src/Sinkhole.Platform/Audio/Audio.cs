@@ -1,0 +1,95 @@
+namespace Sinkhole.Platform;
+
+/// <summary>An audio clip by name; the desktop host makes the samples, headless runs only record.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float length) { this.name = name; this.length = length; }
+    public string name { get; }
+    public float length { get; }
+    public override string ToString() => name;
+}
+
+/// <summary>One thing that was played, as tests and reports see it.</summary>
+public readonly record struct PlayedSound(int frame, string source, string clip, float volume, bool oneShot);
+
+/// <summary>What the desktop implements to make the audio model audible.</summary>
+public interface IAudioBackend
+{
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    void SetVolume(AudioSource source, float volume);
+}
+
+/// <summary>Records what played (kept short) and forwards to the backend when there is one.</summary>
+public sealed class AudioSystem
+{
+    readonly List<PlayedSound> _played = new();
+    public IAudioBackend? Backend { get; set; }
+    public IReadOnlyList<PlayedSound> Played => _played;
+    /// <summary>Oldest entries are dropped past this many.</summary>
+    public int RecordLimit { get; set; } = 4096;
+    public void ClearRecord() => _played.Clear();
+
+    internal void Record(in PlayedSound s)
+    {
+        if (_played.Count >= RecordLimit) _played.RemoveAt(0);
+        _played.Add(s);
+    }
+}
+
+/// <summary>An audio player: one music-style clip with volume and loop, plus overlapping one-shots.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    float _volume = 1f;
+    public bool loop;
+    public bool playOnAwake;
+    bool _playing;
+    /// <summary>Playing: a looping clip until stopped, otherwise until the clip's length has passed.</summary>
+    public bool isPlaying => _playing && clip != null && (loop || engine.Time.time - startedAt < clip.length);
+    /// <summary>Game time at which the current clip began playing.</summary>
+    public double startedAt { get; private set; }
+
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Mathx.Clamp01(value);
+            engine.Audio.Backend?.SetVolume(this, _volume);
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        if (playOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        if (clip == null) return;
+        _playing = true;
+        startedAt = engine.Time.time;
+        engine.Audio.Record(new PlayedSound(engine.Time.frameCount, name, clip.name, _volume, false));
+        engine.Audio.Backend?.Play(this);
+    }
+
+    public void Stop()
+    {
+        _playing = false;
+        engine.Audio.Backend?.Stop(this);
+    }
+
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
+    {
+        float v = Mathx.Clamp01(volumeScale) * _volume;
+        engine.Audio.Record(new PlayedSound(engine.Time.frameCount, name, c.name, v, true));
+        engine.Audio.Backend?.PlayOneShot(this, c, v);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (isPlaying) Stop();
+    }
+}

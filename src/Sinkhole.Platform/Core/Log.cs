@@ -1,0 +1,26 @@
+namespace Sinkhole.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The debug log. Counts errors so hosts can report them; a sink receives every line.</summary>
+public sealed class Logger
+{
+    public int errorCount { get; private set; }
+    public int warningCount { get; private set; }
+    /// <summary>Where lines go; defaults to standard error. Tests capture lines here.</summary>
+    public Action<LogLevel, string>? Sink { get; set; } = (lvl, msg) => Console.Error.WriteLine(lvl == LogLevel.Info ? msg : $"{lvl}: {msg}");
+    public bool Quiet { get; set; }
+
+    public void Info(string msg) { if (!Quiet) Sink?.Invoke(LogLevel.Info, msg); }
+    public void Warning(string msg) { warningCount++; Sink?.Invoke(LogLevel.Warning, msg); }
+    public void Error(string msg) { errorCount++; Sink?.Invoke(LogLevel.Error, msg); }
+    public void Exception(Exception e, string where) => Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+}
+
+/// <summary>Static access to the running engine's log.</summary>
+public static class Log
+{
+    public static void Info(string msg) => Engine.Current?.Log.Info(msg);
+    public static void Warning(string msg) => Engine.Current?.Log.Warning(msg);
+    public static void Error(string msg) => Engine.Current?.Log.Error(msg);
+}

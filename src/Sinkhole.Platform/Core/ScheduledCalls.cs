@@ -1,0 +1,65 @@
+namespace Sinkhole.Platform;
+
+/// <summary>
+/// Calls scheduled by method name after a delay of scaled game time, once or repeating. They fire
+/// while the object is inactive and end when their component is destroyed or the call is cancelled.
+/// </summary>
+public sealed class ScheduledCalls
+{
+    sealed class Entry
+    {
+        public Component target = null!;
+        public string method = "";
+        public Action<Component> call = null!;
+        public double due;
+        public float rate;
+        public bool cancelled;
+    }
+
+    readonly Engine _engine;
+    readonly List<Entry> _entries = new();
+
+    internal ScheduledCalls(Engine engine) { _engine = engine; }
+
+    internal void Schedule(Component target, string method, float delay, float rate)
+    {
+        var call = HookTable.For(target.GetType()).FindAction(method);
+        if (call == null)
+        {
+            _engine.Log.Error($"{target.GetType().Name} has no method '{method}' to schedule.");
+            return;
+        }
+        _entries.Add(new Entry { target = target, method = method, call = call, due = _engine.Time.time + Math.Max(0f, delay), rate = rate });
+    }
+
+    internal void Cancel(Component target, string? method)
+    {
+        foreach (var e in _entries)
+            if (e.target == target && (method == null || e.method == method)) e.cancelled = true;
+    }
+
+    internal bool IsScheduled(Component target, string method)
+    {
+        foreach (var e in _entries)
+            if (!e.cancelled && e.target == target && e.method == method) return true;
+        return false;
+    }
+
+    internal void CancelAllOf(Component target) => Cancel(target, null);
+
+    internal void Tick()
+    {
+        double now = _engine.Time.time;
+        int count = _entries.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _entries[i];
+            if (e.cancelled || e.target.destroyed || now + 1e-6 < e.due) continue;
+            if (e.rate > 0f) e.due += e.rate;
+            else e.cancelled = true;
+            try { e.call(e.target); }
+            catch (Exception ex) { _engine.Log.Exception(ex, $"{e.target.GetType().Name}.{e.method}"); }
+        }
+        _entries.RemoveAll(static e => e.cancelled || e.target.destroyed);
+    }
+}

@@ -1,0 +1,62 @@
+namespace Sinkhole.Platform;
+
+/// <summary>Meshes the desktop renderer builds in code.</summary>
+public enum MeshKind { Cube, Gem, Diamond, Cylinder, Plane, Sphere, RoundedPad, Cone, Torus, Tree, Rock, Crate, Coin }
+
+/// <summary>Draws its object's transform with a mesh made in code and a material colour.</summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshKind mesh = MeshKind.Cube;
+    public Color color = Color.White;
+    public bool visible = true;
+    /// <summary>Floors: fragments inside the hole's circle are cut away.</summary>
+    public bool receivesHole;
+    /// <summary>Casts a soft blob shadow on the floor.</summary>
+    public bool castsShadow = true;
+    /// <summary>Unlit (emissive) look, for glows and UI-like world markers.</summary>
+    public bool unlit;
+}
+
+/// <summary>The player's hole as the floor shader sees it: a circle of <see cref="radius"/> × the x scale around the object.</summary>
+public sealed class HoleMask : Component
+{
+    public float radius = 0.5f;
+    public Color rimColor = new(0.2f, 0.2f, 0.3f);
+    public float worldRadius => radius * transform.lossyScale.X;
+}
+
+/// <summary>A camera. The active one with the highest <see cref="depth"/> renders.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 500f;
+    public float depth;
+    public Color backgroundColor = new(0.55f, 0.8f, 0.95f);
+
+    protected internal override void OnEnable() => engine.Cameras.Add(this);
+    protected internal override void OnDisable() => engine.Cameras.Remove(this);
+
+    /// <summary>The active, enabled camera with the highest depth.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            Camera? best = null;
+            var e = Engine.Current;
+            if (e == null) return null;
+            foreach (var c in e.Cameras)
+                if (best == null || c.depth > best.depth) best = c;
+            return best;
+        }
+    }
+}
+
+/// <summary>A text drawn in the world facing the camera (the +N label over the hole).</summary>
+public sealed class WorldLabel : Component
+{
+    public string text = "";
+    public float size = 1f;
+    public Color color = Color.White;
+    public Color outline = Color.Black;
+}

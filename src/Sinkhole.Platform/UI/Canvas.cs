@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Sinkhole.Platform;
+
+/// <summary>A screen rectangle in window pixels, y down.</summary>
+public readonly record struct ScreenRect(float x, float y, float width, float height)
+{
+    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public Vector2 center => new(x + width / 2, y + height / 2);
+}
+
+/// <summary>
+/// A screen-space canvas. Layout is in reference units (540 x 960, a phone in portrait) scaled to
+/// the window by matching width and height half and half, so the interface scales with the window.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(540, 960);
+    /// <summary>0 matches width, 1 matches height.</summary>
+    public float matchWidthOrHeight = 0.5f;
+    /// <summary>Higher orders draw on top and get the pointer first.</summary>
+    public int sortingOrder;
+
+    public float scaleFactor
+    {
+        get
+        {
+            var s = engine.Input.screenSize;
+            float lw = MathF.Log2(s.X / referenceResolution.X), lh = MathF.Log2(s.Y / referenceResolution.Y);
+            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+        }
+    }
+
+    protected internal override void OnEnable() => engine.UI.canvases.Add(this);
+    protected internal override void OnDisable() => engine.UI.canvases.Remove(this);
+}
+
+/// <summary>
+/// An anchored rectangle. Anchors are fractions of the parent rectangle (0,0 top-left, 1,1
+/// bottom-right); the pivot is a fraction of this rectangle; positions and sizes are in canvas units.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 anchorMin = new(0.5f, 0.5f);
+    public Vector2 anchorMax = new(0.5f, 0.5f);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
+
+    /// <summary>Fills the parent.</summary>
+    public RectTransform Stretch(float inset = 0)
+    {
+        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = new Vector2(-2 * inset, -2 * inset); anchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>Anchored at a point of the parent (e.g. (0.5, 0) top centre), with a size.</summary>
+    public RectTransform At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivotAt = null)
+    {
+        anchorMin = anchorMax = anchor;
+        anchoredPosition = position;
+        sizeDelta = size;
+        pivot = pivotAt ?? anchor;
+        return this;
+    }
+
+    /// <summary>The rectangle in window pixels, through the parents up to the canvas.</summary>
+    public ScreenRect screenRect
+    {
+        get
+        {
+            var canvas = sceneObject.GetComponentInParent<Canvas>();
+            float k = canvas?.scaleFactor ?? 1f;
+            ScreenRect parentRect;
+            var parentRt = transform.parent?.sceneObject.GetComponent<RectTransform>();
+            if (parentRt != null && canvas != null && parentRt.sceneObject != canvas.sceneObject) parentRect = parentRt.screenRect;
+            else parentRect = new ScreenRect(0, 0, engine.Input.screenSize.X, engine.Input.screenSize.Y);
+            float ax0 = parentRect.x + parentRect.width * anchorMin.X, ax1 = parentRect.x + parentRect.width * anchorMax.X;
+            float ay0 = parentRect.y + parentRect.height * anchorMin.Y, ay1 = parentRect.y + parentRect.height * anchorMax.Y;
+            float w = (ax1 - ax0) + sizeDelta.X * k, h = (ay1 - ay0) + sizeDelta.Y * k;
+            // anchoredPosition places the pivot relative to the anchors' reference point
+            float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * k;
+            float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * k;
+            float x = px - w * pivot.X, y = py - h * pivot.Y;
+            float sx = transform.localScale.X, sy = transform.localScale.Y;
+            if (sx != 1f || sy != 1f)
+            {
+                // scale around the pivot
+                x = px - w * sx * pivot.X; y = py - h * sy * pivot.Y; w *= sx; h *= sy;
+            }
+            return new ScreenRect(x, y, w, h);
+        }
+    }
+}

@@ -1,0 +1,63 @@
+namespace Sinkhole.Platform;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>Something drawn on a canvas. Raycast targets catch the pointer.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+    public RectTransform rectTransform => GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{name}' has no RectTransform.");
+}
+
+/// <summary>An image: a sprite name (drawn by the host, or a rounded panel when empty), a colour and a fill amount.</summary>
+public sealed class Image : Graphic
+{
+    public string? sprite;
+    public FillMethod fillMethod = FillMethod.None;
+    public float fillAmount = 1f;
+    /// <summary>Radius of the rounded corners, in canvas units; half the height gives a pill.</summary>
+    public float cornerRadius = 16f;
+    public Color outlineColor = Color.Clear;
+    public float outlineWidth;
+    /// <summary>A darker band along the bottom edge that makes flat panels look raised.</summary>
+    public float shadowDepth;
+}
+
+/// <summary>A text label.</summary>
+public sealed class TextLabel : Graphic
+{
+    public string text = "";
+    public float fontSize = 32f;
+    public TextAlign alignment = TextAlign.Center;
+    public bool bold = true;
+    public Color outlineColor = Color.Clear;
+
+    public TextLabel() { raycastTarget = false; }
+}
+
+/// <summary>A button with a click list and an interactable state.</summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public readonly EventList onClick = new();
+    public bool interactable = true;
+    /// <summary>Held down right now (for the pressed look).</summary>
+    public bool pressed { get; private set; }
+    public int clickCount { get; private set; }
+
+    public void OnPointerDown(PointerEvent e) { if (interactable) pressed = true; }
+    public void OnPointerUp(PointerEvent e) => pressed = false;
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        clickCount++;
+        onClick.Invoke();
+    }
+
+    /// <summary>What a click does, for scripts and tests.</summary>
+    public void Click() => OnPointerClick(default);
+
+    protected internal override void OnDisable() => pressed = false;
+}
