@@ -106,4 +106,15 @@ public static class ShaderSource
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
+
+    /// <summary>Flat colour, for glows and markers.</summary>
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 }

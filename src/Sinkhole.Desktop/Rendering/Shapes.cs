@@ -386,4 +386,58 @@ public static class Shapes
             return new Vector3(p.X, p.Y * 0.6f, p.Z) * (0.85f + 0.3f * h);
         }
     }
+
+    /// <summary>A ring lying in xz: 0.8 across the middle of the tube, tube 0.2 thick.</summary>
+    public static MeshData Torus(int major = 24, int minor = 8, float r = 0.4f, float tube = 0.1f)
+    {
+        var m = new MeshData();
+        Vector3 P(int i, int j)
+        {
+            float a = i * MathF.Tau / major, b = j * MathF.Tau / minor;
+            var d = V(MathF.Cos(a), 0, MathF.Sin(a));
+            return d * (r + tube * MathF.Cos(b)) + V(0, tube * MathF.Sin(b), 0);
+        }
+        Vector3 N(int i, int j)
+        {
+            float a = i * MathF.Tau / major, b = j * MathF.Tau / minor;
+            var d = V(MathF.Cos(a), 0, MathF.Sin(a));
+            return Vector3.Normalize(d * MathF.Cos(b) + V(0, MathF.Sin(b), 0));
+        }
+        for (int i = 0; i < major; i++)
+            for (int j = 0; j < minor; j++)
+            {
+                var a = P(i, j); var b = P(i + 1, j); var c = P(i + 1, j + 1); var d = P(i, j + 1);
+                var na = N(i, j); var nb = N(i + 1, j); var nc = N(i + 1, j + 1); var nd = N(i, j + 1);
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), na) > 0) { m.Tri(a, b, c, na, nb, nc); m.Tri(a, c, d, na, nc, nd); }
+                else { m.Tri(a, c, b, na, nc, nb); m.Tri(a, d, c, na, nd, nc); }
+            }
+        return m;
+    }
+
+    /// <summary>A coin: a disc 1 across and 0.1 thick, with a raised rim on both faces.</summary>
+    public static MeshData Coin()
+    {
+        var m = Cylinder(20, 0.5f, -0.05f, 0.05f, true);
+        m.Append(Torus(20, 6, 0.44f, 0.05f), Vector3.One, V(0, 0.03f, 0));
+        m.Append(Torus(20, 6, 0.44f, 0.05f), Vector3.One, V(0, -0.03f, 0));
+        return m;
+    }
+
+    /// <summary>A wooden crate: a cube with wide chamfers and raised planks across each side.</summary>
+    public static MeshData Crate()
+    {
+        var m = Cube(0.1f);
+        // a plank across the middle of each vertical face
+        for (int k = 0; k < 4; k++)
+        {
+            float a = k * MathF.PI / 2;
+            var n = V(MathF.Cos(a), 0, MathF.Sin(a));
+            var t = V(-n.Z, 0, n.X);
+            var c = n * 0.52f;
+            var plank = Cube(0.02f);
+            var scale = V(MathF.Abs(t.X) * 0.8f + MathF.Abs(n.X) * 0.04f, 0.18f, MathF.Abs(t.Z) * 0.8f + MathF.Abs(n.Z) * 0.04f);
+            m.Append(plank, scale, c);
+        }
+        return m;
+    }
 }
