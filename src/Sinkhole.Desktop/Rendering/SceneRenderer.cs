@@ -35,9 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public double ShakeUntil { get; set; }
 
     public Vector3 ToSun = Vector3.Normalize(new Vector3(0.35f, 1f, 0.55f));
-    public Vector3 SunColor = new(0.55f, 0.52f, 0.47f);
-    public Vector3 SkyColor = new(0.66f, 0.69f, 0.78f);
-    public Vector3 GroundColor = new(0.45f, 0.40f, 0.42f);
+    public Vector3 SunColor = new(0.50f, 0.47f, 0.42f);
+    public Vector3 SkyColor = new(0.56f, 0.58f, 0.66f);
+    public Vector3 GroundColor = new(0.40f, 0.36f, 0.40f);
 
     public SceneRenderer()
     {

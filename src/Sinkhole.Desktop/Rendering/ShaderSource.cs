@@ -65,6 +65,9 @@ public static class ShaderSource
             col += specular * 0.35 * pow(1.0 - max(dot(n, V), 0.0), 3.0) * vec3(1.0);
             if (hole.w > 0.5)
             {
+                // floors: a faint checker of 2-unit tiles gives the eye a sense of motion
+                vec2 tile = floor(fragPos.xz * 0.5);
+                col *= mix(1.0, 0.955, mod(tile.x + tile.y, 2.0));
                 // a soft darkening just around the edge, as if the ground bends into the hole
                 float d = distance(fragPos.xz, hole.xy) - hole.z;
                 col *= mix(0.78, 1.0, smoothstep(0.0, 0.35 * max(hole.z, 0.3), d));
