@@ -1,4 +1,4 @@
-using Sinkhole.Desktop.Window;
+using Sinkhole.Game;
 using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop;
@@ -7,32 +7,52 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        WindowOptions window;
-        List<string> rest;
-        try { window = WindowOptions.Parse(args, out rest); }
-        catch (FormatException e)
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (CommandLine.UsageException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"sinkhole: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        if (rest.Contains("--help") || rest.Contains("-h"))
+        if (cl.Help)
         {
-            Console.WriteLine("sinkhole [options]\n" + WindowOptions.Usage);
+            Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (rest.Count > 0)
-        {
-            Console.Error.WriteLine($"Unknown option {rest[0]} (see --help)");
-            return 2;
-        }
-        return new WindowRunner(window, () => BootPreview()).Run();
-    }
 
-    static Engine BootPreview()
-    {
-        var engine = new Engine();
-        PreviewScene.Register(engine);
-        engine.Scenes.LoadNow(PreviewScene.Name);
-        return engine;
+        InputScript? script = null;
+        if (cl.InputFile != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(cl.InputFile)); }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"sinkhole: {cl.InputFile}: {e.Message}");
+                return 2;
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine($"sinkhole: cannot read {cl.InputFile}: {e.Message}");
+                return 1;
+            }
+        }
+
+        IPreferenceStore prefs;
+        try
+        {
+            DataFolder.Use(cl.DataDir);
+            prefs = new SqlitePreferenceStore(Path.Combine(DataFolder.Path, "prefs.db"));
+        }
+        catch (Exception e) when (e is PersistenceException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+
+        using (prefs)
+        {
+            // the windowed runner lives in Window/ and is the only code that touches Raylib
+            return cl.Headless ? HeadlessRunner.Run(cl, prefs, script) : WindowRunner.Run(cl, prefs, script);
+        }
     }
 }

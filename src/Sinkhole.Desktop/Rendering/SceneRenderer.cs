@@ -12,7 +12,7 @@ namespace Sinkhole.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    enum Variant { Lit, Shiny, Floor, Unlit, Fade, Count }
+    enum Variant { Lit, Shiny, Floor, Unlit, Fade, Under, Count }
 
     static readonly int KindCount = Enum.GetValues<MeshKind>().Length;
     const int VariantCount = (int)Variant.Count;
@@ -156,7 +156,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             holePos = hole.transform.position;
             holeR = hole.worldRadius;
             var c = WorldToView.Point(holePos);
-            holeUniform = new Vector4(c.X, c.Z, holeR, 1f);
+            holeUniform = new Vector4(c.X, c.Z, holeR, 2f);
         }
 
         // collect instances
@@ -168,7 +168,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < comps.Count; k++)
             {
                 var comp = comps[k];
-                if (comp is MeshRenderer mr) CollectMesh(mr, groundY);
+                if (comp is MeshRenderer mr) CollectMesh(mr, groundY, holeR);
                 else if (comp is ParticleEffect pe && pe.enabled) CollectParticles(pe, engine.Time.time);
             }
         }
@@ -191,6 +191,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litHole, holeUniform, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_lit, _litSpec, 0f, ShaderUniformDataType.Float);
         DrawVariant(Variant.Floor, _litMat);
+        Raylib.SetShaderValue(_lit, _litHole, holeUniform with { W = hole != null ? 1f : 0f }, ShaderUniformDataType.Vec4);
+        DrawVariant(Variant.Under, _litMat);
         Raylib.SetShaderValue(_lit, _litHole, Vector4.Zero, ShaderUniformDataType.Vec4);
         DrawVariant(Variant.Lit, _litMat);
         DrawVariant(Variant.Unlit, _unlitMat);
@@ -232,7 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    void CollectMesh(MeshRenderer mr, float groundY)
+    void CollectMesh(MeshRenderer mr, float groundY, float holeR)
     {
         if (!mr.enabled || !mr.visible || mr.color.a <= 0.004f) return;
         var t = mr.transform;
@@ -244,6 +246,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             : mr.unlit ? Variant.Unlit
             : mr.mesh is MeshKind.Gem or MeshKind.Diamond ? Variant.Shiny
             : Variant.Lit;
+        if (v == Variant.Lit && holeR > 0f && IsUnderground(mr, world, groundY, holeR)) v = Variant.Under;
         _batches[(int)v * KindCount + (int)mr.mesh].Add(model, color);
 
         if (mr.castsShadow && !mr.receivesHole && !mr.unlit && mr.mesh != MeshKind.Plane)
@@ -255,10 +258,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (above < -0.05f) return; // sinking into the hole: no shadow on the floor
             float fade = Mathx.Clamp01(1f - above / 6f);
             if (fade <= 0f) return;
-            float r = 0.62f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * (1f + 0.15f * MathF.Max(above, 0f));
-            var pos = WorldToView.Point(new Vector3(p.X, groundY + 0.02f, p.Z));
-            _shadows.Add(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(pos), new Vector4(0.16f, 0.12f, 0.26f, 0.42f * fade * mr.color.a));
+            // an ellipse under the object, turned with it: long walls get long, narrow shadows
+            float grow = 0.62f * (1f + 0.15f * MathF.Max(above, 0f));
+            var ax = new Vector3(world.M11, 0f, world.M13) * grow;
+            var az = new Vector3(world.M31, 0f, world.M33) * grow;
+            if (mr.mesh == MeshKind.Cylinder || mr.mesh == MeshKind.Sphere || mr.mesh == MeshKind.Coin) { ax *= 0.85f; az *= 0.85f; }
+            var shadowWorld = new Matrix4x4(
+                ax.X, 0f, ax.Z, 0f,
+                0f, 1f, 0f, 0f,
+                az.X, 0f, az.Z, 0f,
+                p.X, groundY + 0.02f, p.Z, 1f);
+            _shadows.Add(WorldToView.Model(shadowWorld), new Vector4(0.16f, 0.12f, 0.26f, 0.42f * fade * mr.color.a));
         }
+    }
+
+    /// <summary>
+    /// Ground below the floor (grass around the level and the like): wholly under the floor and too
+    /// wide to fit through the hole, so it cannot be inside the well and is cut like the floor.
+    /// Things that fall in are smaller than the hole and stay visible in the well.
+    /// </summary>
+    static bool IsUnderground(MeshRenderer mr, in Matrix4x4 world, float groundY, float holeR)
+    {
+        var s = mr.transform.lossyScale;
+        float half = mr.mesh == MeshKind.Plane ? 5f : 0.5f;
+        float top = world.M42 + (mr.mesh == MeshKind.Plane ? 0f : 0.5f * MathF.Abs(s.Y));
+        float width = 2f * half * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+        return top < groundY - 0.01f && width > 2.5f * holeR;
     }
 
     static float Hash(int seed, int i, int k)

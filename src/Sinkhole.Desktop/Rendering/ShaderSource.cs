@@ -42,7 +42,7 @@ public static class ShaderSource
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 viewPos;
-        uniform vec4 hole;       // centre x, centre z, radius, 1 when this draw is cut by the hole
+        uniform vec4 hole;       // centre x, centre z, radius; w: 0 not cut, 1 cut, 2 cut and drawn as floor
         uniform float specular;  // 0 for matte, about 1 for gems
         out vec4 finalColor;
         void main()
@@ -63,11 +63,11 @@ public static class ShaderSource
             vec3 H = normalize(L + V);
             col += specular * pow(max(dot(n, H), 0.0), 40.0) * sunColor;
             col += specular * 0.35 * pow(1.0 - max(dot(n, V), 0.0), 3.0) * vec3(1.0);
-            if (hole.w > 0.5)
+            if (hole.w > 1.5)
             {
                 // floors: a faint checker of 2-unit tiles gives the eye a sense of motion
                 vec2 tile = floor(fragPos.xz * 0.5);
-                col *= mix(1.0, 0.955, mod(tile.x + tile.y, 2.0));
+                col *= mix(1.0, 0.965, mod(tile.x + tile.y, 2.0));
                 // a soft darkening just around the edge, as if the ground bends into the hole
                 float d = distance(fragPos.xz, hole.xy) - hole.z;
                 col *= mix(0.78, 1.0, smoothstep(0.0, 0.35 * max(hole.z, 0.3), d));

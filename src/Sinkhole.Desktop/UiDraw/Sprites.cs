@@ -16,7 +16,9 @@ public static class Sprites
     static RColor C(PColor c, float a = 1f) =>
         new((byte)(Mathx.Clamp01(c.r) * 255f), (byte)(Mathx.Clamp01(c.g) * 255f), (byte)(Mathx.Clamp01(c.b) * 255f), (byte)(Mathx.Clamp01(c.a * a) * 255f));
 
-    static PColor Tint(PColor own, PColor tint) => new(own.r * tint.r, own.g * tint.g, own.b * tint.b, own.a * tint.a);
+    /// <summary>A white image keeps the sprite's own colour; any other colour replaces it (the sprite is shaded from it).</summary>
+    static PColor Tint(PColor own, PColor tint) =>
+        tint.r > 0.99f && tint.g > 0.99f && tint.b > 0.99f ? own.WithAlpha(own.a * tint.a) : tint;
 
     /// <summary>raylib fills only counter-clockwise (as seen on screen) triangles; order them.</summary>
     static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
@@ -54,9 +56,10 @@ public static class Sprites
 
     static void Coin(Vector2 c, float s, PColor tint, float a)
     {
-        Raylib.DrawCircleV(c + new Vector2(0, s * 0.1f), s * 0.95f, C(Tint(new PColor(0.78f, 0.5f, 0.05f), tint), a));
-        Raylib.DrawCircleV(c, s * 0.95f, C(Tint(new PColor(1f, 0.8f, 0.15f), tint), a));
-        Raylib.DrawRing(c, s * 0.62f, s * 0.74f, 0, 360, 36, C(Tint(new PColor(0.92f, 0.62f, 0.05f), tint), a));
+        var gold = Tint(new PColor(1f, 0.8f, 0.15f), tint);
+        Raylib.DrawCircleV(c + new Vector2(0, s * 0.1f), s * 0.95f, C(new PColor(gold.r * 0.78f, gold.g * 0.62f, gold.b * 0.4f, gold.a), a));
+        Raylib.DrawCircleV(c, s * 0.95f, C(gold, a));
+        Raylib.DrawRing(c, s * 0.62f, s * 0.74f, 0, 360, 36, C(new PColor(gold.r * 0.92f, gold.g * 0.78f, gold.b * 0.5f, gold.a), a));
         Raylib.DrawCircleV(c + new Vector2(-s * 0.3f, -s * 0.35f), s * 0.14f, C(new PColor(1f, 1f, 0.85f, 0.8f), a));
     }
 

@@ -261,25 +261,32 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>World labels (the +N over the hole), projected through the 3D camera.</summary>
+    /// <summary>
+    /// Text labels outside any canvas are world labels (the +N over the hole): drawn at their
+    /// object's position facing the camera, <see cref="TextLabel.fontSize"/> world units tall
+    /// times the object's scale.
+    /// </summary>
     public void DrawWorldLabels(Engine engine, Camera3D camera, int width, int height)
     {
         var objects = engine.Objects;
+        var fwd = Vector3.Normalize(camera.Target - camera.Position);
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
             if (!o.activeInHierarchy) continue;
-            var wl = o.GetComponent<WorldLabel>();
+            var wl = o.GetComponent<TextLabel>();
             if (wl == null || !wl.enabled || string.IsNullOrEmpty(wl.text) || wl.color.a <= 0f) continue;
+            if (o.GetComponent<RectTransform>() != null || o.GetComponentInParent<Canvas>() != null) continue;
+            float scale = o.transform.lossyScale.Y;
+            if (scale <= 0.001f) continue;
             var p = WorldToView.Point(o.transform.position);
-            var toP = p - camera.Position;
-            var fwd = Vector3.Normalize(camera.Target - camera.Position);
-            float dist = Vector3.Dot(toP, fwd);
+            float dist = Vector3.Dot(p - camera.Position, fwd);
             if (dist <= 0.05f) continue;
             var s = Raylib.GetWorldToScreenEx(p, camera, width, height);
-            float px = wl.size * height / (2f * dist * MathF.Tan(camera.FovY * Mathx.Deg2Rad / 2f));
-            var rect = new ScreenRect(s.X - 400f, s.Y - px, 800f, 2f * px);
-            DrawText(_bold, wl.text, rect, px, TextAlign.Center, wl.color, wl.outline, 1f);
+            float px = wl.fontSize * scale * height / (2f * dist * MathF.Tan(camera.FovY * Mathx.Deg2Rad / 2f));
+            if (px < 2f) continue;
+            var rect = new ScreenRect(s.X - 1000f, s.Y - px, 2000f, 2f * px);
+            DrawText(wl.bold ? _bold : _regular, wl.text, rect, px, TextAlign.Center, wl.color, wl.outlineColor, 1f);
         }
     }
 

@@ -88,12 +88,12 @@ public static class PreviewScene
         // a price label over the middle pad, a +N over the hole
         var price = new SceneObject("PriceLabel");
         price.transform.localPosition = new Vector3(0f, 2.6f, 17f);
-        var pl = price.AddComponent<WorldLabel>();
-        pl.text = "250"; pl.size = 0.9f; pl.color = Color.White; pl.outline = Color.Hex("#5B3FD0");
+        var pl = price.AddComponent<TextLabel>();
+        pl.text = "250"; pl.fontSize = 0.9f; pl.color = Color.White; pl.outlineColor = Color.Hex("#5B3FD0");
         var plus = new SceneObject("PlusLabel", hole.transform);
         plus.transform.localPosition = new Vector3(0f, 2f, 0f);
-        var plusL = plus.AddComponent<WorldLabel>();
-        plusL.text = "+1"; plusL.size = 0.8f; plusL.color = Color.Hex("#FFE066"); plusL.outline = Color.Hex("#6A3B00");
+        var plusL = plus.AddComponent<TextLabel>();
+        plusL.text = "+1"; plusL.fontSize = 0.8f; plusL.color = Color.Hex("#FFE066"); plusL.outlineColor = Color.Hex("#6A3B00");
 
         // particles: a sparkle over the diamonds, confetti and a cloud puff
         var sparkle = new SceneObject("Sparkle");

@@ -3,9 +3,11 @@ using Raylib_cs;
 using Sinkhole.Desktop.Audio;
 using Sinkhole.Desktop.Rendering;
 using Sinkhole.Desktop.UiDraw;
+using Sinkhole.Desktop.Window;
+using Sinkhole.Game;
 using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop.Window;
+namespace Sinkhole.Desktop;
 
 /// <summary>
 /// The game in a window: samples input into the engine, runs one engine frame per displayed
@@ -14,43 +16,52 @@ namespace Sinkhole.Desktop.Window;
 /// </summary>
 public sealed class WindowRunner
 {
-    readonly WindowOptions _options;
-    readonly Func<Engine> _boot;
+    readonly CommandLine _cl;
+    readonly IPreferenceStore _prefs;
+    readonly InputScript? _script;
     Engine _engine = null!;
     SceneRenderer _scene = null!;
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
-    InputScript? _script;
+    Autoplay? _bot;
     int _width, _height;
     bool _focused = true;
 
-    public WindowRunner(WindowOptions options, Func<Engine> boot)
+    WindowRunner(CommandLine cl, IPreferenceStore prefs, InputScript? script)
     {
-        _options = options;
-        _boot = boot;
+        _cl = cl;
+        _prefs = prefs;
+        _script = script;
+    }
+
+    /// <summary>Runs the game in a window until it is closed, or for --seconds of game time.</summary>
+    public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script) => new WindowRunner(cl, prefs, script).Run();
+
+    Engine Boot()
+    {
+        var options = new EngineOptions { Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev };
+        if (_cl.Preview)
+        {
+            var e = new Engine(options);
+            PreviewScene.Register(e);
+            e.Scenes.LoadNow(PreviewScene.Name);
+            return e;
+        }
+        return SinkholeGame.Boot(options, prepare: RemoteConfigFile.Load);
     }
 
     /// <summary>Fixed frame time of deterministic (screenshot) runs.</summary>
     public const float FixedDt = 1f / 60f;
 
-    public int Run()
+    int Run()
     {
-        if (_options.InputFile != null)
-        {
-            try { _script = InputScript.Parse(File.ReadAllText(_options.InputFile)); }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"--input {_options.InputFile}: {e.Message}");
-                return 2;
-            }
-        }
-        bool shot = _options.Screenshot != null;
+        bool shot = _cl.Screenshot != null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Sinkhole");
+        Raylib.InitWindow(_cl.WindowWidth, _cl.WindowHeight, "Sinkhole");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Could not open a window.");
@@ -60,7 +71,8 @@ public sealed class WindowRunner
         Raylib.SetWindowMinSize(240, 240);
         _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
 
-        _engine = _boot();
+        _engine = Boot();
+        if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
         _engine.Time.displayRefreshRate = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         _scene = new SceneRenderer();
@@ -71,7 +83,10 @@ public sealed class WindowRunner
         _engine.OnDraw = Draw;
 
         int exit = 0;
-        int shotFrame = Math.Max(1, (int)MathF.Round(_options.Seconds / FixedDt));
+        // a screenshot is of the frame at --seconds (3 s when not given); --seconds alone ends the run then
+        float? seconds = _cl.Seconds ?? (shot ? 3f : null);
+        int lastFrame = seconds.HasValue ? Math.Max(1, (int)MathF.Round(seconds.Value / FixedDt)) : int.MaxValue;
+        if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
         try
         {
             for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
@@ -82,35 +97,34 @@ public sealed class WindowRunner
 
                 float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 if (frame == 1 && !shot) dt = FixedDt;
-                DesktopInput.Sample(_engine.Input, _width, _height);
-                if (_script != null)
+                if (_script != null || _bot != null)
                 {
-                    // scripted runs keep the script's pointer and axes; the devices are ignored
-                    _engine.Input.pointerHeld = _scriptHeld; _engine.Input.pointerPosition = _scriptPos;
-                    _engine.Input.keyAxes = _scriptKeys; _engine.Input.stickAxes = _scriptStick;
-                    int pauses = _script.Apply(_engine.Input, _engine.Time.time + dt);
-                    _scriptHeld = _engine.Input.pointerHeld; _scriptPos = _engine.Input.pointerPosition;
-                    _scriptKeys = _engine.Input.keyAxes; _scriptStick = _engine.Input.stickAxes;
-                    for (int i = 0; i < pauses; i++) _engine.Device.RequestPause();
+                    // scripted and bot runs take their input from the script or bot alone
+                    _engine.Input.screenSize = new Vector2(_width, _height);
+                    _script?.Apply(_engine);
+                    _bot?.Drive(_engine);
                 }
+                else DesktopInput.Sample(_engine.Input, _width, _height);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
                 _audio?.Update();
-                if (_options.ShowStats) DrawStats();
+                if (_cl.Stats) DrawStats();
 
-                if (shot && frame >= shotFrame)
+                if (frame >= lastFrame)
                 {
-                    exit = WriteScreenshot(_options.Screenshot!) ? 0 : 1;
+                    if (shot) exit = WriteScreenshot(_cl.Screenshot!) ? 0 : 1;
                     Raylib.EndDrawing();
                     break;
                 }
                 Raylib.EndDrawing();
+                if (!shot && seconds.HasValue && _engine.Time.time >= seconds.Value) break;
             }
         }
         finally
         {
+            if (!HeadlessRunner.WriteReport(_cl, _engine) && exit == 0) exit = 1;
             _engine.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
@@ -119,9 +133,6 @@ public sealed class WindowRunner
         }
         return exit;
     }
-
-    bool _scriptHeld;
-    Vector2 _scriptPos, _scriptKeys, _scriptStick;
 
     void Draw()
     {
@@ -135,7 +146,14 @@ public sealed class WindowRunner
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Device.RequestPause();
+        if (_script != null || _bot != null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand("pause");
+        if (_engine.Device.isDevelopmentBuild)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand("complete");
+            if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand("fail");
+            if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand("restart");
+        }
     }
 
     void TrackFocus()

@@ -62,22 +62,23 @@ internal sealed class HookTable
         return m == null ? null : CreateOpen<Func<Component, IEnumerator>>(m);
     });
 
-    // An open-instance delegate over the base type: built through a small generic adapter so the call is direct.
+    // Open-instance delegates over the owner type, wrapped once so calls through the base type are direct.
     static TDelegate CreateOpen<TDelegate>(MethodInfo m) where TDelegate : Delegate
     {
-        var adapter = typeof(HookTable).GetMethod(nameof(Adapt), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(m.DeclaringType!, typeof(TDelegate) == typeof(Action<Component>) ? typeof(void) : typeof(IEnumerator));
-        return (TDelegate)adapter.Invoke(null, new object[] { m })!;
+        string adapter = typeof(TDelegate) == typeof(Action<Component>) ? nameof(AdaptAction) : nameof(AdaptRoutine);
+        return (TDelegate)typeof(HookTable).GetMethod(adapter, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.DeclaringType!).Invoke(null, new object[] { m })!;
     }
 
-    static Delegate Adapt<TOwner, TResult>(MethodInfo m) where TOwner : Component
+    static Action<Component> AdaptAction<TOwner>(MethodInfo m) where TOwner : Component
     {
-        if (typeof(TResult) == typeof(void))
-        {
-            var open = (Action<TOwner>)Delegate.CreateDelegate(typeof(Action<TOwner>), m);
-            return new Action<Component>(c => open((TOwner)c));
-        }
+        var open = (Action<TOwner>)Delegate.CreateDelegate(typeof(Action<TOwner>), m);
+        return c => open((TOwner)c);
+    }
+
+    static Func<Component, IEnumerator> AdaptRoutine<TOwner>(MethodInfo m) where TOwner : Component
+    {
         var f = (Func<TOwner, IEnumerator>)Delegate.CreateDelegate(typeof(Func<TOwner, IEnumerator>), m);
-        return new Func<Component, IEnumerator>(c => f((TOwner)c));
+        return c => f((TOwner)c);
     }
 }

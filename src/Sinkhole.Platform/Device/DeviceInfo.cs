@@ -17,9 +17,4 @@ public sealed class DeviceInfo
         vibrationCount++;
         vibrate?.Invoke(milliseconds);
     }
-
-    /// <summary>The host's pause key (Esc on the desktop, back on a phone): the game hooks its pause action here.</summary>
-    public event Action? pauseRequested;
-
-    public void RequestPause() => pauseRequested?.Invoke();
 }

@@ -35,8 +35,25 @@ public sealed class InputState
         }
     }
 
+    readonly List<string> _queued = new();
+    readonly List<string> _commands = new();
+
+    /// <summary>Named scene controls for this frame ("pause", "complete", "fail", "restart"), from keys or a script.</summary>
+    public IReadOnlyList<string> commands => _commands;
+
+    /// <summary>Queues a named control; it is seen during the next frame.</summary>
+    public void PushCommand(string name) => _queued.Add(name);
+
+    public bool HasCommand(string name)
+    {
+        for (int i = 0; i < _commands.Count; i++) if (_commands[i] == name) return true;
+        return false;
+    }
+
     internal void BeginFrame()
     {
+        _commands.Clear();
+        if (_queued.Count > 0) { _commands.AddRange(_queued); _queued.Clear(); }
         pointerPressedThisFrame = pointerHeld && !_wasDown;
         pointerReleasedThisFrame = !pointerHeld && _wasDown;
         _wasDown = pointerHeld;

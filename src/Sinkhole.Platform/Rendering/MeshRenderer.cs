@@ -51,12 +51,3 @@ public sealed class Camera : Component
         }
     }
 }
-
-/// <summary>A text drawn in the world facing the camera (the +N label over the hole).</summary>
-public sealed class WorldLabel : Component
-{
-    public string text = "";
-    public float size = 1f;
-    public Color color = Color.White;
-    public Color outline = Color.Black;
-}

@@ -25,7 +25,7 @@ public sealed class Image : Graphic
     public float shadowDepth;
 }
 
-/// <summary>A text label.</summary>
+/// <summary>A text label. Outside a canvas it is drawn in the world at its object, facing the camera, sized by its scale.</summary>
 public sealed class TextLabel : Graphic
 {
     public string text = "";

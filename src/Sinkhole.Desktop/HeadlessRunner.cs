@@ -1,0 +1,41 @@
+using Sinkhole.Game;
+using Sinkhole.Platform;
+
+namespace Sinkhole.Desktop;
+
+/// <summary>Runs the game without a window at a fixed 1/60 s frame.</summary>
+public static class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script)
+    {
+        using var engine = SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
+            prepare: RemoteConfigFile.Load);
+        var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
+        int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
+        if (frames == int.MaxValue)
+            Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
+        for (int i = 0; i < frames; i++)
+        {
+            script?.Apply(engine);
+            bot?.Drive(engine);
+            engine.Frame(FrameTime);
+        }
+        engine.Prefs.CommitNow();
+        return WriteReport(cl, engine) ? 0 : 1;
+    }
+
+    public static bool WriteReport(CommandLine cl, Engine engine)
+    {
+        if (cl.ReportFile == null) return true;
+        var json = RunReport.Build(engine);
+        if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
+        try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the report: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Text.Json;
+using Sinkhole.Game;
+using Sinkhole.Platform;
+
+namespace Sinkhole.Desktop;
+
+/// <summary>Remote configuration on the desktop: remote-config.json in the data folder, an object of text values.</summary>
+public static class RemoteConfigFile
+{
+    public static void Load(Engine engine)
+    {
+        var path = Path.Combine(DataFolder.Path, "remote-config.json");
+        if (!File.Exists(path)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                AnalyticsSdk.RemoteValues[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            engine.Log.Warning($"remote-config.json ignored: {e.Message}");
+        }
+    }
+}

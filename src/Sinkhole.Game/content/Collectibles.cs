@@ -1,0 +1,22 @@
+namespace Sinkhole.Game;
+
+public static partial class Prefabs
+{
+    public const float CubeSize = 0.5f;
+
+    /// <summary>A collectible: tag "Obj", collectible layer, a box collider and a mesh.</summary>
+    public static SceneObject Collectible(string name, Transform? parent, CubeType type, Color color, float size)
+    {
+        var kind = type switch { CubeType.Gem => MeshKind.Gem, CubeType.Diamond => MeshKind.Diamond, _ => MeshKind.Cube };
+        var o = Build.Obj(name, parent, null, new Vector3(size));
+        o.tag = "Obj";
+        o.layer = GamePlayScene.CollectibleLayer;
+        Build.Mesh(o, kind, color);
+        o.AddComponent<BoxCollider>();
+        o.AddComponent<CubeProperties>().Cube_Type = type;
+        return o;
+    }
+
+    public static readonly Template Gem = new("Gem", parent => Collectible("Gem", parent, CubeType.Gem, Palette.GemPink, 0.55f));
+    public static readonly Template Diamond = new("Diamond", parent => Collectible("Diamond", parent, CubeType.Diamond, Palette.DiamondCyan, 0.9f));
+}

@@ -1,0 +1,164 @@
+namespace Sinkhole.Game;
+
+/// <summary>Builds the gameplay scene: managers, the levels, the hole, cameras and the four screens.</summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+    public const int PlayerLayer = 8;
+    public const int HoleVolumeLayer = 9;
+    public const int CollectibleLayer = 10;
+
+    /// <summary>Handles to what the builder made, for hosts and tests.</summary>
+    public sealed class Refs
+    {
+        public GameManager Manager = null!;
+        public SceneControls Controls = null!;
+        public SceneObject Hole = null!;
+        public BasicBehaviour Player = null!;
+        public Movement Movement = null!;
+        public FixedTouchField TouchField = null!;
+        public FloatingJoystick Joystick = null!;
+        public Camera MainCamera = null!;
+    }
+
+    /// <summary>What the last build made.</summary>
+    public static Refs? Last { get; private set; }
+
+    public static void BuildScene(Engine engine)
+    {
+        var r = new Refs();
+        var physics = engine.Physics;
+        physics.IgnoreLayerCollision(PlayerLayer, CollectibleLayer);
+        physics.IgnoreLayerCollision(PlayerLayer, PlayerLayer);
+
+        Managers.Create();
+
+        // ---- levels
+        var levels = new List<LevelProperties>();
+        for (int i = 0; i < Levels.Count; i++)
+            levels.Add(new LevelProperties { lvl = Levels.BuildLevel(i) });
+
+        // ---- the hole
+        var hole = BuildHole(r);
+
+        // ---- cameras
+        var camObj = Build.Obj("Main Camera");
+        r.MainCamera = camObj.AddComponent<Camera>();
+        r.MainCamera.backgroundColor = Palette.Sky;
+        r.MainCamera.fieldOfView = 55f;
+        var follow = camObj.AddComponent<CameraFollow>();
+        follow.target = hole.transform;
+        follow.offset = new Vector3(0, 15, -10);
+
+        var mmCam = Build.Obj("MMCam");
+        var mm = mmCam.AddComponent<Camera>();
+        mm.depth = 1;
+        mm.backgroundColor = Palette.Sky;
+        mm.fieldOfView = 55f;
+        var mmFollow = mmCam.AddComponent<CameraFollow>();
+        mmFollow.target = hole.transform;
+        mmFollow.offset = new Vector3(0, 19, -15);
+
+        var farCam = Build.Obj("FarCamera");
+        var far = farCam.AddComponent<Camera>();
+        far.depth = 2;
+        far.backgroundColor = Palette.Sky;
+        far.fieldOfView = 55f;
+        var farFollow = farCam.AddComponent<CameraFollow>();
+        farFollow.target = hole.transform;
+        farFollow.offset = new Vector3(0, 30, -20);
+        r.Movement.FarCamera = farCam;
+        r.Player.playerCamera = camObj.transform;
+
+        // ---- interface
+        var screens = Screens.Build(r);
+
+        // ---- the spine
+        var gmObj = Build.Obj("GameManager");
+        var gm = gmObj.AddComponent<GameManager>();
+        gm.PlayerMovement = r.Movement;
+        gm.Levels = levels;
+        gm.MainMenuScreen = screens.MainMenu;
+        gm.GamePlayScreen = screens.GamePlay;
+        gm.LevelCompleteScreen = screens.LevelComplete;
+        gm.LevelFailScreen = screens.LevelFail;
+        gm.TouchFeild = r.TouchField.sceneObject;
+        gm.MMCam = mmCam;
+        gm.GemPrefeb = Prefabs.Gem;
+        gm.DiamondPrefeb = Prefabs.Diamond;
+        gm.BehaviorX = EasingCurve.EaseInOut();
+        gm.BehaviorY = new EasingCurve(new Keyframe(0, 0, 0, 4), new Keyframe(0.5f, 1, 0, 0), new Keyframe(1, 0, -4, 0));
+        gm.BehaviorZ = EasingCurve.EaseInOut();
+        r.Manager = gm;
+        r.Controls = gmObj.AddComponent<SceneControls>();
+        r.Controls.PauseMenu = screens.Pause;
+        r.Controls.DevButtons = screens.DevButtons;
+        gmObj.AddComponent<LevelActivator>();
+        Last = r;
+    }
+
+    static SceneObject BuildHole(Refs r)
+    {
+        var hole = Build.Obj("Hole", null, new Vector3(0, 0, -6));
+        hole.tag = "Player";
+        hole.layer = PlayerLayer;
+        var rb = hole.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.mass = 50f;
+        rb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        var body = hole.AddComponent<SphereCollider>();
+        body.radius = 0.5f;
+        body.center = new Vector3(0, 0.5f, 0);
+        var mask = hole.AddComponent<HoleMask>();
+        mask.radius = 0.5f;
+        mask.rimColor = Palette.Rim;
+
+        var player = hole.AddComponent<BasicBehaviour>();
+        player.speed = 6f;
+        player.turnSmoothing = 10f;
+        player.CanRotate = false;
+        r.Player = player;
+        r.Hole = hole;
+        r.Movement = hole.AddComponent<Movement>();
+        r.Movement.Player = player;
+
+        player.Hole_Bottom = Build.Obj("Hole_Bottom", hole.transform, new Vector3(0, -2f, 0)).transform;
+        player.Particle = Effect("CubeParticles", hole.transform, Palette.Yellow, Palette.Orange, ParticleShape.Burst);
+        player.GemParticles = Effect("GemParticles", hole.transform, Palette.GemPink, Color.White, ParticleShape.Sparkle);
+        player.DiamondParticles = Effect("DiamondParticles", hole.transform, Palette.DiamondCyan, Color.White, ParticleShape.Sparkle);
+
+        // the +N label over the hole
+        var label = Build.Obj("TextOnTop", hole.transform, new Vector3(0, 2.5f, 0), Vector3.Zero);
+        var anim = label.AddComponent<Animator>();
+        anim.AddState(new AnimatorState("Hidden", 0f, false, static (t, _) => t.localScale = Vector3.Zero));
+        var pop = EasingCurve.BackOut();
+        anim.AddState(new AnimatorState("Enter", 0.25f, false, (t, k) => t.localScale = Vector3.One * pop.Evaluate(k)) { next = "Shown" });
+        anim.AddState(new AnimatorState("Shown", 0f, false, static (t, _) => t.localScale = Vector3.One));
+        anim.AddState(new AnimatorState("Close", 0.2f, false, static (t, k) => t.localScale = Vector3.One * (1f - k)) { next = "Hidden" });
+        anim.AddTransition("Enter", null, "Enter");
+        anim.AddTransition("Close", null, "Close");
+        var text = Build.Obj("txt", label.transform).AddComponent<TextLabel>();
+        text.fontSize = 1.1f;
+        text.color = Color.White;
+        text.outlineColor = Palette.Ink;
+        player.TextOnTop = anim;
+        player.txt = text;
+        return hole;
+    }
+
+    static ParticleEffect Effect(string name, Transform parent, Color a, Color b, ParticleShape shape)
+    {
+        var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
+        fx.color = a;
+        fx.color2 = b;
+        fx.shape = shape;
+        fx.duration = 0.3f;
+        fx.count = 10;
+        fx.size = 0.18f;
+        fx.speed = 4f;
+        fx.lifetime = 0.6f;
+        return fx;
+    }
+}

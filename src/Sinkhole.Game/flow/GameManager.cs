@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The gameplay scene's spine: picks the level entry from the stored level numbers, switches the
+/// four screens, starts the level on the first touch, reports progression, and makes the game's
+/// delayed-callback routine.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? instance;
+
+    public bool CanTest;
+    public int LevelID;
+    public int FPS = 60;
+    public float Speed = 1f;
+    public Movement? PlayerMovement;
+    public List<LevelProperties> Levels = new();
+    public int CubeResetTime = 70;
+    public SceneObject? MainMenuScreen, GamePlayScreen, LevelCompleteScreen, LevelFailScreen;
+    public SceneObject? TouchFeild;
+    public Component? SettingsPop;
+    public Template? GemPrefeb;
+    public Template? DiamondPrefeb;
+    public Component? _OneArowAtTime;
+    public EasingCurve? BehaviorX, BehaviorY, BehaviorZ;
+    public SceneObject? MMCam;
+
+    bool TestMode => CanTest && engine.Device.isDevelopmentBuild;
+
+    protected override void Awake()
+    {
+        // a controller destroyed together with its scene counts as none
+        if (!Alive(instance)) instance = this;
+
+        if (TestMode)
+        {
+            GameData.LevelNo = LevelID - 1;
+            GameData.VisibleLevelId = LevelID - 1;
+        }
+
+        engine.Time.targetFrameRate = engine.Time.displayRefreshRate;
+
+        // past the last level every load draws a level at random
+        if (GameData.VisibleLevelId >= Levels.Count)
+            GameData.LevelNo = Random.Range(0, Levels.Count);
+
+        Reset();
+        InvokeRepeating(nameof(CollectGC), 5f, 5f);
+    }
+
+    protected override void Start()
+    {
+        SoundManager.Instance?.PlayBG(SoundType.BG, 0.2f);
+        AdsManager.ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        if (!FixedTouchField.Flag && FixedTouchField.Pressed)
+        {
+            startGame();
+            FixedTouchField.Flag = true;
+        }
+        if (TestMode)
+        {
+            engine.Time.timeScale = Speed;
+            engine.Time.targetFrameRate = FPS;
+        }
+    }
+
+    /// <summary>The stored level index clamped to the list (and stored back), and that entry.</summary>
+    public LevelProperties CurrentLevel
+    {
+        get
+        {
+            int i = Mathx.Clamp(GameData.LevelNo, 0, Levels.Count - 1);
+            GameData.LevelNo = i;
+            return Levels[GameData.LevelNo];
+        }
+    }
+
+    public void Reset()
+    {
+        AdsManager.CanShowAd = true;
+        PlayerMovement?.Reset();
+        CurrentLevel.Reset();
+        GameData.IsLvlComplete = false;
+        MainMenuScreen?.SetActive(true);
+        GamePlayScreen?.SetActive(false);
+        LevelCompleteScreen?.SetActive(false);
+        LevelFailScreen?.SetActive(false);
+        FixedTouchField.Flag = false;
+        MMCam?.SetActive(true);
+        var text = AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70");
+        CubeResetTime = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 70;
+    }
+
+    public void startGame()
+    {
+        PlayerMovement?.Player?.OnStartMoving();
+        MainMenuScreen?.SetActive(false);
+        GamePlayScreen?.SetActive(true);
+        MMCam?.SetActive(false);
+        string n = (GameData.VisibleLevelId + 1).ToString(CultureInfo.InvariantCulture);
+        AnalyticsManager.SendAnalatics("LVL_" + n, "Start");
+        AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, "LVL_" + n);
+    }
+
+    public void LvlComplete()
+    {
+        GamePlayScreen?.SetActive(false);
+        LevelCompleteScreen?.SetActive(true);
+        GameData.LevelNo = GameData.LevelNo + 1;
+        GameData.VisibleLevelId = GameData.VisibleLevelId + 1;
+        GameData.IsLvlComplete = true;
+        AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete,
+            "LVL_" + GameData.VisibleLevelId.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void LvlFail()
+    {
+        GamePlayScreen?.SetActive(false);
+        LevelFailScreen?.SetActive(true);
+        AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail,
+            "LVL_" + (GameData.VisibleLevelId + 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Reloads the scene that is loaded now; everything in it is created anew.</summary>
+    public void RestartGame() => engine.Scenes.LoadScene(engine.Scenes.activeScene!.buildIndex);
+
+    /// <summary>A routine that, started on a host, waits <paramref name="t"/> seconds of scaled time and then runs <paramref name="Callback"/> once.
+    /// It holds no reference to the controller; the host decides its life.</summary>
+    public static IEnumerator Delay(Action Callback, float t)
+    {
+        yield return new WaitForSeconds(t);
+        Callback();
+    }
+
+    /// <summary>Called by name every 5 seconds; there is nothing to collect.</summary>
+    public void CollectGC() { }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

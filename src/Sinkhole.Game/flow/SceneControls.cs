@@ -1,0 +1,80 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The scene's controls for ending and restarting a level: the pause menu's buttons, Esc, and in a
+/// development build the keys (or script lines) "complete", "fail" and "restart".
+/// </summary>
+public sealed class SceneControls : Component
+{
+    public SceneObject? PauseMenu;
+    /// <summary>Buttons only a development build shows.</summary>
+    public SceneObject? DevButtons;
+    float _timeScaleBeforePause = 1f;
+
+    public bool isPaused => PauseMenu != null && PauseMenu.activeSelf;
+
+    protected override void Start()
+    {
+        PauseMenu?.SetActive(false);
+        DevButtons?.SetActive(engine.Device.isDevelopmentBuild);
+    }
+
+    protected override void Update()
+    {
+        var cmds = engine.Input.commands;
+        for (int i = 0; i < cmds.Count; i++)
+        {
+            switch (cmds[i])
+            {
+                case "pause": TogglePause(); break;
+                case "complete": Complete(); break;
+                case "fail": Fail(); break;
+                case "restart": Restart(); break;
+            }
+        }
+    }
+
+    public void TogglePause()
+    {
+        if (PauseMenu == null) return;
+        if (isPaused) Resume();
+        else
+        {
+            _timeScaleBeforePause = engine.Time.timeScale;
+            engine.Time.timeScale = 0f;
+            PauseMenu.SetActive(true);
+        }
+    }
+
+    public void Resume()
+    {
+        if (!isPaused) return;
+        PauseMenu!.SetActive(false);
+        engine.Time.timeScale = _timeScaleBeforePause;
+    }
+
+    /// <summary>Ends the level as won (only while it is being played).</summary>
+    public void Complete()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !FixedTouchField.Flag || GameData.IsLvlComplete || gm.LevelFailScreen is { activeSelf: true }) return;
+        Resume();
+        gm.LvlComplete();
+    }
+
+    /// <summary>Ends the level as lost (only while it is being played).</summary>
+    public void Fail()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !FixedTouchField.Flag || GameData.IsLvlComplete || gm.LevelFailScreen is { activeSelf: true }) return;
+        Resume();
+        gm.LvlFail();
+    }
+
+    public void Restart()
+    {
+        Resume();
+        engine.Time.timeScale = 1f;
+        GameManager.instance?.RestartGame();
+    }
+}

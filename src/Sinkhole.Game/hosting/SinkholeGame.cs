@@ -1,0 +1,46 @@
+namespace Sinkhole.Game;
+
+/// <summary>Starting the game in an engine: the scenes in build order, and the process-wide values of a fresh process.</summary>
+public static class SinkholeGame
+{
+    /// <summary>Build order: Splash (0), GamePlay (1).</summary>
+    public static void RegisterScenes(Engine engine)
+    {
+        engine.Scenes.Register("Splash", SplashStandIn.Build);
+        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildScene);
+    }
+
+    /// <summary>Every process-wide value back to how a new process starts.</summary>
+    public static void ResetProcessState()
+    {
+        FixedTouchField.Pressed = false;
+        FixedTouchField.Flag = false;
+        GameData.IsLvlComplete = false;
+        UIUpdate.oldvalue = 0;
+        UIUpdate.oldScore = 0;
+        AdsManager.ResetProcessState();
+        AnalyticsSdk.Reset();
+        GameManager.instance = null;
+        SoundManager.Instance = null;
+        ParticleManager.Instance = null;
+    }
+
+    /// <summary>A new engine with the game's scenes, the gameplay scene loaded.</summary>
+    public static Engine Boot(EngineOptions options, string firstScene = GamePlayScene.Name, Action<Engine>? prepare = null)
+    {
+        ResetProcessState();
+        var engine = new Engine(options);
+        prepare?.Invoke(engine);
+        RegisterScenes(engine);
+        engine.Scenes.LoadNow(firstScene);
+        return engine;
+    }
+}
+
+/// <summary>Until the launch screen is built, the first scene simply opens the one after it.</summary>
+public sealed class SplashStandIn : Component
+{
+    public static void Build(Engine engine) => new SceneObject("Splash").AddComponent<SplashStandIn>();
+
+    protected override void Start() => engine.Scenes.LoadScene(engine.Scenes.activeScene!.buildIndex + 1);
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Sinkhole.Game;
+
+/// <summary>
+/// Whole-file save operations: JSON of one record or of a list of records, text reading and writing,
+/// a big-endian UTF-16 reader and an existence test. Paths are full paths.
+///
+/// A write goes to "&lt;file&gt;.tmp" beside the file and is then renamed over it, so a crash leaves
+/// either the old file or the new one, never half of one. A file that cannot be read, or is not JSON
+/// for its record, is moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with one warning in the log
+/// and then counts as holding no record: the player's old data is kept for a look, never overwritten.
+/// </summary>
+public static class FileHandler
+{
+    // Written without a byte-order mark; reading refuses bytes that are not UTF-8 rather than
+    // quietly replacing them.
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    internal const string TempSuffix = ".tmp";
+    internal const string CorruptInfix = ".corrupt-";
+
+    /// <summary>Writes the record as JSON to <paramref name="filename"/>, replacing the file.</summary>
+    public static void SaveToJSON<T>(T toSave, string filename)
+    {
+        var path = GetPath(filename);
+        WriteFile(path, JsonSerializer.Serialize(toSave, JsonHelper.Options));
+    }
+
+    /// <summary>Writes the list as an object with one member <c>Items</c> to <paramref name="filename"/>.</summary>
+    public static void SaveToJSON<T>(List<T> toSave, string filename)
+    {
+        var path = GetPath(filename);
+        WriteFile(path, JsonHelper.ToJson(toSave.ToArray()));
+    }
+
+    /// <summary>The record stored in the file, or the empty value when the file holds none.</summary>
+    public static T? ReadFromJSON<T>(string filename)
+    {
+        var path = GetPath(filename);
+        if (!TryReadStored(path, out var content)) return default;
+        try
+        {
+            var record = JsonSerializer.Deserialize<T>(content, JsonHelper.Options);
+            if (record is not null) return record;
+            MoveAside(path, "it holds null, not a record");
+        }
+        catch (JsonException e)
+        {
+            MoveAside(path, OneLine(e.Message));
+        }
+        return default;
+    }
+
+    /// <summary>The records under <c>Items</c> in the file, or a new empty list when it holds none.</summary>
+    public static List<T> ReadListFromJSON<T>(string filename)
+    {
+        var path = GetPath(filename);
+        if (!TryReadStored(path, out var content)) return new List<T>();
+        try
+        {
+            return new List<T>(JsonHelper.FromJson<T>(content));
+        }
+        catch (JsonException e)
+        {
+            MoveAside(path, OneLine(e.Message));
+        }
+        return new List<T>();
+    }
+
+    /// <summary>
+    /// The whole file as big-endian UTF-16 text, unless it starts with a byte-order mark, which then
+    /// decides; the empty text when the file does not exist.
+    /// </summary>
+    public static string ReadEncodedFile(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var reader = new StreamReader(path, Encoding.BigEndianUnicode, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    public static bool IsFile_Exist(string path) => File.Exists(path);
+
+    /// <summary>Logs the path and hands it back (callers pass full paths).</summary>
+    internal static string GetPath(string name)
+    {
+        SaveLog.Info(name);
+        return name;
+    }
+
+    /// <summary>The whole file as UTF-8 text (a byte-order mark is honoured); the empty text when it does not exist.</summary>
+    internal static string ReadFile(string path)
+    {
+        try
+        {
+            using var reader = new StreamReader(path, Utf8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (FileNotFoundException) { return ""; }
+        catch (DirectoryNotFoundException) { return ""; }
+    }
+
+    /// <summary>Replaces the file's whole content: written beside it first, then renamed over it.</summary>
+    internal static void WriteFile(string path, string content)
+    {
+        var temp = path + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8.GetBytes(content);
+                stream.Write(bytes, 0, bytes.Length);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads the file; false when it holds no stored data (missing, empty, or exactly "{}"), and also
+    /// when it could not be read, in which case it has been moved aside.
+    /// </summary>
+    static bool TryReadStored(string path, out string content)
+    {
+        try
+        {
+            content = ReadFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            MoveAside(path, OneLine(e.Message));
+            content = "";
+            return false;
+        }
+        return content.Length != 0 && content != "{}";
+    }
+
+    /// <summary>
+    /// Moves a file that cannot serve as a record out of the way, keeping its bytes, and logs one
+    /// warning. If it cannot even be moved the read fails: overwriting it would lose it.
+    /// </summary>
+    static void MoveAside(string path, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = path + CorruptInfix + stamp;
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"save file '{path}' is unusable ({reason}) and cannot be moved aside: {OneLine(e.Message)}", e);
+        }
+        SaveLog.Warning($"save file '{path}' is unusable ({reason}); moved aside to '{target}', the default record is used");
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* leave it; the next write replaces it */ }
+    }
+
+    static string OneLine(string s) => s.ReplaceLineEndings(" ");
+}

@@ -1,0 +1,63 @@
+using Sinkhole.Platform;
+
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The player's lasting counters and switches, each one integer in the preference store. Nothing
+/// is kept here: every read asks the store and every write goes to it at once, so a change is seen
+/// by every other component on its next read.
+/// </summary>
+public static class GameData
+{
+    static IPreferenceStore Prefs => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Prefs;
+
+    /// <summary>1 once the privacy notice was accepted.</summary>
+    public static int PP { get => Prefs.GetInt(PrefKeys.PP, 0); set => Prefs.SetInt(PrefKeys.PP, value); }
+    /// <summary>Index of the level to play in the level list.</summary>
+    public static int LevelNo { get => Prefs.GetInt(PrefKeys.LevelNo, 0); set => Prefs.SetInt(PrefKeys.LevelNo, value); }
+    /// <summary>Levels completed or skipped; the player sees level VisibleLevelId + 1.</summary>
+    public static int VisibleLevelId { get => Prefs.GetInt(PrefKeys.VisibleLevelId, 0); set => Prefs.SetInt(PrefKeys.VisibleLevelId, value); }
+    public static int Coins { get => Prefs.GetInt(PrefKeys.Coins, 0); set => Prefs.SetInt(PrefKeys.Coins, value); }
+    public static int GemsCount { get => Prefs.GetInt(PrefKeys.GemsCount, 0); set => Prefs.SetInt(PrefKeys.GemsCount, value); }
+    /// <summary>1 on, 0 off.</summary>
+    public static int Vibration { get => Prefs.GetInt(PrefKeys.Vibration, 1); set => Prefs.SetInt(PrefKeys.Vibration, value); }
+    /// <summary>Sound-effect switch, also their volume factor: 1 on, 0 off.</summary>
+    public static int SoundVolume { get => Prefs.GetInt(PrefKeys.SoundVolume, 1); set => Prefs.SetInt(PrefKeys.SoundVolume, value); }
+    /// <summary>Music switch, also its volume factor: 1 on, 0 off.</summary>
+    public static int BGSoundVolume { get => Prefs.GetInt(PrefKeys.BGSoundVolume, 1); set => Prefs.SetInt(PrefKeys.BGSoundVolume, value); }
+    /// <summary>0 ads allowed; 1 no banner and no interstitial.</summary>
+    public static int RemoveAds { get => Prefs.GetInt(PrefKeys.RemoveAds, 0); set => Prefs.SetInt(PrefKeys.RemoveAds, value); }
+    public static int IsRated { get => Prefs.GetInt(PrefKeys.IsRated, 0); set => Prefs.SetInt(PrefKeys.IsRated, value); }
+
+    /// <summary>The current level was completed; lives as long as the process, not stored.</summary>
+    public static bool IsLvlComplete;
+}
+
+/// <summary>Every preference key of the game, with the default its readers use.</summary>
+public static class PrefKeys
+{
+    public const string PP = "PP";
+    public const string LevelNo = "LevelNo";
+    public const string VisibleLevelId = "VisibleLevelId";
+    public const string Coins = "Coins";
+    public const string GemsCount = "GemsCount";
+    public const string Vibration = "Vibration";
+    public const string SoundVolume = "SoundVolume";
+    public const string BGSoundVolume = "BGSoundVolume";
+    public const string RemoveAds = "RemoveAds";
+    public const string IsRated = "IsRated";
+    /// <summary>Hole growth: index of the current size step (default 0).</summary>
+    public const string currentHoleSize = "currentHoleSize";
+    /// <summary>Unlock sequence: how many entries are shown (default 1).</summary>
+    public const string CurrentObjToUnlock = "CurrentObjToUnlock";
+    /// <summary>
+    /// Prefix of the upgrade steps: "Upgrade" + a cube maker's FileName (default 0 there) and
+    /// "Upgrade" + an upgrade entry's Name (default 1 there), with no separator. Equal names share one key.
+    /// </summary>
+    public const string Upgrade = "Upgrade";
+
+    public const int currentHoleSizeDefault = 0;
+    public const int CurrentObjToUnlockDefault = 1;
+    public const int MakerUpgradeDefault = 0;
+    public const int UpgradeEntryDefault = 1;
+}

@@ -1,0 +1,249 @@
+using System.Collections;
+
+namespace Sinkhole.Game;
+
+public enum CubeType { cube = 0, Gem = 1, Diamond = 2 }
+
+/// <summary>
+/// A collectible (cube, gem or diamond). It lies still until the hole's pull volume touches it,
+/// then has a rigid body; the swallowing volume steers it down into the hole, where it is counted,
+/// hidden, and brought back home after the cube reset time. A diamond rises, shrinks and bursts into eight gems.
+/// </summary>
+public sealed class CubeProperties : Component
+{
+    public CubeType Cube_Type;
+    public Vector3 initPos;
+    public Quaternion intRot = Quaternion.Identity;
+    public Rigidbody? rb;
+    public Collider? col;
+    public bool regenerate;
+    public bool RePosition;
+    public bool AnimObj;
+    public float t;
+    public float TempDelay;
+    public float tp;
+    public bool FirstTime = true;
+    public Vector3 tempScale = Vector3.One;
+    public Vector3 tempPos;
+    public Quaternion tempRot = Quaternion.Identity;
+    public Vector3 desireDir;
+    public Vector3 random;
+    public float RB_Time;
+    public Hole_Physics? physics;
+    public float multiplyer = 1f;
+    public bool canRegenrate = true;
+
+    static int ResetTime => GameManager.instance!.CubeResetTime;
+
+    protected override void Start()
+    {
+        FirstTime = true;
+        if (Cube_Type == CubeType.Gem) transform.rotation = Random.rotationUniform;
+        regenerate = false;
+    }
+
+    void Init()
+    {
+        initPos = transform.position;
+        intRot = transform.rotation;
+        tempScale = transform.localScale;
+        FirstTime = false;
+    }
+
+    public Rigidbody GetRigidbody()
+    {
+        if (FirstTime) Init();
+        if (!Alive(rb))
+        {
+            rb = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
+            rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        }
+        RB_Time = 0f;
+        return rb!;
+    }
+
+    void RemoveRigidbody()
+    {
+        if (Alive(rb)) Destroy(rb);
+        rb = null;
+    }
+
+    public void SoftDrop()
+    {
+        TempDelay = 0f;
+        tp = 0f;
+        RePosition = true;
+    }
+
+    public void OnCollect()
+    {
+        TempDelay = 0f;
+        tp = 0f;
+        RePosition = false;
+        Invoke(nameof(resetObj), ResetTime);
+    }
+
+    public void handleObj(Collider other, Hole_Physics _physics, float _multiplyer, bool _canRegenrate)
+    {
+        col = other;
+        physics = _physics;
+        multiplyer = _multiplyer;
+        canRegenrate = _canRegenrate;
+        if (Cube_Type == CubeType.Diamond)
+        {
+            RePosition = false;
+            StartRoutine(Anim(), nameof(Anim));
+            return;
+        }
+        GetRigidbody();
+        col.enabled = false;
+        var holeScale = GameManager.instance!.PlayerMovement!.transform.localScale;
+        var r = Random.insideUnitSphere * holeScale / 2f;
+        r.Y = 0f;
+        random = r;
+        GameManager.instance.PlayerMovement.OnBeforeCubeCollect();
+        if (canRegenrate) OnCollect();
+        AnimObj = true;
+    }
+
+    protected override void Update()
+    {
+        float dt = engine.Time.deltaTime;
+
+        // regrowth after a reset
+        if (regenerate && t <= 1f)
+        {
+            t += 2f * dt;
+            transform.localScale = Mathx.Lerp(Vector3.Zero, tempScale, t);
+            if (t >= 1f) regenerate = false;
+        }
+
+        // return home after a push
+        if (RePosition && tp <= 1f)
+        {
+            if (TempDelay < ResetTime) TempDelay += dt;
+            else
+            {
+                if (tp <= 0f)
+                {
+                    tempPos = transform.position;
+                    tempRot = transform.rotation;
+                    RemoveRigidbody();
+                }
+                tp += 3f * dt;
+                transform.position = Mathx.Lerp(tempPos, initPos, tp);
+                transform.rotation = Mathx.Nlerp(tempRot, intRot, tp);
+                if (tp >= 1f)
+                {
+                    RePosition = false;
+                    TempDelay = 0f;
+                }
+            }
+        }
+
+        // pulled into the hole, or lying loose
+        if (AnimObj)
+        {
+            var aim = physics!.Reachto!.position + random;
+            var d = aim - transform.position;
+            d.Y /= 5f;
+            desireDir = d;
+            if (Alive(rb)) rb!.velocity = Mathx.Normalized(desireDir) * physics.pullForce * multiplyer;
+            if (transform.position.Y < physics.Reachto.position.Y)
+            {
+                GameManager.instance!.PlayerMovement!.OnCubeCollect(this);
+                if (col != null) col.enabled = true;
+                RemoveRigidbody();
+                AnimObj = false;
+                if (canRegenrate) sceneObject.SetActive(false);
+                else Destroy(sceneObject);
+            }
+        }
+        else
+        {
+            if (transform.position.Y < -10f)
+            {
+                var p = transform.position;
+                transform.position = new Vector3(p.X, -5f, p.Z);
+                OnCollect();
+                RemoveRigidbody();
+                AnimObj = false;
+                sceneObject.SetActive(false);
+                return;
+            }
+            if (Alive(rb) && Mathx.Same(rb!.velocity, Vector3.Zero))
+            {
+                if (RB_Time < 1f) RB_Time += dt;
+                else RemoveRigidbody();
+            }
+        }
+    }
+
+    /// <summary>Scheduled by name: back home at zero scale, then grows back.</summary>
+    void resetObj()
+    {
+        transform.position = initPos;
+        transform.rotation = intRot;
+        transform.localScale = Vector3.Zero;
+        sceneObject.SetActive(true);
+        if (Cube_Type == CubeType.Gem) transform.rotation = Random.rotationUniform;
+        regenerate = true;
+        RePosition = false;
+        t = 0f;
+    }
+
+    /// <summary>The diamond burst: rise, shrink, eight gems, hide until the reset.</summary>
+    IEnumerator Anim()
+    {
+        if (!Alive(rb)) yield break; // the burst needs the body the pull volume gave the diamond
+        var start = transform.position;
+        var top = start + new Vector3(0, 4, 0);
+        rb!.isKinematic = true;
+        float progress = 0f;
+        while (progress < 1f)
+        {
+            progress += 3f * engine.Time.deltaTime;
+            transform.position = Mathx.Lerp(start, top, progress);
+            yield return null;
+        }
+        progress = 0f;
+        var s0 = transform.localScale;
+        while (progress < 1f)
+        {
+            progress += 5f * engine.Time.deltaTime;
+            transform.localScale = Mathx.Lerp(s0, Vector3.Zero, progress);
+            yield return null;
+        }
+        var gm = GameManager.instance!;
+        for (int i = 0; i < 8; i++)
+        {
+            var gem = gm.GemPrefeb!.Instantiate(transform.position, Quaternion.Identity, physics!.transform);
+            var cp = gem.GetComponent<CubeProperties>()!;
+            cp.StartRoutine(cp.AnimGem(gem.transform, cp), nameof(AnimGem));
+            yield return null;
+        }
+        RemoveRigidbody();
+        TempDelay = 0f;
+        tp = 0f;
+        RePosition = false;
+        tempScale = s0;
+        sceneObject.SetActive(false);
+        Invoke(nameof(resetObj), ResetTime);
+    }
+
+    /// <summary>A burst gem scatters a little, waits, then is swallowed faster than usual and never comes back.</summary>
+    IEnumerator AnimGem(Transform Obj, CubeProperties _cp)
+    {
+        var from = Obj.localPosition;
+        var to = from + Random.insideUnitSphere;
+        float progress = 0f;
+        while (progress < 1f)
+        {
+            progress += 3f * engine.Time.deltaTime;
+            Obj.localPosition = Mathx.Lerp(from, to, progress);
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.2f);
+        _cp.handleObj(_cp.GetComponent<Collider>()!, physics!, 1.5f, false);
+    }
+}

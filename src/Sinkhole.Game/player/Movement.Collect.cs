@@ -1,0 +1,31 @@
+namespace Sinkhole.Game;
+
+public sealed partial class Movement
+{
+    /// <summary>A collectible sank into the hole: its balance, its effect, and feedback under the cool-down.</summary>
+    public void OnCubeCollect(CubeProperties cp)
+    {
+        var type = cp.Cube_Type;
+        if (type == CubeType.Gem) GameData.GemsCount = GameData.GemsCount + 1;
+        else if (type == CubeType.cube) OnCubeCollect();
+
+        var p = Player;
+        if (type == CubeType.Diamond) p?.DiamondParticles?.Play();
+        else if (type == CubeType.Gem) p?.GemParticles?.Play();
+        else p?.Particle?.Play();
+
+        if (vibDelay >= 1f)
+        {
+            vibDelay = Random.Range(0f, 0.5f);
+            Vibrate(Random.Range(30, 50));
+            if (type == CubeType.cube) SoundManager.Instance?.PlayOnShot(SoundType.PickGoodObj, Random.Range(0.3f, 0.7f));
+        }
+        if (type == CubeType.Gem) SoundManager.Instance?.PlayOnShot(SoundType.PickGems, 0.7f);
+    }
+
+    /// <summary>The vibration service arrives with the settings; until then the vibration is skipped,
+    /// but the slot is counted so the cool-down can be checked.</summary>
+    public int vibrationSlots { get; private set; }
+
+    void Vibrate(int milliseconds) => vibrationSlots++;
+}

@@ -1,0 +1,71 @@
+namespace Sinkhole.Platform;
+
+/// <summary>
+/// The persistent data folder: where the preference store, the save files and the logs live.
+/// An explicit folder (the command line's --data-dir) wins; else $XDG_DATA_HOME/sinkhole; else
+/// ~/.local/share/sinkhole.
+/// </summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "sinkhole";
+
+    static string? _path;
+
+    /// <summary>
+    /// The folder in use. The host sets it at start-up (see <see cref="Use"/>); tests point it at a
+    /// temporary folder. Read before anyone set it, it resolves and creates the default folder.
+    /// </summary>
+    public static string Path
+    {
+        get => _path ??= Use(null);
+        set
+        {
+            ArgumentException.ThrowIfNullOrEmpty(value);
+            _path = System.IO.Path.GetFullPath(value);
+        }
+    }
+
+    /// <summary>Resolves the folder from the environment, creates it and makes it <see cref="Path"/>.</summary>
+    /// <exception cref="PersistenceException">The folder cannot be created.</exception>
+    public static string Use(string? overrideFolder)
+    {
+        var folder = Resolve(overrideFolder,
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Create(folder);
+        _path = folder;
+        return folder;
+    }
+
+    /// <summary>
+    /// The folder for the given override, $XDG_DATA_HOME and home folder, as a full path. An empty
+    /// override counts as none; $XDG_DATA_HOME counts only when it is an absolute path.
+    /// </summary>
+    public static string Resolve(string? overrideFolder, string? xdgDataHome, string? homeFolder)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideFolder))
+            return System.IO.Path.GetFullPath(overrideFolder);
+        if (!string.IsNullOrEmpty(xdgDataHome) && System.IO.Path.IsPathRooted(xdgDataHome))
+            return System.IO.Path.GetFullPath(System.IO.Path.Combine(xdgDataHome, AppFolderName));
+        if (string.IsNullOrEmpty(homeFolder))
+            throw new PersistenceException("~", "cannot find the data folder: neither XDG_DATA_HOME nor a home folder is set (use --data-dir)");
+        return System.IO.Path.GetFullPath(System.IO.Path.Combine(homeFolder, ".local", "share", AppFolderName));
+    }
+
+    /// <summary>Creates the folder (and its parents) if it is missing.</summary>
+    /// <exception cref="PersistenceException">It cannot be created, or a file stands in its place.</exception>
+    public static void Create(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new PersistenceException(folder, $"cannot create the data folder '{folder}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>Forgets the folder in use, as in a fresh process (tests).</summary>
+    public static void Reset() => _path = null;
+}
