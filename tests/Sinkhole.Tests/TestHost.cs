@@ -16,10 +16,10 @@ public sealed class TestHost : IDisposable
     }
 
     /// <summary>An engine with one scene built by <paramref name="build"/>, loaded.</summary>
-    public static TestHost Scene(Action<Engine> build, int seed = 1, IPreferenceStore? prefs = null)
+    public static TestHost Scene(Action<Engine> build, int seed = 1, IPreferenceStore? prefs = null, bool dev = false)
     {
         SinkholeGame.ResetProcessState();
-        var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore() });
+        var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev });
         var h = new TestHost(e);
         e.Scenes.Register("Test", build);
         e.Scenes.LoadNow("Test");

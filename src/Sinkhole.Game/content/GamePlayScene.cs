@@ -125,6 +125,22 @@ public static class GamePlayScene
         r.Movement.Player = player;
 
         player.Hole_Bottom = Build.Obj("Hole_Bottom", hole.transform, new Vector3(0, -2f, 0)).transform;
+        var reach = Build.Obj("Reachto", hole.transform, new Vector3(0, -1.2f, 0)).transform;
+
+        // the pull volume reaches further than the swallowing volume, so a diamond is met by it first
+        var pull = Build.Obj("PullVolume", hole.transform, new Vector3(0, 0.5f, 0));
+        pull.layer = HoleVolumeLayer;
+        pull.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(1.9f, 1.2f, 1.9f); });
+        pull.AddComponent<Hole_Physics>().With(v => { v.Is_High = true; v.Reachto = reach; v.pullForce = 4f; });
+        var swallow = Build.Obj("SwallowVolume", hole.transform, new Vector3(0, 0.25f, 0));
+        swallow.layer = HoleVolumeLayer;
+        swallow.AddComponent<SphereCollider>().With(c => { c.isTrigger = true; c.radius = 0.42f; });
+        swallow.AddComponent<Hole_Physics>().With(v => { v.Is_High = false; v.Reachto = reach; v.pullForce = 5f; });
+
+        var grow = hole.AddComponent<ChangeHoleSize>();
+        grow.Sizes = new[] { 1.4f, 1.9f, 2.5f, 3.2f, 4f };
+        grow.Anim = EasingCurve.BackOut();
+        hole.AddComponent<SwallowMilestones>().OnReached.AddListener(() => grow.FixSize(1));
         player.Particle = Effect("CubeParticles", hole.transform, Palette.Yellow, Palette.Orange, ParticleShape.Burst);
         player.GemParticles = Effect("GemParticles", hole.transform, Palette.GemPink, Color.White, ParticleShape.Sparkle);
         player.DiamondParticles = Effect("DiamondParticles", hole.transform, Palette.DiamondCyan, Color.White, ParticleShape.Sparkle);

@@ -139,6 +139,7 @@ public static class Screens
         Ui.Button("CompleteButton", dev.transform, Top, new Vector2(-80, 400), new Vector2(150, 72), "WIN", Palette.ButtonOrange, () => C()?.Complete(), 32f);
         Ui.Button("FailButton", dev.transform, Top, new Vector2(80, 400), new Vector2(150, 72), "LOSE", Palette.ButtonRed, () => C()?.Fail(), 32f);
         Ui.Label("DevNote", dev.transform, Top, new Vector2(0, 470), new Vector2(400, 40), "development build", 22f, Palette.Ink.WithAlpha(0.5f)).outlineColor = Color.Clear;
+        root.SetActive(false);
         return (root, dev);
     }
 }

@@ -13,11 +13,7 @@ public sealed class SceneControls : Component
 
     public bool isPaused => PauseMenu != null && PauseMenu.activeSelf;
 
-    protected override void Start()
-    {
-        PauseMenu?.SetActive(false);
-        DevButtons?.SetActive(engine.Device.isDevelopmentBuild);
-    }
+    protected override void Awake() => DevButtons?.SetActive(engine.Device.isDevelopmentBuild);
 
     protected override void Update()
     {

@@ -219,7 +219,8 @@ public sealed class CubeProperties : Component
         {
             var gem = gm.GemPrefeb!.Instantiate(transform.position, Quaternion.Identity, physics!.transform);
             var cp = gem.GetComponent<CubeProperties>()!;
-            cp.StartRoutine(cp.AnimGem(gem.transform, cp), nameof(AnimGem));
+            // the scatter runs on the gem, so it outlives this diamond
+            cp.StartRoutine(AnimGem(gem.transform, cp), nameof(AnimGem));
             yield return null;
         }
         RemoveRigidbody();

@@ -11,13 +11,12 @@ public readonly record struct ScreenRect(float x, float y, float width, float he
 
 /// <summary>
 /// A screen-space canvas. Layout is in reference units (540 x 960, a phone in portrait) scaled to
-/// the window by matching width and height half and half, so the interface scales with the window.
+/// the window so that the whole reference layout fits: a portrait window scales with its width, a
+/// landscape one with its height.
 /// </summary>
 public sealed class Canvas : Component
 {
     public Vector2 referenceResolution = new(540, 960);
-    /// <summary>0 matches width, 1 matches height.</summary>
-    public float matchWidthOrHeight = 0.5f;
     /// <summary>Higher orders draw on top and get the pointer first.</summary>
     public int sortingOrder;
 
@@ -26,8 +25,7 @@ public sealed class Canvas : Component
         get
         {
             var s = engine.Input.screenSize;
-            float lw = MathF.Log2(s.X / referenceResolution.X), lh = MathF.Log2(s.Y / referenceResolution.Y);
-            return MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight);
+            return MathF.Min(s.X / referenceResolution.X, s.Y / referenceResolution.Y);
         }
     }
 

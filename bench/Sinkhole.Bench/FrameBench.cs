@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Sinkhole.Game;
+using Sinkhole.Platform;
+
+namespace Sinkhole.Bench;
+
+/// <summary>
+/// Milliseconds and bytes per frame of the headless gameplay scene, side by side with a bare engine
+/// frame (an empty scene) in the same run. Figures only, never pass/fail.
+/// </summary>
+public static class FrameBench
+{
+    public static void Run(TextWriter o, int frames = 3000, int? autoplay = null)
+    {
+        o.WriteLine($"frames measured: {frames} (after 600 warm-up frames), frame time 1/60 s");
+        o.WriteLine("| scene | median ms | p99 ms | worst-second mean ms | bytes/frame |");
+        o.WriteLine("|---|---|---|---|---|");
+        Measure(o, "bare engine (empty scene)", frames, () =>
+        {
+            var e = new Engine(new EngineOptions());
+            e.Scenes.Register("Empty", _ => { });
+            e.Scenes.LoadNow("Empty");
+            return (e, null);
+        });
+        Measure(o, "GamePlay, idle on the main menu", frames, () => (SinkholeGame.Boot(new EngineOptions()), null));
+        Measure(o, $"GamePlay, stick held right-up", frames, () =>
+        {
+            var e = SinkholeGame.Boot(new EngineOptions());
+            return (e, en =>
+            {
+                if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
+                else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
+            });
+        });
+        if (autoplay.HasValue)
+        {
+            var bot = new Autoplay(autoplay.Value);
+            Measure(o, $"GamePlay, autoplay {autoplay}", frames, () => (SinkholeGame.Boot(new EngineOptions()), bot.Drive));
+        }
+    }
+
+    static void Measure(TextWriter o, string label, int frames, Func<(Engine, Action<Engine>?)> make)
+    {
+        var (e, drive) = make();
+        e.Log.Quiet = true;
+        const float dt = 1f / 60f;
+        for (int i = 0; i < 600; i++) { drive?.Invoke(e); e.Frame(dt); }
+        var ms = new double[frames];
+        GC.Collect();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            drive?.Invoke(e);
+            sw.Restart();
+            e.Frame(dt);
+            ms[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        double worstSecond = 0;
+        for (int s = 0; s + 60 <= frames; s += 60)
+        {
+            double sum = 0;
+            for (int i = s; i < s + 60; i++) sum += ms[i];
+            worstSecond = Math.Max(worstSecond, sum / 60);
+        }
+        var sorted = (double[])ms.Clone();
+        Array.Sort(sorted);
+        o.WriteLine($"| {label} | {sorted[frames / 2]:F4} | {sorted[(int)(frames * 0.99)]:F4} | {worstSecond:F4} | {bytes / (double)frames:F1} |");
+        e.Dispose();
+    }
+}

@@ -1,0 +1,188 @@
+using Sinkhole.Game;
+
+namespace Sinkhole.Tests.Game;
+
+/// <summary>Swallowing, counting, resets and the diamond burst, in the gameplay scene with its hole.</summary>
+public class CollectibleTests
+{
+    sealed class Fixture : IDisposable
+    {
+        public readonly TestHost H;
+        public readonly Hole_Physics Swallow;
+        public readonly Movement Movement;
+
+        public Fixture(int resetTime = 5)
+        {
+            H = TestHost.Game(prepare: _ => AnalyticsSdk.RemoteValues["Cube_Time"] = resetTime.ToString());
+            H.Frame();
+            Swallow = H.Named("SwallowVolume").GetComponent<Hole_Physics>()!;
+            Movement = GamePlayScene.Last!.Movement;
+        }
+
+        public Vector3 HolePos => Movement.transform.position;
+
+        public CubeProperties Make(CubeType type, Vector3 offset)
+        {
+            var o = Prefabs.Collectible(type.ToString(), null, type, Palette.Red, 0.5f);
+            o.transform.position = HolePos + offset;
+            H.Frame(); // first active
+            return o.GetComponent<CubeProperties>()!;
+        }
+
+        public void Swallowed(CubeProperties cp) => cp.handleObj(cp.GetComponent<Collider>()!, Swallow, 1f, true);
+
+        /// <summary>Frames until the collectible is counted (hidden), at most a few seconds.</summary>
+        public float UntilHidden(CubeProperties cp)
+        {
+            int f = 0;
+            while (cp.sceneObject.activeSelf && f < 600) { H.Frame(); f++; }
+            return f * TestHost.Dt;
+        }
+
+        public void Dispose()
+        {
+            var errors = H.Engine.Log.errorCount;
+            var lines = string.Join("\n", H.Lines);
+            H.Dispose();
+            Assert.True(errors == 0, lines);
+        }
+    }
+
+    [Fact]
+    public void A_swallowed_cube_is_counted_hidden_and_regrows_at_home_the_reset_time_after_the_swallow_began()
+    {
+        using var f = new Fixture(resetTime: 5);
+        var cp = f.Make(CubeType.cube, new Vector3(5, 0.25f, 0)); // away from the hole's own volumes
+        var home = cp.transform.position;
+        f.Swallowed(cp);
+        Assert.False(cp.GetComponent<Collider>()!.enabled);
+        cp.transform.position = f.HolePos + new Vector3(0.1f, -0.5f, 0);
+        float took = f.UntilHidden(cp);
+        Assert.Equal(1, GameData.Coins);
+        Assert.True(cp.GetComponent<Collider>()!.enabled);
+        Assert.Null(cp.GetComponent<Rigidbody>());
+        // it comes back 5 s after the swallow began, not after the count
+        f.H.Advance(5f - took - 0.1f);
+        Assert.False(cp.sceneObject.activeSelf);
+        f.H.Advance(0.15f);
+        Assert.True(cp.sceneObject.activeSelf);
+        Assert.Equal(home, cp.transform.position);
+        Assert.True(cp.transform.localScale.X < 0.1f);
+        f.H.Advance(0.55f);
+        Assert.Equal(0.5f, cp.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void A_pushed_cube_glides_home_after_the_reset_time_from_its_last_push()
+    {
+        using var f = new Fixture(resetTime: 3);
+        var cp = f.Make(CubeType.cube, new Vector3(6, 0.25f, 3));
+        var home = cp.transform.position;
+        var rb = cp.GetRigidbody();
+        rb.useGravity = false;
+        cp.SoftDrop();
+        cp.transform.position += new Vector3(1, 0, 0);
+        f.H.Advance(1f);
+        cp.SoftDrop(); // a second push restarts the wait
+        f.H.Advance(2.9f);
+        Assert.NotEqual(home, cp.transform.position);
+        Assert.True(cp.RePosition);
+        f.H.Advance(0.2f);
+        Assert.Null(cp.GetComponent<Rigidbody>()); // the body goes when the glide starts
+        f.H.Advance(0.4f);
+        Assert.True((cp.transform.position - home).Length() < 1e-3f);
+        Assert.False(cp.RePosition);
+    }
+
+    [Fact]
+    public void A_loose_cube_at_rest_loses_its_body_after_one_second_of_rest_in_total()
+    {
+        using var f = new Fixture();
+        var cp = f.Make(CubeType.cube, new Vector3(-6, 0.25f, 4));
+        var rb = cp.GetRigidbody();
+        f.H.Advance(0.6f);
+        Assert.NotNull(cp.GetComponent<Rigidbody>());
+        rb.velocity = new Vector3(0, 0, 0.5f); // a nudge between two rest periods
+        f.H.Frame();
+        rb.velocity = Vector3.Zero;
+        f.H.Advance(0.3f);
+        Assert.NotNull(cp.GetComponent<Rigidbody>());
+        f.H.Advance(0.2f); // the rest periods add up to a second
+        Assert.Null(cp.GetComponent<Rigidbody>());
+    }
+
+    [Fact]
+    public void A_collectible_that_falls_below_minus_10_is_hidden_uncounted_and_comes_back_home()
+    {
+        using var f = new Fixture(resetTime: 2);
+        var cp = f.Make(CubeType.cube, new Vector3(4, 0.25f, 6));
+        var home = cp.transform.position;
+        cp.GetRigidbody();
+        cp.transform.position = new Vector3(0, -11, 0);
+        f.H.Frame();
+        Assert.False(cp.sceneObject.activeSelf);
+        Assert.Equal(-5f, cp.transform.position.Y);
+        Assert.Equal(0, GameData.Coins);
+        f.H.Advance(2.1f);
+        Assert.True(cp.sceneObject.activeSelf);
+        Assert.Equal(home, cp.transform.position);
+    }
+
+    [Fact]
+    public void A_gem_turns_to_a_new_random_rotation_at_start_and_at_every_reset()
+    {
+        using var f = new Fixture(resetTime: 1);
+        var gem = f.Make(CubeType.Gem, new Vector3(5, 0.3f, 5));
+        var cube = f.Make(CubeType.cube, new Vector3(-5, 0.3f, 5));
+        Assert.True(Mathx.Angle(Quaternion.Identity, gem.transform.rotation) > 1f);
+        var before = gem.transform.rotation;
+        gem.GetRigidbody();
+        cube.GetRigidbody();
+        foreach (var c in new[] { gem, cube }) { f.Swallowed(c); c.transform.position = f.HolePos + new Vector3(0, -0.5f, 0); }
+        f.UntilHidden(gem);
+        f.H.Advance(1.2f);
+        Assert.True(Mathx.Angle(before, gem.transform.rotation) > 1f);
+        Assert.True(Mathx.Angle(Quaternion.Identity, cube.transform.rotation) < 0.01f);
+        Assert.Equal(1, GameData.GemsCount);
+    }
+
+    [Theory]
+    [InlineData(1, 8)]
+    // reported on three consecutive frames: three bursts, a frame apart, until the first to finish
+    // hides the diamond and so stops the other two after 7 and 6 gems
+    [InlineData(3, 8 + 7 + 6)]
+    public void A_diamond_bursts_into_eight_gems_per_burst_that_are_counted_and_never_come_back(int reports, int gems)
+    {
+        using var f = new Fixture(resetTime: 60);
+        var d = f.Make(CubeType.Diamond, new Vector3(3, 0.45f, 3));
+        d.GetRigidbody();
+        for (int i = 0; i < reports; i++)
+        {
+            d.handleObj(d.GetComponent<Collider>()!, f.Swallow, 1f, true);
+            f.H.Frame();
+        }
+        int gemsSeen = 0;
+        for (int i = 0; i < 600 && GameData.GemsCount < gems; i++)
+        {
+            f.H.Frame();
+            gemsSeen = Math.Max(gemsSeen, f.H.Engine.FindObjectsOfType<CubeProperties>().Count(c => c.Cube_Type == CubeType.Gem && !c.canRegenrate));
+        }
+        Assert.False(d.sceneObject.activeSelf);
+        f.H.Advance(3f);
+        Assert.Equal(gems, GameData.GemsCount);
+        // burst gems are destroyed once counted
+        Assert.DoesNotContain(f.H.Engine.FindObjectsOfType<CubeProperties>(true), c => c.Cube_Type == CubeType.Gem && !c.canRegenrate);
+        Assert.True(gemsSeen >= 1);
+    }
+
+    [Fact]
+    public void A_diamond_without_a_body_does_not_burst()
+    {
+        using var f = new Fixture();
+        var d = f.Make(CubeType.Diamond, new Vector3(3, 0.45f, 3));
+        d.handleObj(d.GetComponent<Collider>()!, f.Swallow, 1f, true);
+        f.H.Advance(1f);
+        Assert.True(d.sceneObject.activeSelf);
+        Assert.Equal(0, GameData.GemsCount);
+    }
+}

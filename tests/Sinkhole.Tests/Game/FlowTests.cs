@@ -1,0 +1,161 @@
+using Sinkhole.Game;
+
+namespace Sinkhole.Tests.Game;
+
+/// <summary>The level flow controller in the real gameplay scene.</summary>
+public class FlowTests
+{
+    static MemoryPreferenceStore Store(params (string key, int value)[] values)
+    {
+        var s = new MemoryPreferenceStore();
+        foreach (var (k, v) in values) s.SetInt(k, v);
+        return s;
+    }
+
+    static IEnumerable<AnalyticsEvent> Progression() => AnalyticsSdk.Events.Where(e => e.kind == "progression");
+
+    [Fact]
+    public void Fresh_install_starts_on_the_first_touch_and_completing_advances_both_numbers()
+    {
+        using var h = TestHost.Game();
+        Assert.Equal(3, GameManager.instance!.Levels.Count);
+        Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
+        Assert.False(GamePlayScene.Last!.Player.canMove);
+        h.PressTouchField();
+        Assert.Equal("GamePlayScreen", RunReport.ActiveScreen());
+        Assert.True(GamePlayScene.Last.Player.canMove);
+        h.Release();
+        h.PressTouchField(); // later presses change nothing
+        Assert.Equal(new[] { new AnalyticsEvent("progression", "LVL_1", "Start") }, Progression());
+        Assert.Contains(new AnalyticsEvent("design", "LVL_1:Start", ""), AnalyticsSdk.Events);
+        GameManager.instance.LvlComplete();
+        Assert.Equal(1, GameData.LevelNo);
+        Assert.Equal(1, GameData.VisibleLevelId);
+        Assert.True(GameData.IsLvlComplete);
+        Assert.Equal(new AnalyticsEvent("progression", "LVL_1", "Complete"), Progression().Last());
+        Assert.Equal("LevelCompleteScreen", RunReport.ActiveScreen());
+    }
+
+    [Theory]
+    [InlineData(7, 0, 2)]  // a stored index past the list is clamped and stored back
+    [InlineData(-3, 1, 0)]
+    [InlineData(1, 2, 1)]
+    public void The_stored_level_index_is_clamped_to_the_list(int levelNo, int visible, int expected)
+    {
+        using var h = TestHost.Game(prefs: Store(("LevelNo", levelNo), ("VisibleLevelId", visible)));
+        Assert.Equal(expected, GameData.LevelNo);
+        var current = GameManager.instance!.CurrentLevel;
+        Assert.Same(GameManager.instance.Levels[expected], current);
+        h.Frame();
+        Assert.True(current.lvl!.activeSelf);
+    }
+
+    [Fact]
+    public void Past_the_last_level_every_load_draws_a_level_and_start_events_carry_the_visible_number()
+    {
+        var seen = new HashSet<int>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var h = TestHost.Game(seed, Store(("VisibleLevelId", 3), ("LevelNo", 0)));
+            seen.Add(GameData.LevelNo);
+            Assert.InRange(GameData.LevelNo, 0, 2);
+            if (seed == 1)
+            {
+                h.PressTouchField();
+                Assert.Equal("LVL_4", Progression().Single().name);
+            }
+        }
+        Assert.True(seen.Count >= 2, "the draw should vary with the seed");
+    }
+
+    [Theory]
+    [InlineData(true, 2, 1, 1)]   // test mode writes LevelID - 1 to both numbers
+    [InlineData(true, 9, -1, 8)]  // past the list the random pick overrides LevelNo
+    [InlineData(false, 2, 0, 0)]  // outside a development build CanTest changes nothing
+    public void Test_mode_forces_a_level_only_in_a_development_build(bool dev, int levelId, int expectedLevelNo, int expectedVisible)
+    {
+        using var h = TestHost.Scene(_ =>
+        {
+            var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+            gm.CanTest = true;
+            gm.LevelID = levelId;
+            for (int i = 0; i < 3; i++) gm.Levels.Add(new LevelProperties { lvl = new SceneObject("L" + i) });
+        }, dev: dev);
+        if (expectedLevelNo >= 0) Assert.Equal(expectedLevelNo, GameData.LevelNo);
+        else Assert.InRange(GameData.LevelNo, 0, 2);
+        Assert.Equal(expectedVisible, GameData.VisibleLevelId);
+    }
+
+    [Fact]
+    public void Failing_and_retrying_keeps_the_numbers_and_restart_returns_to_the_main_menu()
+    {
+        using var h = TestHost.Game();
+        h.PressTouchField();
+        h.Release();
+        GameManager.instance!.LvlFail();
+        Assert.Equal("LevelFailScreen", RunReport.ActiveScreen());
+        Assert.Equal(new AnalyticsEvent("progression", "LVL_1", "Fail"), Progression().Last());
+        GameManager.instance.RestartGame();
+        h.Frame();
+        Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
+        Assert.False(FixedTouchField.Flag);
+        Assert.Equal(0, GameData.LevelNo);
+        Assert.Equal(0, GameData.VisibleLevelId);
+        Assert.True(AdsManager.CanShowAd);
+    }
+
+    [Theory]
+    [InlineData("70", 70)]
+    [InlineData("45", 45)]
+    [InlineData("4.5", 70)]
+    [InlineData("soon", 70)]
+    public void The_remote_cube_time_is_read_as_a_whole_number_or_left_at_70(string remote, int expected)
+    {
+        using var h = TestHost.Game(prepare: _ => AnalyticsSdk.RemoteValues["Cube_Time"] = remote);
+        Assert.Equal(expected, GameManager.instance!.CubeResetTime);
+    }
+
+    [Fact]
+    public void The_delay_routine_runs_its_callback_once_after_scaled_time_and_dies_with_its_host()
+    {
+        using var h = TestHost.Game();
+        int calls = 0;
+        var host = GameManager.instance!;
+        host.StartRoutine(GameManager.Delay(() => calls++, 1f));
+        h.Advance(0.9f);
+        Assert.Equal(0, calls);
+        h.Advance(0.2f);
+        Assert.Equal(1, calls);
+        var other = new SceneObject("host").AddComponent<SceneControls>();
+        other.StartRoutine(GameManager.Delay(() => calls++, 1f));
+        other.sceneObject.SetActive(false);
+        h.Advance(2f);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Scene_controls_in_a_script_complete_the_level_and_the_hole_moves_right()
+    {
+        using var h = TestHost.Game();
+        var script = InputScript.Parse("0.5 press\n0.6 release\n1.0 stick 1 0\n3.0 stick 0 0\n4.0 key complete\n");
+        var start = GamePlayScene.Last!.Hole.transform.position;
+        for (int i = 0; i < 300; i++) { script.Apply(h.Engine); h.Frame(); }
+        Assert.Equal(1, GameData.LevelNo);
+        Assert.Equal(1, GameData.VisibleLevelId);
+        var moved = GamePlayScene.Last.Hole.transform.position - start;
+        float speed = GamePlayScene.Last.Player.speed;
+        Assert.InRange(moved.X, speed * 2f * 0.95f, speed * 2f * 1.05f);
+        Assert.InRange(MathF.Abs(moved.Z), 0f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData("1 jump", 1)]
+    [InlineData("# note\n0.5 press\nsoon press", 3)]
+    [InlineData("1 stick 2 0", 1)]
+    [InlineData("1 key", 1)]
+    public void A_script_line_that_does_not_parse_names_its_line(string text, int line)
+    {
+        var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text));
+        Assert.Equal(line, e.Line);
+    }
+}
