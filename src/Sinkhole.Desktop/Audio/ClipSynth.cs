@@ -29,8 +29,8 @@ public static class ClipSynth
         if (n.Contains("gem")) return "PickGems";
         if (n.Contains("unlock")) return "newUnlock";
         if (n.Contains("upgrade")) return "Upgrade";
-        if (n.Contains("pop")) return "popSound";
-        if (n.Contains("pick") || n.Contains("cube")) return "PickGoodObj";
+        if (n.Contains("spend")) return "popSound";
+        if (n.Contains("pop") || n.Contains("pick") || n.Contains("cube")) return "PickGoodObj";
         if (n.Contains("click") || n.Contains("button")) return "OnClick";
         if (n.Contains("win") || n.Contains("complete")) return "Complete";
         if (n.Contains("fail") || n.Contains("lose")) return "Fail";
@@ -39,7 +39,17 @@ public static class ClipSynth
         return null;
     }
 
-    public static float[] Make(string type) => type switch
+    public static float[] Make(string type) => type == "BG" ? Music() : FadeOut(MakeEffect(type));
+
+    /// <summary>A few milliseconds of fade at the end, so no effect stops with a click.</summary>
+    static float[] FadeOut(float[] b)
+    {
+        int n = Math.Min(b.Length, Rate / 200);
+        for (int i = 0; i < n; i++) b[b.Length - 1 - i] *= i / (float)n;
+        return b;
+    }
+
+    static float[] MakeEffect(string type) => type switch
     {
         "OnClick" => Click(),
         "BG" => Music(),
@@ -201,17 +211,19 @@ public static class ClipSynth
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>
-    /// The level music: 16 bars of 4/4 at 120 beats a minute (32 s, loops seamlessly):
-    /// C - G - Am - F, soft pad chords, an eighth-note bass, a pentatonic melody and drums.
+    /// The level music: 24 bars of 4/4 at 120 beats a minute (48 s, loops seamlessly): two
+    /// verses of C - G - Am - F and a bridge of Am - F - C - G, soft pad chords, an eighth-note
+    /// bass, a pentatonic melody and drums.
     /// </summary>
     public static float[] Music()
     {
         const float bpm = 120f, beat = 60f / bpm;
-        const int bars = 16;
+        const int bars = 24;
         float total = bars * 4 * beat;
         var b = new float[(int)(total * Rate)];
         int[][] chords = { new[] { 60, 64, 67 }, new[] { 55, 59, 62 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 } };
         int[] roots = { 36, 43, 45, 41 };
+        int[] verse = { 0, 1, 2, 3 }, bridge = { 2, 3, 0, 1 };
         // melody: one phrase per two bars, eighth notes, -1 = rest (C major pentatonic)
         int[][] phrases =
         {
@@ -224,7 +236,7 @@ public static class ClipSynth
         float eighth = beat / 2f;
         for (int bar = 0; bar < bars; bar++)
         {
-            int ci = bar % 4;
+            int ci = (bar >= 16 ? bridge : verse)[bar % 4];
             float barStart = bar * 4 * beat;
             // pad: the chord held over the bar
             foreach (var note in chords[ci]) AddTone(b, barStart, 4 * beat, Midi(note), 0.055f, Wave.Triangle, 0.08f, 3.5f);
@@ -234,7 +246,7 @@ public static class ClipSynth
             // melody: from bar 2 on, so the loop opens with a short intro
             if (bar >= 2)
             {
-                var phrase = phrases[(bar / 2) % 4];
+                var phrase = phrases[(bar / 2 + (bar >= 16 ? 1 : 0)) % 4];
                 int half = bar % 2;
                 for (int e = 0; e < 8; e++)
                 {
@@ -261,7 +273,7 @@ public static class ClipSynth
     static void AddTone(float[] b, float start, float length, float freq, float amp, Wave wave, float attack, float decay)
     {
         int s0 = (int)(start * Rate), n = (int)((length + 0.05f) * Rate);
-        for (int i = 0; i < n && s0 + i < b.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float ph = freq * t; ph -= MathF.Floor(ph);
@@ -273,7 +285,7 @@ public static class ClipSynth
             };
             float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
             if (t > length) env *= MathF.Max(0f, 1f - (t - length) / 0.05f); // release, no clicks
-            b[s0 + i] += amp * v * env;
+            b[(s0 + i) % b.Length] += amp * v * env; // tails past the end wrap to the start: the loop is seamless
         }
     }
 
@@ -281,11 +293,11 @@ public static class ClipSynth
     {
         int s0 = (int)(start * Rate), n = (int)(0.25f * Rate);
         float phase = 0f;
-        for (int i = 0; i < n && s0 + i < b.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             phase += MathF.Tau * (50f + 110f * MathF.Exp(-t * 30f)) / Rate;
-            b[s0 + i] += 0.45f * MathF.Sin(phase) * MathF.Exp(-t * 14f);
+            b[(s0 + i) % b.Length] += 0.45f * MathF.Sin(phase) * MathF.Exp(-t * 14f);
         }
     }
 
@@ -293,12 +305,12 @@ public static class ClipSynth
     {
         int s0 = (int)(start * Rate), n = (int)(length * Rate);
         float prev = 0f;
-        for (int i = 0; i < n && s0 + i < b.Length; i++)
+        for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float w = Noise(ref seed);
             float hp = w - prev; prev = w; // brighter: a simple high-pass
-            b[s0 + i] += amp * hp * 0.6f * MathF.Exp(-t / decay);
+            b[(s0 + i) % b.Length] += amp * hp * 0.6f * MathF.Exp(-t / decay);
         }
     }
 

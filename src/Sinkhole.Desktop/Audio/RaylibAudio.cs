@@ -83,7 +83,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         var s = e.voices[e.next];
         e.next = (e.next + 1) % Voices;
         Raylib.SetSoundVolume(s, volume);
+        Raylib.SetSoundPitch(s, PitchOf(clip.name));
         Raylib.PlaySound(s);
+    }
+
+    /// <summary>Numbered variants of one sound ("pop_1", "pop_2") play at slightly different pitches.</summary>
+    static float PitchOf(string name)
+    {
+        char last = name.Length > 0 ? name[^1] : ' ';
+        return last is >= '1' and <= '9' ? 0.94f + 0.06f * (last - '1') : 1f;
     }
 
     public void Play(AudioSource source)

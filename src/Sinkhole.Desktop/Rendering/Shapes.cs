@@ -309,9 +309,10 @@ public static class Shapes
     }
 
     /// <summary>
-    /// A pad: a slab 1 x 1 across and 0.1 tall (y 0 to 0.1) with rounded corners and a soft bevel on top.
+    /// A rounded box: 1 x 1 x 1 around the origin like the cube, with rounded vertical edges and a
+    /// soft bevel on top. Scaled flat it is a pad; scaled long, a soft border.
     /// </summary>
-    public static MeshData RoundedPad(float corner = 0.22f, float height = 0.1f, int cornerSegments = 6)
+    public static MeshData RoundedPad(float corner = 0.16f, int cornerSegments = 6)
     {
         var m = new MeshData();
         float inner = 0.5f - corner;
@@ -323,7 +324,7 @@ public static class Shapes
                 float a = (c + k / (float)cornerSegments) * MathF.PI / 2f;
                 outline.Add(centres[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * corner);
             }
-        float bevel = Math.Min(0.04f, height * 0.4f);
+        const float height = 0.5f, bottom = -0.5f, bevel = 0.05f;
         int n = outline.Count;
         var topC = V(0, height, 0);
         for (int k = 0; k < n; k++)
@@ -332,7 +333,7 @@ public static class Shapes
             var q0 = p0 * ((0.5f - bevel) / 0.5f); var q1 = p1 * ((0.5f - bevel) / 0.5f);
             Vector3 top0 = V(q0.X, height, q0.Y), top1 = V(q1.X, height, q1.Y);
             Vector3 e0 = V(p0.X, height - bevel, p0.Y), e1 = V(p1.X, height - bevel, p1.Y);
-            Vector3 b0 = V(p0.X, 0, p0.Y), b1 = V(p1.X, 0, p1.Y);
+            Vector3 b0 = V(p0.X, bottom, p0.Y), b1 = V(p1.X, bottom, p1.Y);
             var outward = V((p0.X + p1.X) / 2, 0, (p0.Y + p1.Y) / 2);
             AddFacing(m, topC, top0, top1, Vector3.UnitY);
             AddQuadFacing(m, top0, e0, e1, top1, outward + Vector3.UnitY);

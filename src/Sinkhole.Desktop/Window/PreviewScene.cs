@@ -65,7 +65,7 @@ public static class PreviewScene
             Obj("Gem", new Vector3(-6f + i * 2f, 0.45f, 12.5f), new Vector3(0.8f), MeshKind.Gem, Color.Hex("#22E39B"), i * 20f).tag = "Obj";
         for (int i = 0; i < 3; i++)
         {
-            Obj("Pad", new Vector3(-6f + i * 6f, 0f, 17f), new Vector3(3f, 1f, 3f), MeshKind.RoundedPad, Color.Hex("#9B8CFF")).GetComponent<MeshRenderer>()!.castsShadow = false;
+            Obj("Pad", new Vector3(-6f + i * 6f, 0.05f, 17f), new Vector3(3f, 0.1f, 3f), MeshKind.RoundedPad, Color.Hex("#9B8CFF")).GetComponent<MeshRenderer>()!.castsShadow = false;
             Obj("Diamond", new Vector3(-6f + i * 6f, 1.1f, 17f), new Vector3(1.2f), MeshKind.Diamond, Color.Hex("#5FD0FF"), 15f).tag = "Obj";
         }
         // something sinking into the hole right now
