@@ -22,6 +22,10 @@ bin=src/Sinkhole.Desktop/bin/Debug/net10.0/sinkhole.dll
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
+# no sound card here: a null ALSA device still runs the whole audio path (clips, music stream)
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"
+export ALSA_CONFIG_PATH="$out/asound.conf"
+
 cat > "$out/play.txt" <<'SCRIPT'
 # start the level, then steer: right, forward, back left
 0.5 press

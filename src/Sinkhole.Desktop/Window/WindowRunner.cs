@@ -173,21 +173,31 @@ public sealed class WindowRunner
 
     void DrawStats()
     {
-        Raylib.DrawRectangle(6, _height - 30, 250, 24, new Raylib_cs.Color(0, 0, 0, 120));
+        Raylib.DrawRectangle(6, _height - 30, 360, 24, new Raylib_cs.Color(0, 0, 0, 120));
         Raylib.DrawText(StatsText(), 12, _height - 26, 16, Raylib_cs.Color.White);
     }
 
     // rebuilt only when a number changes, so a steady frame allocates nothing
     int _lastFps = -1, _lastCalls = -1, _lastInst = -1;
+    long _lastAlloc = -1, _allocMark;
+    int _allocFrames;
     string _stats = "";
 
     string StatsText()
     {
         int fps = Raylib.GetFPS();
+        // managed bytes allocated per frame, averaged over a second
+        if (++_allocFrames >= 60)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            long perFrame = (now - _allocMark) / _allocFrames;
+            _allocMark = now; _allocFrames = 0;
+            if (perFrame != _lastAlloc) { _lastAlloc = perFrame; _lastFps = -1; }
+        }
         if (fps != _lastFps || _scene.DrawCalls != _lastCalls || _scene.Instances != _lastInst)
         {
             _lastFps = fps; _lastCalls = _scene.DrawCalls; _lastInst = _scene.Instances;
-            _stats = $"{fps} fps  {_lastCalls} draws  {_lastInst} inst";
+            _stats = $"{fps} fps  {_lastCalls} draws  {_lastInst} inst  {Math.Max(0, _lastAlloc)} B/frame";
         }
         return _stats;
     }
