@@ -15,6 +15,9 @@ public sealed unsafe class InstanceBatch
 
     public void Clear() => Count = 0;
 
+    /// <summary>The instance matrices as raylib gets them (colour in the bottom row).</summary>
+    public ReadOnlySpan<Matrix4x4> Items => _items.AsSpan(0, Count);
+
     /// <summary>Adds an instance: a view-space model matrix (row-vector convention) and its colour.</summary>
     public void Add(in Matrix4x4 viewModel, Vector4 color)
     {

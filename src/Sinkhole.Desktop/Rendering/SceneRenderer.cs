@@ -184,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float depth = MathF.Max(2.5f, 3f * holeR);
             var wellModel = Matrix4x4.CreateScale(holeR, depth, holeR) * Matrix4x4.CreateTranslation(WorldToView.Point(new Vector3(holePos.X, groundY, holePos.Z)));
             _single.Clear(); _single.Add(wellModel, V4(hole.rimColor));
-            DrawCalls += _single.Draw(_wellMesh, _wellMat);
+            DrawCalls += Issue(_single, _wellMesh, _wellMat);
         }
 
         // opaque groups
@@ -199,14 +199,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litSpec, 1f, ShaderUniformDataType.Float);
         DrawVariant(Variant.Shiny, _litMat);
         Raylib.SetShaderValue(_lit, _litSpec, 0f, ShaderUniformDataType.Float);
-        DrawCalls += _particleCubes.Draw(_meshes[(int)MeshKind.Cube], _litMat);
+        DrawCalls += Issue(_particleCubes, _meshes[(int)MeshKind.Cube], _litMat);
         Instances += _particleCubes.Count;
 
         // soft things: shadows, the rim, fading objects, puffs
         Rlgl.DisableDepthMask();
         Raylib.SetShaderValue(_soft, _softHole, holeUniform, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_soft, _softFalloff, new Vector2(0.15f, 1f), ShaderUniformDataType.Vec2);
-        DrawCalls += _shadows.Draw(_discMesh, _softMat);
+        DrawCalls += Issue(_shadows, _discMesh, _softMat);
         Instances += _shadows.Count;
         if (hole != null && holeR > 0.001f)
         {
@@ -214,13 +214,25 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(_soft, _softFalloff, new Vector2(0.35f, 1f), ShaderUniformDataType.Vec2);
             var rimModel = Matrix4x4.CreateScale(holeR) * Matrix4x4.CreateTranslation(WorldToView.Point(new Vector3(holePos.X, groundY + 0.015f, holePos.Z)));
             _single.Clear(); _single.Add(rimModel, new Vector4(1f, 1f, 1f, 0.85f));
-            DrawCalls += _single.Draw(_rimMesh, _softMat);
+            DrawCalls += Issue(_single, _rimMesh, _softMat);
         }
         DrawVariant(Variant.Fade, _litMat);
-        DrawCalls += _particleBalls.Draw(_meshes[(int)MeshKind.Sphere], _litMat);
+        DrawCalls += Issue(_particleBalls, _meshes[(int)MeshKind.Sphere], _litMat);
         Instances += _particleBalls.Count;
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>A draw as issued, kept when <see cref="Record"/> is set (the benchmark's bare baseline replays these).</summary>
+    public sealed record RecordedDraw(Mesh Mesh, Material Material, Matrix4x4[] Transforms);
+
+    /// <summary>When set, every draw of the next frames is appended here (benchmarks only; allocates).</summary>
+    public List<RecordedDraw>? Record { get; set; }
+
+    int Issue(InstanceBatch batch, Mesh mesh, Material material)
+    {
+        if (Record != null && batch.Count > 0) Record.Add(new RecordedDraw(mesh, material, batch.Items.ToArray()));
+        return batch.Draw(mesh, material);
     }
 
     void DrawVariant(Variant v, Material mat)
@@ -230,7 +242,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var b = _batches[baseIdx + k];
             Instances += b.Count;
-            DrawCalls += b.Draw(_meshes[k], mat);
+            DrawCalls += Issue(b, _meshes[k], mat);
         }
     }
 
