@@ -39,8 +39,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Vector3 SkyColor = new(0.56f, 0.58f, 0.66f);
     public Vector3 GroundColor = new(0.40f, 0.36f, 0.40f);
 
+    readonly Vector2 _sunAway;
+
     public SceneRenderer()
     {
+        _sunAway = Vector2.Normalize(new Vector2(ToSun.X, ToSun.Z));
         _meshes = new Mesh[KindCount];
         foreach (var kind in Enum.GetValues<MeshKind>()) _meshes[(int)kind] = GpuMesh.Upload(Build(kind));
         _batches = new InstanceBatch[KindCount * VariantCount];
@@ -280,7 +283,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 0f, 1f, 0f, 0f,
                 az.X, 0f, az.Z, 0f,
                 p.X, groundY + 0.02f, p.Z, 1f);
-            _shadows.Add(WorldToView.Model(shadowWorld), new Vector4(0.16f, 0.12f, 0.26f, 0.42f * fade * mr.color.a));
+            var shadowView = WorldToView.Model(shadowWorld);
+            // cast a little away from the sun, so a shadow shows beside the object, not only under it
+            float size = MathF.Min(MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)), 2f);
+            shadowView.M41 -= _sunAway.X * size * 0.22f;
+            shadowView.M43 -= _sunAway.Y * size * 0.22f;
+            _shadows.Add(shadowView, new Vector4(0.16f, 0.12f, 0.26f, 0.5f * fade * mr.color.a));
         }
     }
 

@@ -137,7 +137,8 @@ public sealed class UiRenderer : IDisposable
         if (img.outlineWidth > 0f && img.outlineColor.a > 0f)
         {
             float w = img.outlineWidth * k;
-            Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
+            if (IsCircle(r, radius)) Raylib.DrawRing(r.center, r.width / 2f - w, r.width / 2f, 0f, 360f, 64, C(img.outlineColor, alpha));
+            else Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
         }
         if (clip) Raylib.EndScissorMode();
     }
@@ -148,9 +149,13 @@ public sealed class UiRenderer : IDisposable
         return m <= 0f ? 0f : Mathx.Clamp01(2f * radius / m);
     }
 
+    /// <summary>A square fully rounded: drawn as a true circle (smoother, and its outline has no seam).</summary>
+    static bool IsCircle(ScreenRect r, float radius) => MathF.Abs(r.width - r.height) < 1f && radius >= r.width / 2f - 0.5f;
+
     static void Rounded(ScreenRect r, float radius, PColor col, float alpha)
     {
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), C(col, alpha));
+        if (IsCircle(r, radius)) Raylib.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
+        else if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), C(col, alpha));
         else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
     }
 
