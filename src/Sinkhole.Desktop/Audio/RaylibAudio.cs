@@ -34,7 +34,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device and makes the clips; null (and one log line) when there is no device.</summary>
     public static RaylibAudio? TryOpen(Logger log)
     {
+        // a missing device is normal (servers, CI): say so once, in our own words
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No audio device; running silent.");
