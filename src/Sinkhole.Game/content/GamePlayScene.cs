@@ -7,6 +7,8 @@ public static class GamePlayScene
     public const int PlayerLayer = 8;
     public const int HoleVolumeLayer = 9;
     public const int CollectibleLayer = 10;
+    /// <summary>Floors: collectibles rest on them, the hole glides over them without touching.</summary>
+    public const int GroundLayer = 11;
 
     /// <summary>Handles to what the builder made, for hosts and tests.</summary>
     public sealed class Refs
@@ -30,6 +32,7 @@ public static class GamePlayScene
         var physics = engine.Physics;
         physics.IgnoreLayerCollision(PlayerLayer, CollectibleLayer);
         physics.IgnoreLayerCollision(PlayerLayer, PlayerLayer);
+        physics.IgnoreLayerCollision(PlayerLayer, GroundLayer);
 
         Managers.Create();
 
@@ -109,8 +112,9 @@ public static class GamePlayScene
         rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
         rb.interpolation = RigidbodyInterpolation.Interpolate;
         var body = hole.AddComponent<SphereCollider>();
+        // the hole's body only meets the borders; it floats above the floor
         body.radius = 0.5f;
-        body.center = new Vector3(0, 0.5f, 0);
+        body.center = new Vector3(0, 0.8f, 0);
         var mask = hole.AddComponent<HoleMask>();
         mask.radius = 0.5f;
         mask.rimColor = Palette.Rim;

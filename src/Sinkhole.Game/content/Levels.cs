@@ -20,6 +20,7 @@ public static partial class Levels
         var root = Build.Obj(l.Name);
         // the floor's top is at y = 0
         var floor = Build.Block("Floor", root.transform, new Vector3(0, -0.5f, 0), new Vector3(l.HalfWidth * 2, 1f, l.HalfDepth * 2), l.Floor);
+        floor.layer = GamePlayScene.GroundLayer;
         floor.GetComponent<MeshRenderer>()!.receivesHole = true;
         floor.GetComponent<MeshRenderer>()!.castsShadow = false;
         float h = 1.2f, t = 1f;
