@@ -93,7 +93,11 @@ public sealed class WindowRunner
             {
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
-                if (!shot) TrackFocus();
+                if (!shot)
+                {
+                    TrackFocus();
+                    ApplyTargetFrameRate();
+                }
 
                 float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 if (frame == 1 && !shot) dt = FixedDt;
@@ -154,6 +158,17 @@ public sealed class WindowRunner
             if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand("fail");
             if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand("restart");
         }
+    }
+
+    int _appliedTarget = int.MinValue;
+
+    /// <summary>The game's target frame rate (-1: as fast as the display, with vsync).</summary>
+    void ApplyTargetFrameRate()
+    {
+        int target = _engine.Time.targetFrameRate;
+        if (target == _appliedTarget) return;
+        _appliedTarget = target;
+        Raylib.SetTargetFPS(target > 0 ? target : 0);
     }
 
     void TrackFocus()
