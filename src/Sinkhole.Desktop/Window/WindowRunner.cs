@@ -37,17 +37,28 @@ public sealed class WindowRunner
     /// <summary>Runs the game in a window until it is closed, or for --seconds of game time.</summary>
     public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script) => new WindowRunner(cl, prefs, script).Run();
 
+    static int RefreshRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 24 ? hz : 60; // virtual displays may report nothing
+    }
+
     Engine Boot()
     {
         var options = new EngineOptions { Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev };
         if (_cl.Preview)
         {
             var e = new Engine(options);
+            e.Time.displayRefreshRate = RefreshRate();
             PreviewScene.Register(e);
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Boot(options, prepare: RemoteConfigFile.Load);
+        return SinkholeGame.Boot(options, prepare: e =>
+        {
+            RemoteConfigFile.Load(e);
+            e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
+        });
     }
 
     /// <summary>Fixed frame time of deterministic (screenshot) runs.</summary>
@@ -74,7 +85,7 @@ public sealed class WindowRunner
         _engine = Boot();
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
-        _engine.Time.displayRefreshRate = Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+
         _scene = new SceneRenderer();
         _ui = new UiRenderer(_engine.Log);
         _audio = RaylibAudio.TryOpen(_engine.Log);
