@@ -60,4 +60,11 @@ PY
 
 run portrait 540x960
 run landscape 1280x720
+
+# the renderer's preview scene: every mesh, particles, sprites, fills and the button looks
+echo "smoke: preview"
+timeout 180 xvfb-run -a -s "-screen 0 1920x1920x24" \
+  dotnet "$bin" --preview --data-dir "$out/data-preview" --seconds 1 --screenshot "$out/preview.png"
+python3 .ci/png_check.py "$out/preview.png" 540 960
+if [ -n "${SMOKE_KEEP:-}" ]; then cp "$out/preview.png" "$SMOKE_KEEP/"; fi
 echo "smoke: ok"
