@@ -36,6 +36,9 @@ cat > "$out/play.txt" <<'SCRIPT'
 3.8 stick 0 0
 SCRIPT
 
+# where the hole starts, from one headless frame
+dotnet "$bin" --headless --frames 1 --data-dir "$out/data-start" --report "$out/start.json"
+
 run() { # name WxH
   local name=$1 size=$2
   echo "smoke: $name at $size"
@@ -43,17 +46,18 @@ run() { # name WxH
     dotnet "$bin" --data-dir "$out/data-$name" --input "$out/play.txt" --seconds 4 \
       --screenshot "$out/$name.png" --window "$size" --report "$out/$name.json"
   python3 .ci/png_check.py "$out/$name.png" "${size%x*}" "${size#*x}"
-  python3 - "$out/$name.json" <<'PY'
+  python3 - "$out/$name.json" "$out/start.json" <<'PY'
 import json, sys
 r = json.load(open(sys.argv[1]))
+start = json.load(open(sys.argv[2]))["hole"]
 hole = r.get("hole")
 print(f"smoke: scene {r['scene']}, screen {r['screen']}, {r['frames']} frames, errors {r['errors']}, hole at {hole}")
 if r["errors"]:
     sys.exit("smoke: the game logged errors")
 if r["frames"] != 240:
     sys.exit(f"smoke: expected 240 frames of 1/60 s, got {r['frames']}")
-if hole is None or abs(hole[0]) + abs(hole[2] + 6) < 1.0:
-    sys.exit("smoke: the hole did not move")
+if hole is None or abs(hole[0] - start[0]) + abs(hole[2] - start[2]) < 1.0:
+    sys.exit(f"smoke: the hole did not move from {start}")
 PY
   if [ -n "${SMOKE_KEEP:-}" ]; then mkdir -p "$SMOKE_KEEP"; cp "$out/$name.png" "$SMOKE_KEEP/"; fi
 }
