@@ -274,7 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float fade = Mathx.Clamp01(1f - above / 6f);
             if (fade <= 0f) return;
             // an ellipse under the object, turned with it: long walls get long, narrow shadows
-            float grow = 0.62f * (1f + 0.15f * MathF.Max(above, 0f));
+            float grow = 0.68f * (1f + 0.15f * MathF.Max(above, 0f));
             var ax = new Vector3(world.M11, 0f, world.M13) * grow;
             var az = new Vector3(world.M31, 0f, world.M33) * grow;
             if (mr.mesh == MeshKind.Cylinder || mr.mesh == MeshKind.Sphere || mr.mesh == MeshKind.Coin) { ax *= 0.85f; az *= 0.85f; }
@@ -286,9 +286,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             var shadowView = WorldToView.Model(shadowWorld);
             // cast a little away from the sun, so a shadow shows beside the object, not only under it
             float size = MathF.Min(MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)), 2f);
-            shadowView.M41 -= _sunAway.X * size * 0.22f;
-            shadowView.M43 -= _sunAway.Y * size * 0.22f;
-            _shadows.Add(shadowView, new Vector4(0.16f, 0.12f, 0.26f, 0.5f * fade * mr.color.a));
+            shadowView.M41 -= _sunAway.X * size * 0.3f;
+            shadowView.M43 -= _sunAway.Y * size * 0.3f;
+            _shadows.Add(shadowView, new Vector4(0.16f, 0.12f, 0.26f, 0.55f * fade * mr.color.a));
         }
     }
 

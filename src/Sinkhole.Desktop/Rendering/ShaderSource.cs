@@ -58,7 +58,9 @@ public static class ShaderSource
             float diff = max(dot(n, L), 0.0);
             vec3 amb = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 base = fragColor.rgb;
-            vec3 col = base * (amb + sunColor * diff);
+            // cut stones: less ambient and more sun, so neighbouring facets differ clearly
+            float facet = clamp(specular, 0.0, 1.0);
+            vec3 col = base * (amb * (1.0 - 0.35 * facet) + sunColor * diff * (1.0 + 0.45 * facet));
             vec3 V = normalize(viewPos - fragPos);
             vec3 H = normalize(L + V);
             col += specular * pow(max(dot(n, H), 0.0), 40.0) * sunColor;
