@@ -57,16 +57,33 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            DrawTree(c.sceneObject, c.scaleFactor, 1f, false);
+            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, default);
         }
     }
 
-    void DrawTree(SceneObject o, float k, float alpha, bool disabled)
+    /// <summary>A held button sinks: it and everything on it shrink a little around its centre and move down.</summary>
+    readonly record struct Press(bool on, Vector2 centre, float dy)
+    {
+        public ScreenRect Apply(ScreenRect r)
+        {
+            if (!on) return r;
+            const float s = 0.94f;
+            return new ScreenRect(centre.X + (r.x - centre.X) * s, centre.Y + (r.y - centre.Y) * s + dy, r.width * s, r.height * s);
+        }
+    }
+
+    void DrawTree(SceneObject o, float k, float alpha, bool disabled, Press press)
     {
         if (!o.activeInHierarchy) return;
         var button = o.GetComponent<Button>();
         if (button != null && button.enabled && !button.interactable) disabled = true;
-        bool pressed = button != null && button.enabled && button.pressed && button.interactable;
+        bool pressedHere = button != null && button.enabled && button.pressed && button.interactable;
+        if (pressedHere && !press.on && o.GetComponent<RectTransform>() is { } brt)
+        {
+            var br = brt.screenRect;
+            press = new Press(true, br.center, br.height * 0.05f);
+        }
+        bool pressed = press.on;
 
         var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
@@ -74,10 +91,10 @@ public sealed class UiRenderer : IDisposable
             switch (comps[i])
             {
                 case PImage img when img.enabled:
-                    DrawImage(img, k, alpha, disabled, pressed);
+                    DrawImage(img, k, alpha, disabled, pressed, press);
                     break;
                 case TextLabel label when label.enabled:
-                    DrawLabel(label, k, alpha, disabled, pressed);
+                    DrawLabel(label, k, alpha, disabled, press);
                     break;
                 case Joystick js when js.enabled:
                     DrawJoystickFallback(js, k);
@@ -85,24 +102,16 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var ch = o.transform.children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled);
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, press);
     }
 
     static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
 
-    static ScreenRect PressedRect(ScreenRect r, bool pressed)
-    {
-        if (!pressed) return r;
-        // a pressed button sinks a little
-        float dx = r.width * 0.04f, dy = r.height * 0.04f;
-        return new ScreenRect(r.x + dx, r.y + dy * 1.5f, r.width - 2 * dx, r.height - 2 * dy);
-    }
-
-    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed)
+    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, Press press)
     {
         var rt = img.GetComponent<RectTransform>();
         if (rt == null) return;
-        var r = PressedRect(rt.screenRect, pressed);
+        var r = press.Apply(rt.screenRect);
         if (r.width <= 0.5f || r.height <= 0.5f) return;
         var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : img.color;
         if (col.a * alpha <= 0.004f) return;
@@ -169,14 +178,14 @@ public sealed class UiRenderer : IDisposable
         Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
     }
 
-    void DrawLabel(TextLabel label, float k, float alpha, bool disabled, bool pressed)
+    void DrawLabel(TextLabel label, float k, float alpha, bool disabled, Press press)
     {
         if (string.IsNullOrEmpty(label.text)) return;
         var rt = label.GetComponent<RectTransform>();
         if (rt == null) return;
-        var r = PressedRect(rt.screenRect, pressed);
+        var r = press.Apply(rt.screenRect);
+        float size = label.fontSize * k * (press.on ? 0.94f : 1f);
         var font = label.bold ? _bold : _regular;
-        float size = label.fontSize * k;
         if (size < 1f) return;
         var col = disabled ? Grey(label.color) : label.color;
         DrawText(font, label.text, r, size, label.alignment, col, label.outlineColor, alpha);

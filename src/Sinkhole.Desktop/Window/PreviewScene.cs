@@ -193,7 +193,7 @@ public static class PreviewScene
         var ui = Panel(upgrade, Color.Hex("#2ED47A"), 26f); ui.shadowDepth = 7f;
         var upText = Ui("Text", upgrade.transform, new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(110, 60));
         upText.GetComponent<RectTransform>()!.pivot = new Vector2(1f, 0.5f);
-        Label(upText, "UPGRADE", 24f, Color.White);
+        Label(upText, "UPGRADE", 21f, Color.White);
         var timer = Ui("Timer", upgrade.transform, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(44, 44));
         Panel(timer, new Color(1f, 1f, 1f, 0.35f), 22f).raycastTarget = false;
         var radial = Panel(Ui("Radial", timer.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44)), Color.White, 22f);
