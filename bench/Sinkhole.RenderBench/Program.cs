@@ -12,7 +12,7 @@ namespace Sinkhole.RenderBench;
 /// by side in the same run and window with a bare raylib loop that replays the very draws the
 /// game issued (same meshes, instances, shaders), so the ratio shows what the engine and the
 /// renderer's scene walk cost on top of the GPU work. Run under Xvfb for CI-like figures:
-///   xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Sinkhole.RenderBench -- [FRAMES] [ROUNDS]
+///   xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Sinkhole.RenderBench -- [FRAMES] [ROUNDS] [WxH]
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,11 @@ public static class Program
         int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
         int rounds = args.Length > 1 ? int.Parse(args[1]) : 3;
         int w = 540, h = 960;
+        if (args.Length > 2)
+        {
+            var wh = args[2].Split('x');
+            w = int.Parse(wh[0]); h = int.Parse(wh[1]);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game, without vsync
@@ -33,13 +38,18 @@ public static class Program
         var bot = new Autoplay(5);
         var scene = new SceneRenderer();
         var ui = new UiRenderer(engine.Log);
-        long drawAlloc = 0;
+        long drawAlloc = 0, drawTicks = 0, uiTicks = 0, collectTicks = 0;
         engine.OnDraw = () =>
         {
             long a = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
             scene.Draw(engine, w, h);
+            long t1 = Stopwatch.GetTimestamp();
             ui.DrawWorldLabels(engine, scene.LastCamera, w, h);
             ui.Draw(engine);
+            Rlgl.DrawRenderBatchActive(); // the interface's batched shapes and text, so their cost lands here
+            long t2 = Stopwatch.GetTimestamp();
+            drawTicks += t1 - t0; uiTicks += t2 - t1; collectTicks += scene.CollectTicks;
             drawAlloc += GC.GetAllocatedBytesForCurrentThread() - a;
         };
 
@@ -56,13 +66,13 @@ public static class Program
         for (int i = 0; i < 240; i++) GameFrame();
 
         Console.WriteLine($"window {w}x{h}, MSAA 4x, no vsync; {frames} frames a phase, {rounds} rounds");
-        Console.WriteLine("phase   fps      ms/frame  3D draws  instances  managed B/frame (draw)");
+        Console.WriteLine("phase   fps      ms/frame  3D draws  instances  B/frame(draw)  scene ms (walk)  ui ms");
         double sumGame = 0, sumBare = 0;
         for (int r = 0; r < rounds; r++)
         {
             // the game
             int calls = 0, inst = 0;
-            drawAlloc = 0;
+            drawAlloc = 0; drawTicks = 0; uiTicks = 0; collectTicks = 0;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frames; i++)
             {
@@ -70,7 +80,8 @@ public static class Program
                 calls += scene.DrawCalls; inst += scene.Instances;
             }
             double gameFps = frames / sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"game    {gameFps,7:0.0}  {1000 / gameFps,8:0.00}  {calls / (double)frames,8:0.0}  {inst / (double)frames,9:0}  {drawAlloc / (double)frames,8:0}");
+            double msPer = 1000.0 / Stopwatch.Frequency / frames;
+            Console.WriteLine($"game    {gameFps,7:0.0}  {1000 / gameFps,8:0.00}  {calls / (double)frames,8:0.0}  {inst / (double)frames,9:0}  {drawAlloc / (double)frames,13:0}  {drawTicks * msPer,8:0.00} ({collectTicks * msPer:0.00})  {uiTicks * msPer,5:0.00}");
 
             // record one frame's draws, then replay them bare
             scene.Record = new List<SceneRenderer.RecordedDraw>();

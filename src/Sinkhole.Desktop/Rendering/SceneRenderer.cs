@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Instances drawn by the last <see cref="Draw"/>.</summary>
     public int Instances { get; private set; }
+    /// <summary>Time the last <see cref="Draw"/> spent walking the scene and filling batches (Stopwatch ticks).</summary>
+    public long CollectTicks { get; private set; }
     /// <summary>The raylib camera of the last frame (for world labels and picking).</summary>
     public Camera3D LastCamera { get; private set; }
     /// <summary>A camera shake is running until this real time (vibration stand-in).</summary>
@@ -130,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = new Camera3D(eye, target, up, cam.fieldOfView, CameraProjection.Perspective);
         LastCamera = camera;
 
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var b in _batches) b.Clear();
         _shadows.Clear(); _particleCubes.Clear(); _particleBalls.Clear();
 
@@ -176,6 +179,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        CollectTicks = System.Diagnostics.Stopwatch.GetTimestamp() - collectStart;
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(cam.fieldOfView * Mathx.Deg2Rad, width / (float)height,
             Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane)));
