@@ -47,7 +47,7 @@ public static class PreviewScene
 
         // the player's hole
         var hole = new SceneObject("Hole") { tag = "Player" };
-        hole.transform.localPosition = new Vector3(0, 0, 0);
+        hole.transform.localPosition = new Vector3(0, 0, 3);
         hole.transform.localScale = new Vector3(1.3f, 1f, 1.3f);
         var mask = hole.AddComponent<HoleMask>();
         mask.radius = 1f;
@@ -58,18 +58,18 @@ public static class PreviewScene
         for (int x = -4; x <= 4; x++)
             for (int z = 0; z < 6; z++)
             {
-                var p = new Vector3(x * 1.1f + (float)rng.NextDouble() * 0.3f, 0.3f, 4f + z * 1.1f + (float)rng.NextDouble() * 0.3f);
+                var p = new Vector3(x * 1.1f + (float)rng.NextDouble() * 0.3f, 0.3f, 6.5f + z * 1.0f + (float)rng.NextDouble() * 0.3f);
                 Obj("Cube", p, new Vector3(0.6f), MeshKind.Cube, CubeColors[(x + 4 + z) % CubeColors.Length], (float)rng.NextDouble() * 90f).tag = "Obj";
             }
         for (int i = 0; i < 7; i++)
-            Obj("Gem", new Vector3(-6f + i * 2f, 0.45f, 12.5f), new Vector3(0.8f), MeshKind.Gem, Color.Hex("#22E39B"), i * 20f).tag = "Obj";
+            Obj("Gem", new Vector3(-6f + i * 2f, 0.45f, 13.5f), new Vector3(0.8f), MeshKind.Gem, Color.Hex("#22E39B"), i * 20f).tag = "Obj";
         for (int i = 0; i < 3; i++)
         {
             Obj("Pad", new Vector3(-6f + i * 6f, 0.05f, 17f), new Vector3(3f, 0.1f, 3f), MeshKind.RoundedPad, Color.Hex("#9B8CFF")).GetComponent<MeshRenderer>()!.castsShadow = false;
             Obj("Diamond", new Vector3(-6f + i * 6f, 1.1f, 17f), new Vector3(1.2f), MeshKind.Diamond, Color.Hex("#5FD0FF"), 15f).tag = "Obj";
         }
         // something sinking into the hole right now
-        Obj("Sinking", new Vector3(0.3f, -0.5f, 0.2f), new Vector3(0.6f), MeshKind.Cube, CubeColors[4], 30f);
+        Obj("Sinking", new Vector3(0.3f, -0.5f, 3.2f), new Vector3(0.6f), MeshKind.Cube, CubeColors[4], 30f);
         // props
         for (int i = 0; i < 6; i++)
         {
@@ -87,7 +87,7 @@ public static class PreviewScene
 
         // a price label over the middle pad, a +N over the hole
         var price = new SceneObject("PriceLabel");
-        price.transform.localPosition = new Vector3(0f, 2.6f, 17f);
+        price.transform.localPosition = new Vector3(0f, 1.2f, 15.6f);
         var pl = price.AddComponent<TextLabel>();
         pl.text = "250"; pl.fontSize = 0.9f; pl.color = Color.White; pl.outlineColor = Color.Hex("#5B3FD0");
         var plus = new SceneObject("PlusLabel", hole.transform);
@@ -217,7 +217,8 @@ public sealed class PreviewMover : Component
     public Joystick? joystick;
     public Transform? cameraRig;
     public float speed = 6f;
-    public Vector3 cameraOffset = new(0f, 13f, -9.5f);
+    public Vector3 cameraOffset = new(0f, 19f, -12f);
+    public Vector3 lookAhead = new(0f, 0f, 5f);
     public int clicks;
 
     protected override void Update()
@@ -240,6 +241,7 @@ public sealed class PreviewMover : Component
     {
         if (cameraRig == null) return;
         cameraRig.position = transform.position + cameraOffset;
-        cameraRig.rotation = Mathx.LookRotation(-cameraOffset);
+        // look a little ahead of the hole, so the field in front of it is in view
+        cameraRig.rotation = Mathx.LookRotation(lookAhead - cameraOffset);
     }
 }
