@@ -1,0 +1,47 @@
+using Sinkhole.Game;
+
+namespace Sinkhole.Tests.Game;
+
+/// <summary>A minute of the bot playing the first level: things get swallowed, the hole stays in, runs repeat.</summary>
+public class AutoplayTests
+{
+    static (string report, List<Vector3> track, int errors) Play(int seed, float seconds)
+    {
+        using var h = TestHost.Game(seed);
+        var bot = new Autoplay(seed);
+        var hole = GamePlayScene.Last!.Hole.transform;
+        var track = new List<Vector3>();
+        int frames = (int)(seconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+            if (i % 30 == 0) track.Add(hole.position);
+        }
+        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount);
+    }
+
+    [Fact]
+    public void A_minute_of_autoplay_earns_coins_and_gems_and_keeps_the_hole_inside_the_borders()
+    {
+        var (report, track, errors) = Play(1, 60f);
+        Assert.Equal(0, errors);
+        Assert.True(GameData.Coins > 20, report);
+        Assert.True(GameData.GemsCount > 0, report);
+        foreach (var p in track)
+        {
+            Assert.InRange(p.X, -14f, 14f);
+            Assert.InRange(p.Z, -20f, 20f);
+            Assert.Equal(0f, p.Y, 3);
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_run()
+    {
+        var a = Play(3, 20f);
+        var b = Play(3, 20f);
+        Assert.Equal(a.report, b.report);
+        Assert.Equal(a.track, b.track);
+    }
+}
