@@ -4,17 +4,27 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "prefs")
+        string mode = args.Length > 0 ? args[0] : "";
+        switch (mode)
         {
-            PreferenceStoreBench.Run(Console.Out);
-            return 0;
+            case "prefs":
+                PreferenceStoreBench.Run(Console.Out);
+                return 0;
+            case "frame":
+                FrameBench.Run(Console.Out, autoplay: args.Length > 1 ? int.Parse(args[1]) : null);
+                return 0;
+            case "physics-stress":
+                return PhysicsStress.Run(args.AsSpan(1).ToArray());
+            default:
+                Console.Error.WriteLine("usage: Sinkhole.Bench <mode> [options]");
+                Console.Error.WriteLine("modes:");
+                Console.Error.WriteLine("  prefs            preference store: microseconds and bytes per frame, memory and SQLite");
+                Console.Error.WriteLine("  frame [SEED]     ms and bytes per frame of the headless gameplay scene beside a bare engine frame;");
+                Console.Error.WriteLine("                   with SEED also during autoplay");
+                Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
+                Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");
+                Console.Error.WriteLine("      and with the same bodies in bare Jitter2, side by side");
+                return mode.Length == 0 ? 0 : 2;
         }
-        if (args.Length > 0 && args[0] == "frame")
-        {
-            FrameBench.Run(Console.Out, autoplay: args.Length > 1 ? int.Parse(args[1]) : null);
-            return 0;
-        }
-        Console.Error.WriteLine("usage: Sinkhole.Bench prefs | frame [AUTOPLAY_SEED]");
-        return args.Length == 0 ? 0 : 2;
     }
 }

@@ -198,6 +198,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Prefs.CommitNow();
+        Physics.Dispose();
         if (Current == this) Current = null;
     }
 

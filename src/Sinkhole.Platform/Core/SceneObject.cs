@@ -21,7 +21,18 @@ public sealed class SceneObject
 
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    /// <summary>Physics layer 0..31 (contacts, trigger reports and ray casts follow it at once).</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            engine.Physics.OnLayerChanged(this);
+        }
+    }
+    int _layer;
     public Transform transform { get; }
     public Engine engine { get; }
     public Scene scene { get; internal set; }

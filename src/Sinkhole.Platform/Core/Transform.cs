@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; lets readers cache derived values.</summary>
     public int version { get; private set; }
 
+    /// <summary>Told of every change while static colliders sit on this object (they are moved with it).</summary>
+    internal PhysicsWorld? physicsWatcher;
+
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -163,6 +166,7 @@ public sealed class Transform
     {
         _dirty = true;
         version++;
+        physicsWatcher?.OnTransformChanged(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

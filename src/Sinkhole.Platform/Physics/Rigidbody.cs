@@ -1,4 +1,5 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Sinkhole.Platform;
 
@@ -17,21 +18,41 @@ public enum RigidbodyConstraints
 
 /// <summary>
 /// A rigid body: adding one at run time makes the object's colliders dynamic where they stand;
-/// removing it makes them static again. A body at rest reports a velocity that compares equal to zero.
+/// removing it (Component.Destroy) makes them static again where they are. A body at rest reports a
+/// velocity that compares equal to zero. The fields may be changed at any time; the world picks the
+/// changes up before its next step.
 /// </summary>
 public sealed class Rigidbody : Component
 {
     public float mass = 1f;
+    /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
     public float angularDrag = 0.05f;
     public bool useGravity = true;
+    /// <summary>Kinematic bodies follow their transform (and MovePosition / MoveRotation), unmoved by forces and contacts.</summary>
     public bool isKinematic;
+    /// <summary>Continuous: fast bodies do not tunnel through thin geometry (swept contacts).</summary>
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
     public RigidbodyInterpolation interpolation = RigidbodyInterpolation.None;
+    /// <summary>Frozen axes are world axes.</summary>
     public RigidbodyConstraints constraints = RigidbodyConstraints.None;
 
-    internal object? bodyHandle = null;
+    // ---- physics bookkeeping, owned by the world ----
+    internal JBody? jitterBody;
+    internal readonly List<Collider> attached = new();
+    internal int listIndex = -1;
+    internal int syncedVersion = -1;
+    internal bool velocityWritten; // set since the last step: read back as written
+    internal bool wasAwake;
+    internal bool hasPendingPosition, hasPendingRotation;
+    internal Vector3 pendingPosition;
+    internal Quaternion pendingRotation;
     internal Vector3 pendingVelocity, pendingAngular;
+    // settings as last given to the dynamics
+    internal float appliedMass = float.NaN, appliedDrag = float.NaN, appliedAngularDrag = float.NaN;
+    internal bool appliedGravity, appliedKinematic, appliedCcd;
+    internal RigidbodyConstraints appliedConstraints;
+    internal bool settingsApplied;
 
     public Vector3 velocity
     {
@@ -48,8 +69,12 @@ public sealed class Rigidbody : Component
     public Vector3 position => transform.position;
     public Quaternion rotation => transform.rotation;
 
+    /// <summary>True while the dynamics have put the body to sleep (at rest, costing nothing).</summary>
+    public bool IsSleeping() => jitterBody != null && !jitterBody.IsActive && !velocityWritten;
+
     /// <summary>Turns the body to <paramref name="rot"/> in the next physics step.</summary>
     public void MoveRotation(Quaternion rot) => engine.Physics.MoveRotation(this, rot);
+    /// <summary>Moves the body to <paramref name="pos"/> in the next physics step.</summary>
     public void MovePosition(Vector3 pos) => engine.Physics.MovePosition(this, pos);
 
     protected internal override void OnEnable() => engine.Physics.OnBodyEnabled(this);
