@@ -153,6 +153,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         if (float.IsNegativeInfinity(groundY)) groundY = 0f;
+        // a hole that has left every floor has nothing to cut and no well to show
+        if (hole != null && !OverAFloor(objects, hole.transform.position)) hole = null;
 
         Vector4 holeUniform = Vector4.Zero;
         float holeR = 0f;
@@ -296,6 +298,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    static bool OverAFloor(IReadOnlyList<SceneObject> objects, Vector3 p)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.activeInHierarchy) continue;
+            var mr = o.GetComponent<MeshRenderer>();
+            if (mr == null || !mr.enabled || !mr.visible || !mr.receivesHole) continue;
+            // the floor's footprint, through its rotation and scale
+            var local = o.transform.InverseTransformPoint(p);
+            float half = mr.mesh == MeshKind.Plane ? 5f : 0.5f;
+            if (MathF.Abs(local.X) <= half && MathF.Abs(local.Z) <= half) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Ground below the floor (grass around the level and the like): wholly under the floor and too
     /// wide to fit through the hole, so it cannot be inside the well and is cut like the floor.
@@ -358,7 +376,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                     pos = pe.origin + dir * speed * 0.5f * (1f - (1f - f) * (1f - f)) * life;
                     size = pe.size * (0.6f + 0.9f * f) * (0.7f + 0.6f * z);
                     col = col.WithAlpha(col.a * (1f - f * f));
-                    _particleBalls.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(WorldToView.Point(pos)), V4(col));
+                    // clouds: over-bright so the lit spheres read as soft white puffs, not grey balls
+                    var puff = new Vector4(col.r * 1.35f, col.g * 1.35f, col.b * 1.35f, col.a);
+                    _particleBalls.Add(Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(WorldToView.Point(pos)), puff);
                     continue;
                 case ParticleShape.Sparkle:
                     pos = pe.origin + new Vector3(dir.X * 0.6f, 0, dir.Z * 0.6f) * pe.size * 4f + Vector3.UnitY * speed * 0.3f * age;
