@@ -14,7 +14,8 @@ public sealed class EngineOptions
 /// 1. input is sampled and pointer events reach the interface;
 /// 2. scaled frame time is added to the physics accumulator; for each whole step: physics-step
 ///    hooks, the physics engine steps, then trigger reports (enter, stay, leave) — inside all of
-///    these the frame time is the step length;
+///    these the frame time is the step length; then interpolated rigid bodies are placed between
+///    their last two step poses;
 /// 3. "first active" hooks of new components, then every-frame hooks;
 /// 4. scheduled calls that are due, then timed routines resume;
 /// 5. late hooks, then the host draws;
@@ -108,6 +109,7 @@ public sealed class Engine : IDisposable
             Physics.Step(step);
             t.inFixedTimeStep = false;
         }
+        Physics.Interpolate((float)(_accumulator / step));
 
         // 3. start, update
         t.deltaTime = dt;

@@ -621,12 +621,13 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (rb.hasPendingPosition) t.position = rb.pendingPosition;
                 rb.hasPendingPosition = rb.hasPendingRotation = false;
             }
-            // moved by game code since we last wrote it: the body follows
+            // moved by game code since we last wrote it: the body follows (a jump, not interpolated)
             if (t.version != rb.syncedVersion)
             {
                 body.Position = ToJ(t.position);
                 body.Orientation = ToJ(t.rotation);
                 rb.syncedVersion = t.version;
+                rb.posesValid = false;
             }
             if (rb.hasPendingPosition)
             {
@@ -716,49 +717,95 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = rb.jitterBody!;
             rb.velocityWritten = false;
             bool awake = body.IsActive;
-            if (!rb.isKinematic && (awake || rb.wasAwake))
+            bool interpolated = rb.interpolation == RigidbodyInterpolation.Interpolate && !rb.isKinematic;
+            if (!rb.isKinematic && (awake || rb.wasAwake || (interpolated && rb.posesValid && !SamePose(rb))))
             {
-                var t = rb.transform;
-                t.SetPositionAndRotation(ToN(body.Position), ToN(body.Orientation));
-                rb.syncedVersion = t.version;
-                var att = rb.attached;
-                for (int k = 0; k < att.Count; k++) att[k].syncedVersion = att[k].transform.version;
+                var pos = ToN(body.Position);
+                var rot = ToN(body.Orientation);
+                if (interpolated)
+                {
+                    if (rb.posesValid)
+                    {
+                        rb.prevPosition = rb.curPosition;
+                        rb.prevRotation = rb.curRotation;
+                    }
+                    else
+                    {
+                        rb.prevPosition = pos;
+                        rb.prevRotation = rot;
+                    }
+                    rb.curPosition = pos;
+                    rb.curRotation = rot;
+                    rb.posesValid = true;
+                }
+                WritePose(rb, pos, rot);
             }
             rb.wasAwake = awake;
+        }
+    }
+
+    static bool SamePose(Rigidbody rb) => rb.prevPosition == rb.curPosition && rb.prevRotation == rb.curRotation;
+
+    static void WritePose(Rigidbody rb, Vector3 pos, Quaternion rot)
+    {
+        var t = rb.transform;
+        t.SetPositionAndRotation(pos, rot);
+        rb.syncedVersion = t.version;
+        var att = rb.attached;
+        for (int k = 0; k < att.Count; k++) att[k].syncedVersion = att[k].transform.version;
+    }
+
+    /// <summary>
+    /// After the frame's physics steps: interpolated bodies show the pose <paramref name="alpha"/> of the
+    /// way from the second-last step to the last (alpha: the part of a step the frame clock is ahead).
+    /// </summary>
+    internal void Interpolate(float alpha)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.isKinematic || !rb.posesValid) continue;
+            if (SamePose(rb)) continue;
+            WritePose(rb, Vector3.Lerp(rb.prevPosition, rb.curPosition, alpha),
+                Quaternion.Slerp(rb.prevRotation, rb.curRotation, alpha));
         }
     }
 
     // ---------------------------------------------------------------- ray casts
 
     public const int IgnoreRaycastLayer = 2;
+    /// <summary>Every layer but layer 2.</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
 
     readonly DynamicTree.RayCastFilterPre _rayPre;
+    int _rayMask;
 
     bool RayPreFilter(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape s && s.obj.layer != IgnoreRaycastLayer;
+        proxy is IColliderShape s && (_rayMask & (1 << (s.obj.layer & 31))) != 0;
 
     /// <summary>
-    /// The nearest solid collider hit by the ray within <paramref name="maxDistance"/>. Trigger volumes
-    /// and colliders on layer 2 are not hit.
+    /// The nearest solid collider hit by the ray within <paramref name="maxDistance"/>, among the layers
+    /// of <paramref name="layerMask"/> (by default all but layer 2). Trigger volumes are never hit.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = DefaultRaycastLayers)
     {
         hit = default;
         if (_world == null) return false;
         float len = direction.Length();
         if (len < 1e-12f || !(maxDistance > 0f)) return false;
         var dir = direction / len;
+        _rayMask = layerMask;
         if (!_world.DynamicTree.RayCast(ToJ(origin), ToJ(dir), MathF.Min(maxDistance, float.MaxValue), _rayPre, null,
                 out var proxy, out var normal, out var lambda))
             return false;
         if (proxy is not IColliderShape cs) return false;
-        var c = cs.owner;
-        hit = new RaycastHit(c, origin + dir * lambda, ToN(normal), lambda);
+        hit = new RaycastHit(cs.owner, origin + dir * lambda, ToN(normal), lambda);
         return true;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
-        Raycast(origin, direction, maxDistance, out hit);
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask);
 
     // ---------------------------------------------------------------- helpers
 

@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     public bool isKinematic;
     /// <summary>Continuous: fast bodies do not tunnel through thin geometry (swept contacts).</summary>
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
+    /// <summary>Interpolate: between physics steps the transform shows the pose between the last two steps (smooth on screen, one step behind).</summary>
     public RigidbodyInterpolation interpolation = RigidbodyInterpolation.None;
     /// <summary>Frozen axes are world axes.</summary>
     public RigidbodyConstraints constraints = RigidbodyConstraints.None;
@@ -48,6 +49,10 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingPosition;
     internal Quaternion pendingRotation;
     internal Vector3 pendingVelocity, pendingAngular;
+    // the last two poses of the dynamics, for interpolated bodies
+    internal Vector3 prevPosition, curPosition;
+    internal Quaternion prevRotation, curRotation;
+    internal bool posesValid;
     // settings as last given to the dynamics
     internal float appliedMass = float.NaN, appliedDrag = float.NaN, appliedAngularDrag = float.NaN;
     internal bool appliedGravity, appliedKinematic, appliedCcd;
@@ -66,11 +71,15 @@ public sealed class Rigidbody : Component
         set => engine.Physics.SetAngularVelocity(this, value);
     }
 
-    public Vector3 position => transform.position;
-    public Quaternion rotation => transform.rotation;
+    /// <summary>Where the dynamics have the body (an interpolated transform may show it a little behind).</summary>
+    public Vector3 position => jitterBody != null && !isKinematic ? PhysicsWorld.ToN(jitterBody.Position) : transform.position;
+    public Quaternion rotation => jitterBody != null && !isKinematic ? PhysicsWorld.ToN(jitterBody.Orientation) : transform.rotation;
 
     /// <summary>True while the dynamics have put the body to sleep (at rest, costing nothing).</summary>
     public bool IsSleeping() => jitterBody != null && !jitterBody.IsActive && !velocityWritten;
+
+    /// <summary>Wakes a sleeping body at the next step.</summary>
+    public void WakeUp() => jitterBody?.SetActivationState(true);
 
     /// <summary>Turns the body to <paramref name="rot"/> in the next physics step.</summary>
     public void MoveRotation(Quaternion rot) => engine.Physics.MoveRotation(this, rot);

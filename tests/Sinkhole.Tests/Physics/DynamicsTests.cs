@@ -268,6 +268,37 @@ public class DynamicsTests
     }
 
     [Theory]
+    [InlineData(RigidbodyInterpolation.None)]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    public void Interpolated_body_moves_smoothly_at_sixty_frames_a_second(RigidbodyInterpolation mode)
+    {
+        using var s = new PhysicsScene();
+        var o = PhysicsScene.Box("Hole", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.Body(o, gravity: false);
+        rb.interpolation = mode;
+        var w = o.AddComponent<VelocityWriter>();
+        w.rb = rb;
+        w.v = new Vector3(6, 0, 0); // 0.1 per frame
+        for (int i = 0; i < 30; i++) s.engine.Frame(1 / 60f);
+
+        var steps = new List<float>();
+        float last = o.transform.position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            s.engine.Frame(1 / 60f);
+            float x = o.transform.position.X;
+            steps.Add(x - last);
+            last = x;
+            float lag = rb.position.X - x;
+            Assert.InRange(lag, -1e-4f, 6 * PhysicsScene.Step + 1e-4f); // never ahead of the dynamics, at most a step behind
+        }
+        if (mode == RigidbodyInterpolation.None)
+            Assert.Contains(steps, d => d == 0f); // frames without a physics step stand still
+        else
+            Assert.All(steps, d => Assert.InRange(d, 0.09f, 0.11f));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void MoveRotation_and_MovePosition_are_applied_in_the_next_step(bool kinematic)
@@ -400,8 +431,13 @@ public class DynamicsTests
         Assert.Equal(1f, hit.normal.Y, 3);
 
         Assert.False(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 4.5f, out _), "floor beyond reach");
+        Assert.True(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out hit, 1 << 2), "layer 2 when asked for");
+        Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
+        floor.layer = 7;
+        Assert.False(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _, ~(1 << 7 | 1 << 2)), "masked out");
+        floor.layer = 0;
         cash.layer = 0;
-        Assert.True(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out hit));
+        Assert.True(Sinkhole.Platform.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
 }

@@ -181,6 +181,32 @@ public class TriggerTests
         Assert.Empty(quiet.events);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sleeping_body_is_reported_by_a_volume_that_moves_over_it(bool volumeHasBody)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var rb = PhysicsScene.Body(crate);
+        var zone = PhysicsScene.Box("Zone", new Vector3(-5, 1.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        if (volumeHasBody) PhysicsScene.Body(zone, gravity: false, kinematic: true);
+        var log = zone.AddComponent<TriggerLog>();
+        int step = 0;
+        log.step = () => step;
+        s.Seconds(1.5f);
+        Assert.True(rb.IsSleeping());
+
+        zone.transform.position = new Vector3(0, 1.4f, 0); // its bottom a little into the crate
+        step = 1;
+        s.Steps(1);
+        step = 2;
+        s.Steps(1);
+        Assert.Equal(new[] { "1:enter:Crate", "2:stay:Crate" }, log.events);
+        Assert.True(rb.IsSleeping(), "being reported does not wake it");
+    }
+
     /// <summary>The pull volume's way: a static cube touched by a moving volume gets a body and a push inside the enter report.</summary>
     sealed class Pusher : Component
     {
