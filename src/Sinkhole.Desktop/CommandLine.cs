@@ -17,6 +17,10 @@ public sealed class CommandLine
     public string? Screenshot;
     public int WindowWidth = 540, WindowHeight = 960;
     public bool Help;
+    /// <summary>Windowed: show the renderer's preview scene instead of the game.</summary>
+    public bool Preview;
+    /// <summary>Windowed: frame rate and draw calls in a corner.</summary>
+    public bool Stats;
 
     public const string Usage =
 @"usage: sinkhole [options]
@@ -31,6 +35,8 @@ public sealed class CommandLine
   --autoplay SEED     a bot steers the hole towards the nearest collectible
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
+  --preview           (window) the renderer's preview scene instead of the game
+  --stats             (window) frame rate and draw calls in a corner
   --help              this text";
 
     public sealed class UsageException : Exception
@@ -71,6 +77,8 @@ public sealed class CommandLine
                         throw new UsageException("--window takes WIDTHxHEIGHT, e.g. 540x960");
                     break;
                 }
+                case "--preview": c.Preview = true; break;
+                case "--stats": c.Stats = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }

@@ -1,0 +1,334 @@
+namespace Sinkhole.Desktop.Audio;
+
+/// <summary>
+/// The game's sounds, synthesized at start-up: short effects for each sound type and a looping
+/// cheerful music track (32 s: pad chords, bass, a melody and drums). Mono float samples.
+/// </summary>
+public static class ClipSynth
+{
+    public const int Rate = 22050;
+
+    /// <summary>The sound-type names we make a sound for, in their enum order.</summary>
+    public static readonly string[] Types =
+    {
+        "OnClick", "BG", "PickGoodObj", "PickGems", "PickDiamond", "Fall", "Complete", "Fail",
+        "CoinAddition", "newUnlock", "popSound", "Upgrade", "GlassBreak",
+    };
+
+    /// <summary>Which sound type a clip name stands for (its name or a telling word in it), or null.</summary>
+    public static string? TypeFor(string clipName)
+    {
+        foreach (var t in Types)
+            if (clipName.Equals(t, StringComparison.OrdinalIgnoreCase)) return t;
+        foreach (var t in Types)
+            if (clipName.Contains(t, StringComparison.OrdinalIgnoreCase)) return t;
+        string n = clipName.ToLowerInvariant();
+        if (n.Contains("music") || n.Contains("bgm") || n.Contains("background")) return "BG";
+        if (n.Contains("coin") || n.Contains("cash")) return "CoinAddition";
+        if (n.Contains("diamond")) return "PickDiamond";
+        if (n.Contains("gem")) return "PickGems";
+        if (n.Contains("unlock")) return "newUnlock";
+        if (n.Contains("upgrade")) return "Upgrade";
+        if (n.Contains("spend")) return "popSound";
+        if (n.Contains("pop") || n.Contains("pick") || n.Contains("cube")) return "PickGoodObj";
+        if (n.Contains("click") || n.Contains("button")) return "OnClick";
+        if (n.Contains("win") || n.Contains("complete")) return "Complete";
+        if (n.Contains("fail") || n.Contains("lose")) return "Fail";
+        if (n.Contains("glass") || n.Contains("break")) return "GlassBreak";
+        if (n.Contains("fall")) return "Fall";
+        return null;
+    }
+
+    public static float[] Make(string type) => type == "BG" ? Music() : FadeOut(MakeEffect(type));
+
+    /// <summary>A few milliseconds of fade at the end, so no effect stops with a click.</summary>
+    static float[] FadeOut(float[] b)
+    {
+        int n = Math.Min(b.Length, Rate / 200);
+        for (int i = 0; i < n; i++) b[b.Length - 1 - i] *= i / (float)n;
+        return b;
+    }
+
+    static float[] MakeEffect(string type) => type switch
+    {
+        "OnClick" => Click(),
+        "BG" => Music(),
+        "PickGoodObj" => Pop(880f, 260f, 0.13f),
+        "popSound" => Pop(1300f, 500f, 0.08f),
+        "PickGems" => Bell(new[] { 1760f }, 0.55f, 0f),
+        "PickDiamond" => Bell(new[] { 1568f, 1976f, 2349f, 3136f }, 0.7f, 0.06f),
+        "CoinAddition" => Coin(),
+        "newUnlock" => Bell(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.9f, 0.09f),
+        "Upgrade" => Fanfare(),
+        "Fall" => Slide(700f, 120f, 0.45f),
+        "Complete" => Jingle(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.12f),
+        "Fail" => Jingle(new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.18f),
+        "GlassBreak" => Glass(),
+        _ => Click(),
+    };
+
+    static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
+
+    static float Env(float t, float attack, float decay) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
+
+    static float[] Click()
+    {
+        var b = Buffer(0.05f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            b[i] = 0.5f * MathF.Sin(MathF.Tau * 2000f * t) * Env(t, 0.001f, 0.008f);
+        }
+        return b;
+    }
+
+    /// <summary>A round pop: a sine dropping in pitch with a fast decay.</summary>
+    static float[] Pop(float from, float to, float length)
+    {
+        var b = Buffer(length);
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, u = t / length;
+            float f = to + (from - to) * MathF.Exp(-u * 5f);
+            phase += MathF.Tau * f / Rate;
+            b[i] = 0.7f * MathF.Sin(phase) * Env(t, 0.003f, length * 0.3f);
+        }
+        return b;
+    }
+
+    /// <summary>Bell tones (a few inharmonic partials each), optionally one after another.</summary>
+    static float[] Bell(float[] notes, float length, float stagger)
+    {
+        var b = Buffer(length + stagger * notes.Length);
+        for (int n = 0; n < notes.Length; n++)
+        {
+            int start = (int)(n * stagger * Rate);
+            for (int i = start; i < b.Length; i++)
+            {
+                float t = (i - start) / (float)Rate;
+                float e = Env(t, 0.002f, length * 0.28f);
+                float f = notes[n];
+                b[i] += 0.35f * e * (MathF.Sin(MathF.Tau * f * t) + 0.35f * MathF.Sin(MathF.Tau * f * 2.76f * t) * MathF.Exp(-t * 8f));
+            }
+        }
+        return Normalize(b, 0.7f);
+    }
+
+    static float[] Coin()
+    {
+        var b = Buffer(0.4f);
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float f = t < 0.06f ? 987.77f : 1318.5f;
+            float tt = t < 0.06f ? t : t - 0.06f;
+            float sq = MathF.Sign(MathF.Sin(MathF.Tau * f * t)) * 0.5f + 0.5f * MathF.Sin(MathF.Tau * f * t);
+            b[i] = 0.3f * sq * Env(tt, 0.002f, t < 0.06f ? 0.2f : 0.12f);
+        }
+        return b;
+    }
+
+    static float[] Fanfare()
+    {
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        var b = Buffer(1.2f);
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float start = n * 0.1f, len = n == notes.Length - 1 ? 0.8f : 0.5f;
+            int s0 = (int)(start * Rate);
+            for (int i = s0; i < b.Length && i < s0 + (int)(len * Rate * 1.5f); i++)
+            {
+                float t = (i - s0) / (float)Rate;
+                float f = notes[n];
+                float tri = 2f / MathF.PI * MathF.Asin(MathF.Sin(MathF.Tau * f * t));
+                float pulse = MathF.Sin(MathF.Tau * f * t) > 0.3f ? 0.3f : -0.3f;
+                b[i] += (0.45f * tri + 0.15f * pulse) * Env(t, 0.01f, len * 0.5f);
+            }
+        }
+        return Normalize(b, 0.75f);
+    }
+
+    static float[] Slide(float from, float to, float length)
+    {
+        var b = Buffer(length);
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, u = t / length;
+            phase += MathF.Tau * (from + (to - from) * u) / Rate;
+            b[i] = 0.5f * (2f / MathF.PI * MathF.Asin(MathF.Sin(phase))) * (1f - u);
+        }
+        return b;
+    }
+
+    static float[] Jingle(float[] notes, float step)
+    {
+        var b = Buffer(step * notes.Length + 0.5f);
+        for (int n = 0; n < notes.Length; n++)
+        {
+            int s0 = (int)(n * step * Rate);
+            for (int i = s0; i < b.Length; i++)
+            {
+                float t = (i - s0) / (float)Rate;
+                float tri = 2f / MathF.PI * MathF.Asin(MathF.Sin(MathF.Tau * notes[n] * t));
+                b[i] += 0.4f * tri * Env(t, 0.005f, n == notes.Length - 1 ? 0.25f : 0.1f);
+            }
+        }
+        return Normalize(b, 0.7f);
+    }
+
+    static float[] Glass()
+    {
+        var b = Buffer(0.6f);
+        uint seed = 12345;
+        float[] partials = { 3150f, 4270f, 5610f, 6980f };
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float noise = Noise(ref seed) * Env(t, 0.001f, 0.04f);
+            float ring = 0f;
+            foreach (var p in partials) ring += MathF.Sin(MathF.Tau * p * t) * MathF.Exp(-t * (6f + p / 1500f));
+            b[i] = 0.5f * noise + 0.12f * ring;
+        }
+        return Normalize(b, 0.7f);
+    }
+
+    static float Noise(ref uint s)
+    {
+        s ^= s << 13; s ^= s >> 17; s ^= s << 5;
+        return (s & 0xFFFF) / 32768f - 1f;
+    }
+
+    static float[] Normalize(float[] b, float peak)
+    {
+        float m = 0f;
+        foreach (var v in b) m = MathF.Max(m, MathF.Abs(v));
+        if (m > 0f) for (int i = 0; i < b.Length; i++) b[i] *= peak / m;
+        return b;
+    }
+
+    static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    /// <summary>
+    /// The level music: 24 bars of 4/4 at 120 beats a minute (48 s, loops seamlessly): two
+    /// verses of C - G - Am - F and a bridge of Am - F - C - G, soft pad chords, an eighth-note
+    /// bass, a pentatonic melody and drums.
+    /// </summary>
+    public static float[] Music()
+    {
+        const float bpm = 120f, beat = 60f / bpm;
+        const int bars = 24;
+        float total = bars * 4 * beat;
+        var b = new float[(int)(total * Rate)];
+        int[][] chords = { new[] { 60, 64, 67 }, new[] { 55, 59, 62 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 } };
+        int[] roots = { 36, 43, 45, 41 };
+        int[] verse = { 0, 1, 2, 3 }, bridge = { 2, 3, 0, 1 };
+        // melody: one phrase per two bars, eighth notes, -1 = rest (C major pentatonic)
+        int[][] phrases =
+        {
+            new[] { 72, -1, 76, 79, 76, -1, 74, 72,  74, -1, 79, -1, 76, 74, 72, -1 },
+            new[] { 79, -1, 81, 79, 76, -1, 74, -1,  72, 74, 76, -1, 74, -1, -1, -1 },
+            new[] { 76, 76, 79, -1, 81, -1, 79, 76,  77, -1, 76, 74, 72, -1, 74, -1 },
+            new[] { 72, -1, 74, 76, 79, -1, 76, -1,  74, 72, 74, -1, 72, -1, -1, -1 },
+        };
+        uint seed = 777;
+        float eighth = beat / 2f;
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int ci = (bar >= 16 ? bridge : verse)[bar % 4];
+            float barStart = bar * 4 * beat;
+            // pad: the chord held over the bar
+            foreach (var note in chords[ci]) AddTone(b, barStart, 4 * beat, Midi(note), 0.055f, Wave.Triangle, 0.08f, 3.5f);
+            // bass: eighth notes on the root, octave jump on the off-beats
+            for (int e = 0; e < 8; e++)
+                AddTone(b, barStart + e * eighth, eighth * 0.9f, Midi(roots[ci] + (e % 2 == 1 ? 12 : 0)), 0.16f, Wave.Square, 0.005f, 0.12f);
+            // melody: from bar 2 on, so the loop opens with a short intro
+            if (bar >= 2)
+            {
+                var phrase = phrases[(bar / 2 + (bar >= 16 ? 1 : 0)) % 4];
+                int half = bar % 2;
+                for (int e = 0; e < 8; e++)
+                {
+                    int n = phrase[half * 8 + e];
+                    if (n < 0) continue;
+                    AddTone(b, barStart + e * eighth, eighth * 0.95f, Midi(n), 0.11f, Wave.Pulse, 0.004f, 0.18f);
+                }
+            }
+            // drums
+            for (int q = 0; q < 4; q++)
+            {
+                float t0 = barStart + q * beat;
+                if (q % 2 == 0) AddKick(b, t0);
+                else AddNoise(b, t0, 0.16f, 0.2f, 0.05f, ref seed);
+                AddNoise(b, t0 + eighth, 0.04f, 0.06f, 0.012f, ref seed);
+                AddNoise(b, t0, 0.03f, 0.045f, 0.01f, ref seed);
+            }
+        }
+        return Normalize(b, 0.8f);
+    }
+
+    enum Wave { Triangle, Square, Pulse }
+
+    static void AddTone(float[] b, float start, float length, float freq, float amp, Wave wave, float attack, float decay)
+    {
+        int s0 = (int)(start * Rate), n = (int)((length + 0.05f) * Rate);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float ph = freq * t; ph -= MathF.Floor(ph);
+            float v = wave switch
+            {
+                Wave.Triangle => 4f * MathF.Abs(ph - 0.5f) - 1f,
+                Wave.Square => ph < 0.5f ? 0.6f : -0.6f,
+                _ => ph < 0.25f ? 0.6f : -0.2f,
+            };
+            float env = t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
+            if (t > length) env *= MathF.Max(0f, 1f - (t - length) / 0.05f); // release, no clicks
+            b[(s0 + i) % b.Length] += amp * v * env; // tails past the end wrap to the start: the loop is seamless
+        }
+    }
+
+    static void AddKick(float[] b, float start)
+    {
+        int s0 = (int)(start * Rate), n = (int)(0.25f * Rate);
+        float phase = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            phase += MathF.Tau * (50f + 110f * MathF.Exp(-t * 30f)) / Rate;
+            b[(s0 + i) % b.Length] += 0.45f * MathF.Sin(phase) * MathF.Exp(-t * 14f);
+        }
+    }
+
+    static void AddNoise(float[] b, float start, float length, float amp, float decay, ref uint seed)
+    {
+        int s0 = (int)(start * Rate), n = (int)(length * Rate);
+        float prev = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float w = Noise(ref seed);
+            float hp = w - prev; prev = w; // brighter: a simple high-pass
+            b[(s0 + i) % b.Length] += amp * hp * 0.6f * MathF.Exp(-t / decay);
+        }
+    }
+
+    /// <summary>16-bit PCM WAV file bytes of mono samples.</summary>
+    public static byte[] ToWav(float[] samples, int rate = Rate)
+    {
+        int dataLen = samples.Length * 2;
+        var bytes = new byte[44 + dataLen];
+        void W32(int at, int v) => BitConverter.TryWriteBytes(bytes.AsSpan(at, 4), v);
+        void W16(int at, short v) => BitConverter.TryWriteBytes(bytes.AsSpan(at, 2), v);
+        "RIFF"u8.CopyTo(bytes.AsSpan(0)); W32(4, 36 + dataLen); "WAVE"u8.CopyTo(bytes.AsSpan(8));
+        "fmt "u8.CopyTo(bytes.AsSpan(12)); W32(16, 16); W16(20, 1); W16(22, 1); W32(24, rate); W32(28, rate * 2); W16(32, 2); W16(34, 16);
+        "data"u8.CopyTo(bytes.AsSpan(36)); W32(40, dataLen);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = Math.Clamp(samples[i], -1f, 1f);
+            W16(44 + i * 2, (short)(v * 32767f));
+        }
+        return bytes;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Sinkhole.Desktop.UiDraw;
+
+/// <summary>Finds a system TTF through fontconfig and loads it; falls back to raylib's built-in font.</summary>
+public static class FontSource
+{
+    /// <summary>Printable ASCII and Latin-1, and a few signs a game's labels use.</summary>
+    static readonly int[] Codepoints = BuildCodepoints();
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x20AC, 0x2019, 0x201C, 0x201D });
+        return list.ToArray();
+    }
+
+    /// <summary>The file fontconfig picks for a pattern such as "sans:bold", or null.</summary>
+    public static string? Match(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 && file.Length > 0 && File.Exists(file) ? file : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null; // no fontconfig on this system
+        }
+    }
+
+    /// <summary>
+    /// Loads the font for <paramref name="pattern"/> at a large base size (text is drawn scaled down,
+    /// with mipmaps for small sizes). Null when no usable TTF is found.
+    /// </summary>
+    public static Font? Load(string pattern, int baseSize = 72)
+    {
+        var file = Match(pattern);
+        if (file == null) return null;
+        var ext = Path.GetExtension(file).ToLowerInvariant();
+        if (ext != ".ttf" && ext != ".otf") return null;
+        var font = Raylib.LoadFontEx(file, baseSize, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+}

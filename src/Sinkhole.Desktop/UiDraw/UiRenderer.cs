@@ -1,0 +1,312 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkhole.Platform;
+using PColor = Sinkhole.Platform.Color;
+using RColor = Raylib_cs.Color;
+using PImage = Sinkhole.Platform.Image;
+
+namespace Sinkhole.Desktop.UiDraw;
+
+/// <summary>
+/// Draws the interface model: every active canvas in sorting order, each object's graphics
+/// depth-first in sibling order (later siblings on top). Reads only.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    readonly Font _bold, _regular;
+    readonly bool _ownsBold, _ownsRegular;
+    readonly List<Canvas> _canvases = new();
+    static readonly Comparison<Canvas> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+
+    /// <summary>True when a system TTF was found.</summary>
+    public bool HasTrueType { get; }
+
+    public UiRenderer(Logger log)
+    {
+        var bold = FontSource.Load("sans:bold");
+        var regular = FontSource.Load("sans");
+        if (bold == null && regular == null)
+        {
+            log.Info("No TrueType font found through fontconfig; using the built-in font.");
+            _bold = _regular = Raylib.GetFontDefault();
+            return;
+        }
+        HasTrueType = true;
+        _bold = bold ?? regular!.Value; _ownsBold = bold != null;
+        _regular = regular ?? bold!.Value; _ownsRegular = regular != null;
+    }
+
+    static RColor C(PColor c, float alphaScale = 1f) =>
+        new((byte)(Mathx.Clamp01(c.r) * 255f), (byte)(Mathx.Clamp01(c.g) * 255f), (byte)(Mathx.Clamp01(c.b) * 255f), (byte)(Mathx.Clamp01(c.a * alphaScale) * 255f));
+
+    static PColor Shade(PColor c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
+    static PColor Grey(PColor c)
+    {
+        float l = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        var g = new PColor(l, l, l, c.a);
+        return PColor.Lerp(c, g, 0.75f).WithAlpha(c.a * 0.7f);
+    }
+
+    public void Draw(Engine engine)
+    {
+        _canvases.Clear();
+        var list = engine.UI.Canvases;
+        for (int i = 0; i < list.Count; i++) if (list[i].isActiveAndEnabled) _canvases.Add(list[i]);
+        _canvases.Sort(ByOrder);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, default);
+        }
+    }
+
+    /// <summary>A held button sinks: it and everything on it shrink a little around its centre and move down.</summary>
+    readonly record struct Press(bool on, Vector2 centre, float dy)
+    {
+        public ScreenRect Apply(ScreenRect r)
+        {
+            if (!on) return r;
+            const float s = 0.94f;
+            return new ScreenRect(centre.X + (r.x - centre.X) * s, centre.Y + (r.y - centre.Y) * s + dy, r.width * s, r.height * s);
+        }
+    }
+
+    void DrawTree(SceneObject o, float k, float alpha, bool disabled, Press press)
+    {
+        if (!o.activeInHierarchy) return;
+        var button = o.GetComponent<Button>();
+        if (button != null && button.enabled && !button.interactable) disabled = true;
+        bool pressedHere = button != null && button.enabled && button.pressed && button.interactable;
+        if (pressedHere && !press.on && o.GetComponent<RectTransform>() is { } brt)
+        {
+            var br = brt.screenRect;
+            press = new Press(true, br.center, br.height * 0.05f);
+        }
+        bool pressed = press.on;
+
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case PImage img when img.enabled:
+                    DrawImage(img, k, alpha, disabled, pressed, press);
+                    break;
+                case TextLabel label when label.enabled:
+                    DrawLabel(label, k, alpha, disabled, press);
+                    break;
+                case Joystick js when js.enabled:
+                    DrawJoystickFallback(js, k);
+                    break;
+            }
+        }
+        var ch = o.transform.children;
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, press);
+    }
+
+    static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
+
+    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, Press press)
+    {
+        var rt = img.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = press.Apply(rt.screenRect);
+        if (r.width <= 0.5f || r.height <= 0.5f) return;
+        var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : img.color;
+        if (col.a * alpha <= 0.004f) return;
+        float radius = MathF.Min(img.cornerRadius * k, MathF.Min(r.width, r.height) / 2f);
+
+        if (img.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(r, img.fillAmount, col, alpha);
+            return;
+        }
+        bool clip = img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical && img.fillAmount < 0.999f;
+        if (clip)
+        {
+            float f = Mathx.Clamp01(img.fillAmount);
+            if (f <= 0f) return;
+            if (img.fillMethod == FillMethod.Horizontal)
+                Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width * f), (int)MathF.Ceiling(r.height) + 2);
+            else
+            {
+                float h = r.height * f;
+                Raylib.BeginScissorMode((int)r.x, (int)(r.y + r.height - h), (int)MathF.Ceiling(r.width) + 2, (int)MathF.Ceiling(h) + 1);
+            }
+        }
+
+        if (img.shadowDepth > 0f && !pressed)
+        {
+            var sr = new ScreenRect(r.x, r.y + img.shadowDepth * k, r.width, r.height);
+            Rounded(sr, radius, Shade(col, 0.7f), alpha);
+        }
+        if (img.sprite != null && Sprites.Draw(img.sprite, r, col, alpha)) { }
+        else Rounded(r, radius, col, alpha);
+        if (img.outlineWidth > 0f && img.outlineColor.a > 0f)
+        {
+            float w = img.outlineWidth * k;
+            if (IsCircle(r, radius)) Raylib.DrawRing(r.center, r.width / 2f - w, r.width / 2f, 0f, 360f, 64, C(img.outlineColor, alpha));
+            else Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
+        }
+        if (clip) Raylib.EndScissorMode();
+    }
+
+    static float Roundness(ScreenRect r, float radius)
+    {
+        float m = MathF.Min(r.width, r.height);
+        return m <= 0f ? 0f : Mathx.Clamp01(2f * radius / m);
+    }
+
+    /// <summary>A square fully rounded: drawn as a true circle (smoother, and its outline has no seam).</summary>
+    static bool IsCircle(ScreenRect r, float radius) => MathF.Abs(r.width - r.height) < 1f && radius >= r.width / 2f - 0.5f;
+
+    static void Rounded(ScreenRect r, float radius, PColor col, float alpha)
+    {
+        if (IsCircle(r, radius)) Raylib.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
+        else if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), C(col, alpha));
+        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
+    }
+
+    static void DrawRadial(ScreenRect r, float fill, PColor col, float alpha)
+    {
+        float f = Mathx.Clamp01(fill);
+        if (f <= 0f) return;
+        var c = r.center;
+        float radius = MathF.Min(r.width, r.height) / 2f;
+        // clockwise from twelve o'clock
+        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
+    }
+
+    void DrawLabel(TextLabel label, float k, float alpha, bool disabled, Press press)
+    {
+        if (string.IsNullOrEmpty(label.text)) return;
+        var rt = label.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = press.Apply(rt.screenRect);
+        float size = label.fontSize * k * (press.on ? 0.94f : 1f);
+        var font = label.bold ? _bold : _regular;
+        if (size < 1f) return;
+        var col = disabled ? Grey(label.color) : label.color;
+        DrawText(font, label.text, r, size, label.alignment, col, label.outlineColor, alpha);
+    }
+
+    /// <summary>Text in a rectangle: one or more lines, aligned, vertically centred, with an optional outline.</summary>
+    public static void DrawText(Font font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha)
+    {
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        float lineH = size * 1.15f;
+        float y = r.y + (r.height - lineH * lines) / 2f + (lineH - size) / 2f;
+        int start = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            float w = Measure(font, text, start, end, size);
+            float x = align switch
+            {
+                TextAlign.Left => r.x,
+                TextAlign.Right => r.x + r.width - w,
+                _ => r.x + (r.width - w) / 2f,
+            };
+            if (outline.a > 0f)
+            {
+                float o = MathF.Max(1f, size * 0.06f);
+                var oc = C(outline, alpha);
+                for (int d = 0; d < 8; d++)
+                {
+                    float a = d * MathF.PI / 4f;
+                    Run(font, text, start, end, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, oc);
+                }
+            }
+            Run(font, text, start, end, new Vector2(x, y), size, C(col, alpha));
+            y += lineH;
+            start = end + 1;
+        }
+    }
+
+    static float Spacing(float size) => size / 24f;
+
+    public static float Measure(Font font, string text, int start, int end, float size)
+    {
+        float scale = size / font.BaseSize, w = 0f;
+        for (int i = start; i < end; i++)
+        {
+            int gi = Raylib.GetGlyphIndex(font, text[i]);
+            var g = Raylib.GetGlyphInfo(font, text[i]);
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, gi);
+            w += adv * scale + (i + 1 < end ? Spacing(size) : 0f);
+        }
+        return w;
+    }
+
+    static unsafe float GlyphWidth(Font font, int gi) => font.Recs[gi].Width;
+
+    static void Run(Font font, string text, int start, int end, Vector2 pos, float size, RColor col)
+    {
+        float scale = size / font.BaseSize;
+        for (int i = start; i < end; i++)
+        {
+            int cp = text[i];
+            var g = Raylib.GetGlyphInfo(font, cp);
+            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, pos, size, col);
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, Raylib.GetGlyphIndex(font, cp));
+            pos.X += adv * scale + Spacing(size);
+        }
+    }
+
+    /// <summary>Joysticks whose base and handle carry no image get a default look.</summary>
+    static void DrawJoystickFallback(Joystick js, float k)
+    {
+        if (js is FloatingJoystick fj && !fj.baseShown) return;
+        var bg = js.background;
+        if (bg == null || !bg.sceneObject.activeInHierarchy || bg.GetComponent<PImage>() != null) return;
+        var r = bg.screenRect;
+        float radius = MathF.Min(r.width, r.height) / 2f;
+        Raylib.DrawCircleV(r.center, radius, new RColor(255, 255, 255, 70));
+        Raylib.DrawRing(r.center, radius - 4f * k, radius, 0, 360, 48, new RColor(255, 255, 255, 180));
+        if (js.handle != null && js.handle.GetComponent<PImage>() == null)
+        {
+            var h = js.handle.screenRect;
+            float hr = MathF.Min(h.width, h.height) / 2f;
+            Raylib.DrawCircleV(h.center + new Vector2(0, 3f * k), hr, new RColor(0, 0, 0, 50));
+            Raylib.DrawCircleV(h.center, hr, new RColor(255, 255, 255, 235));
+        }
+    }
+
+    /// <summary>
+    /// Text labels outside any canvas are world labels (the +N over the hole): drawn at their
+    /// object's position facing the camera, <see cref="TextLabel.fontSize"/> world units tall
+    /// times the object's scale.
+    /// </summary>
+    public void DrawWorldLabels(Engine engine, Camera3D camera, int width, int height)
+    {
+        var objects = engine.Objects;
+        var fwd = Vector3.Normalize(camera.Target - camera.Position);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.activeInHierarchy) continue;
+            var wl = o.GetComponent<TextLabel>();
+            if (wl == null || !wl.enabled || string.IsNullOrEmpty(wl.text) || wl.color.a <= 0f) continue;
+            if (o.GetComponent<RectTransform>() != null || o.GetComponentInParent<Canvas>() != null) continue;
+            float scale = o.transform.lossyScale.Y;
+            if (scale <= 0.001f) continue;
+            var p = WorldToView.Point(o.transform.position);
+            float dist = Vector3.Dot(p - camera.Position, fwd);
+            if (dist <= 0.05f) continue;
+            var s = Raylib.GetWorldToScreenEx(p, camera, width, height);
+            float px = wl.fontSize * scale * height / (2f * dist * MathF.Tan(camera.FovY * Mathx.Deg2Rad / 2f));
+            if (px < 2f) continue;
+            var rect = new ScreenRect(s.X - 1000f, s.Y - px, 2000f, 2f * px);
+            DrawText(wl.bold ? _bold : _regular, wl.text, rect, px, TextAlign.Center, wl.color, wl.outlineColor, 1f);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsBold) Raylib.UnloadFont(_bold);
+        if (_ownsRegular) Raylib.UnloadFont(_regular);
+    }
+}

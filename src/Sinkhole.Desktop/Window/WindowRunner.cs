@@ -1,0 +1,247 @@
+using System.Numerics;
+using Raylib_cs;
+using Sinkhole.Desktop.Audio;
+using Sinkhole.Desktop.Rendering;
+using Sinkhole.Desktop.UiDraw;
+using Sinkhole.Desktop.Window;
+using Sinkhole.Game;
+using Sinkhole.Platform;
+
+namespace Sinkhole.Desktop;
+
+/// <summary>
+/// The game in a window: samples input into the engine, runs one engine frame per displayed
+/// frame, draws the scene and the interface from the engine's draw hook, plays the audio model.
+/// With --screenshot the frame time is a fixed 1/60 s and the run ends after writing the PNG.
+/// </summary>
+public sealed class WindowRunner
+{
+    readonly CommandLine _cl;
+    readonly IPreferenceStore _prefs;
+    readonly InputScript? _script;
+    Engine _engine = null!;
+    SceneRenderer _scene = null!;
+    UiRenderer _ui = null!;
+    RaylibAudio? _audio;
+    Autoplay? _bot;
+    int _width, _height;
+    bool _focused = true;
+
+    WindowRunner(CommandLine cl, IPreferenceStore prefs, InputScript? script)
+    {
+        _cl = cl;
+        _prefs = prefs;
+        _script = script;
+    }
+
+    /// <summary>Runs the game in a window until it is closed, or for --seconds of game time.</summary>
+    public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script) => new WindowRunner(cl, prefs, script).Run();
+
+    static int RefreshRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz >= 24 ? hz : 60; // virtual displays may report nothing
+    }
+
+    Engine Boot()
+    {
+        var options = new EngineOptions { Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev };
+        if (_cl.Preview)
+        {
+            var e = new Engine(options);
+            e.Time.displayRefreshRate = RefreshRate();
+            PreviewScene.Register(e);
+            e.Scenes.LoadNow(PreviewScene.Name);
+            return e;
+        }
+        return SinkholeGame.Boot(options, prepare: e =>
+        {
+            RemoteConfigFile.Load(e);
+            e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
+        });
+    }
+
+    /// <summary>Fixed frame time of deterministic (screenshot) runs.</summary>
+    public const float FixedDt = 1f / 60f;
+
+    int Run()
+    {
+        bool shot = _cl.Screenshot != null;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (!shot) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_cl.WindowWidth, _cl.WindowHeight, "Sinkhole");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause key, not "quit"
+        Raylib.SetWindowMinSize(240, 240);
+        _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
+
+        _engine = Boot();
+        if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
+        _engine.Input.screenSize = new Vector2(_width, _height);
+
+        _scene = new SceneRenderer();
+        _ui = new UiRenderer(_engine.Log);
+        _audio = RaylibAudio.TryOpen(_engine.Log);
+        if (_audio != null) _engine.Audio.Backend = _audio;
+        _engine.Device.vibrate = Vibrate;
+        _engine.OnDraw = Draw;
+
+        int exit = 0;
+        // a screenshot is of the frame at --seconds (3 s when not given); --seconds alone ends the run then
+        float? seconds = _cl.Seconds ?? (shot ? 3f : null);
+        int lastFrame = seconds.HasValue ? Math.Max(1, (int)MathF.Round(seconds.Value / FixedDt)) : int.MaxValue;
+        if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
+        try
+        {
+            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            {
+                HandleWindowKeys();
+                _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
+                if (!shot)
+                {
+                    TrackFocus();
+                    ApplyTargetFrameRate();
+                }
+
+                float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
+                if (frame == 1 && !shot) dt = FixedDt;
+                if (_script != null || _bot != null)
+                {
+                    // scripted and bot runs take their input from the script or bot alone
+                    _engine.Input.screenSize = new Vector2(_width, _height);
+                    _script?.Apply(_engine);
+                    _bot?.Drive(_engine);
+                }
+                else DesktopInput.Sample(_engine.Input, _width, _height);
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
+                _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
+                _audio?.Update();
+                if (_cl.Stats) DrawStats();
+
+                if (frame >= lastFrame)
+                {
+                    if (shot) exit = WriteScreenshot(_cl.Screenshot!) ? 0 : 1;
+                    Raylib.EndDrawing();
+                    break;
+                }
+                Raylib.EndDrawing();
+                if (!shot && seconds.HasValue && _engine.Time.time >= seconds.Value) break;
+            }
+        }
+        finally
+        {
+            if (!HeadlessRunner.WriteReport(_cl, _engine) && exit == 0) exit = 1;
+            _engine.Dispose();
+            _audio?.Dispose();
+            _ui.Dispose();
+            _scene.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    void Draw()
+    {
+        _scene.Draw(_engine, _width, _height);
+        _ui.DrawWorldLabels(_engine, _scene.LastCamera, _width, _height);
+        _ui.Draw(_engine);
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        if (_script != null || _bot != null) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand("pause");
+        if (_engine.Device.isDevelopmentBuild)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand("complete");
+            if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand("fail");
+            if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand("restart");
+        }
+    }
+
+    int _appliedTarget = int.MinValue;
+
+    /// <summary>The game's target frame rate (-1: as fast as the display, with vsync).</summary>
+    void ApplyTargetFrameRate()
+    {
+        int target = _engine.Time.targetFrameRate;
+        if (target == _appliedTarget) return;
+        _appliedTarget = target;
+        Raylib.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    void TrackFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused == _focused) return;
+        _focused = focused;
+        _engine.SetPaused(!focused);
+        _audio?.SetPaused(!focused);
+    }
+
+    void Vibrate(int ms)
+    {
+        _scene.ShakeUntil = _engine.Time.realtimeSinceStartup + ms / 1000.0;
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, ms / 1000f);
+    }
+
+    void DrawStats()
+    {
+        Raylib.DrawRectangle(6, _height - 30, 360, 24, new Raylib_cs.Color(0, 0, 0, 120));
+        Raylib.DrawText(StatsText(), 12, _height - 26, 16, Raylib_cs.Color.White);
+    }
+
+    // rebuilt only when a number changes, so a steady frame allocates nothing
+    int _lastFps = -1, _lastCalls = -1, _lastInst = -1;
+    long _lastAlloc = -1, _allocMark;
+    int _allocFrames;
+    string _stats = "";
+
+    string StatsText()
+    {
+        int fps = Raylib.GetFPS();
+        // managed bytes allocated per frame, averaged over a second
+        if (++_allocFrames >= 60)
+        {
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            long perFrame = (now - _allocMark) / _allocFrames;
+            _allocMark = now; _allocFrames = 0;
+            if (perFrame != _lastAlloc) { _lastAlloc = perFrame; _lastFps = -1; }
+        }
+        if (fps != _lastFps || _scene.DrawCalls != _lastCalls || _scene.Instances != _lastInst)
+        {
+            _lastFps = fps; _lastCalls = _scene.DrawCalls; _lastInst = _scene.Instances;
+            _stats = $"{fps} fps  {_lastCalls} draws  {_lastInst} inst  {Math.Max(0, _lastAlloc)} B/frame";
+        }
+        return _stats;
+    }
+
+    bool WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(img, full);
+            if (!ok) Console.Error.WriteLine($"Could not write {full}");
+            else _engine.Log.Info($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}
