@@ -13,10 +13,10 @@ public static class Screens
     public static Set Build(GamePlayScene.Refs r)
     {
         var s = new Set();
-        BuildTouchField(r);
-
         var canvas = Ui.Canvas("Screens", 10).transform;
         s.MainMenu = MainMenu(canvas);
+        // the hint lives on the main menu: shown there until the finger goes down, never over play
+        BuildTouchField(r, s.MainMenu.transform);
         s.GamePlay = Hud(canvas);
         s.LevelComplete = Result(canvas, "LevelCompleteScreen", "LEVEL COMPLETE!", "Great swallowing!", "NEXT", Palette.ButtonGreen, Color.Hex("#FFD23F"));
         s.LevelFail = Result(canvas, "LevelFailScreen", "LEVEL FAILED", "So close... try again!", "RETRY", Palette.ButtonOrange, Color.Hex("#F25F5C"));
@@ -26,7 +26,7 @@ public static class Screens
         return s;
     }
 
-    static void BuildTouchField(GamePlayScene.Refs r)
+    static void BuildTouchField(GamePlayScene.Refs r, Transform hintParent)
     {
         var canvas = Ui.Canvas("TouchCanvas", 0).transform;
         var area = Ui.Backdrop("TouchFeild", canvas, Color.Clear, blocksTouches: true).sceneObject;
@@ -41,7 +41,7 @@ public static class Screens
         stick.handle = knob.rectTransform;
         stick.handleRange = 70f;
 
-        var help = Ui.Group("Help", canvas).transform;
+        var help = Ui.Group("Help", hintParent).transform;
         var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -150), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);
         Ui.Label("HelpText", hint.transform, Centre, Vector2.Zero, new Vector2(380, 70), "HOLD & DRAG TO MOVE", 28f, Color.White);
         field.Help = help.sceneObject;
@@ -56,7 +56,8 @@ public static class Screens
         var root = Ui.Group("MainMenuScreen", canvas);
         var title = Ui.Label("Title", root.transform, Top, new Vector2(0, 170), new Vector2(520, 120), "SINKHOLE", 96f, Color.White);
         title.outlineColor = Palette.Ink;
-        Ui.Label("Tagline", root.transform, Top, new Vector2(0, 250), new Vector2(520, 50), "swallow everything!", 34f, Palette.Ink);
+        var tagPill = Ui.Panel("TaglinePill", root.transform, Top, new Vector2(0, 258), new Vector2(340, 52), Palette.Ink.WithAlpha(0.7f), 26f);
+        Ui.Label("Tagline", tagPill.transform, Centre, Vector2.Zero, new Vector2(340, 52), "swallow everything!", 30f, Color.White);
         var lvl = Ui.Panel("LevelPill", root.transform, Top, new Vector2(0, 330), new Vector2(220, 64), Palette.Ink.WithAlpha(0.8f), 32f);
         var lvlText = Ui.Label("LevelText", lvl.transform, Centre, Vector2.Zero, new Vector2(220, 64), "LEVEL 01", 34f, Color.White);
         lvlText.sceneObject.AddComponent<LevelId_Text>().With(t => { t.PreString = "LEVEL "; t.txt = lvlText; });
@@ -115,7 +116,8 @@ public static class Screens
         t.outlineColor = Palette.Ink.WithAlpha(0.5f);
         var lvlText = Ui.Label("LevelText", card.transform, Centre, new Vector2(0, -40), new Vector2(400, 60), "LEVEL 01", 40f, Palette.Ink);
         lvlText.outlineColor = Color.Clear;
-        lvlText.sceneObject.AddComponent<LevelId_Text>().With(l => { l.PreString = "LEVEL "; l.txt = lvlText; l.offset = name == "LevelCompleteScreen" ? -1 : 0; });
+        // the screen shows before the level numbers move on, so both show the level just played
+        lvlText.sceneObject.AddComponent<LevelId_Text>().With(l => { l.PreString = "LEVEL "; l.txt = lvlText; });
         var sub = Ui.Label("Subtitle", card.transform, Centre, new Vector2(0, 20), new Vector2(420, 50), subtitle, 30f, Palette.Ink.WithAlpha(0.7f));
         sub.outlineColor = Color.Clear;
         Ui.Button(button + "Button", card.transform, Centre, new Vector2(0, 130), new Vector2(300, 96), button, buttonColour,
@@ -128,7 +130,8 @@ public static class Screens
     {
         var root = Ui.Group("PauseMenu", canvas);
         Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
-        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(440, 560), Palette.Panel, 36f);
+        bool devBuild = Engine.Current!.Device.isDevelopmentBuild;
+        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(440, devBuild ? 540 : 400), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         var title = Ui.Label("Title", card.transform, Top, new Vector2(0, 70), new Vector2(400, 80), "PAUSED", 60f, Palette.Ink);
         title.outlineColor = Color.Clear;
