@@ -47,16 +47,18 @@ public static class FrameBench
         for (int i = 0; i < 600; i++) { drive?.Invoke(e); e.Frame(dt); }
         var ms = new double[frames];
         GC.Collect();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             drive?.Invoke(e);
+            // only the engine's frame counts, not the bot that drives it
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             e.Frame(dt);
             ms[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         double worstSecond = 0;
         for (int s = 0; s + 60 <= frames; s += 60)
         {
