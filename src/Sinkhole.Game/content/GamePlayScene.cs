@@ -48,32 +48,12 @@ public static class GamePlayScene
         // ---- the hole
         var hole = BuildHole(r);
 
-        // ---- cameras
-        var camObj = Build.Obj("Main Camera");
-        r.MainCamera = camObj.AddComponent<Camera>();
-        r.MainCamera.backgroundColor = Palette.Sky;
-        r.MainCamera.fieldOfView = 55f;
-        var follow = camObj.AddComponent<CameraFollow>();
-        follow.target = hole.transform;
-        follow.offset = new Vector3(0, 15, -10);
-
-        var mmCam = Build.Obj("MMCam");
-        var mm = mmCam.AddComponent<Camera>();
-        mm.depth = 1;
-        mm.backgroundColor = Palette.Sky;
-        mm.fieldOfView = 55f;
-        var mmFollow = mmCam.AddComponent<CameraFollow>();
-        mmFollow.target = hole.transform;
-        mmFollow.offset = new Vector3(0, 19, -15);
-
-        var farCam = Build.Obj("FarCamera");
-        var far = farCam.AddComponent<Camera>();
-        far.depth = 2;
-        far.backgroundColor = Palette.Sky;
-        far.fieldOfView = 55f;
-        var farFollow = farCam.AddComponent<CameraFollow>();
-        farFollow.target = hole.transform;
-        farFollow.offset = new Vector3(0, 30, -20);
+        // ---- cameras: the play camera, the main menu's wider view, and the far view after an unlock
+        var play = FollowCamera("Main Camera", 0, new Vector3(0, 15, -10), hole.transform);
+        r.MainCamera = play.GetComponent<Camera>()!;
+        var mmCam = FollowCamera("MMCam", 1, new Vector3(0, 19, -15), hole.transform);
+        var farCam = FollowCamera("FarCamera", 2, new Vector3(0, 30, -20), hole.transform);
+        var camObj = play;
         r.Movement.FarCamera = farCam;
         r.Player.playerCamera = camObj.transform;
 
@@ -102,6 +82,19 @@ public static class GamePlayScene
         r.Controls.DevButtons = screens.DevButtons;
         gmObj.AddComponent<LevelActivator>();
         Last = r;
+    }
+
+    static SceneObject FollowCamera(string name, float depth, Vector3 offset, Transform target)
+    {
+        var o = Build.Obj(name);
+        var cam = o.AddComponent<Camera>();
+        cam.depth = depth;
+        cam.backgroundColor = Palette.Sky;
+        cam.fieldOfView = 55f;
+        var follow = o.AddComponent<CameraFollow>();
+        follow.target = target;
+        follow.offset = offset;
+        return o;
     }
 
     static SceneObject BuildHole(Refs r)
