@@ -53,9 +53,8 @@ public static class GamePlayScene
         r.MainCamera = play.GetComponent<Camera>()!;
         var mmCam = FollowCamera("MMCam", 1, new Vector3(0, 19, -15), hole.transform);
         var farCam = FollowCamera("FarCamera", 2, new Vector3(0, 30, -20), hole.transform);
-        var camObj = play;
         r.Movement.FarCamera = farCam;
-        r.Player.playerCamera = camObj.transform;
+        r.Player.playerCamera = play.transform;
 
         // ---- interface
         var screens = Screens.Build(r);
