@@ -105,9 +105,6 @@ public sealed partial class PhysicsWorld : IDisposable
             if (_world != null) return _world;
             var w = new World();
             w.AllowDeactivation = true;
-            // the same seed and input should give the same run in another process too; the
-            // regular solver's contact order differs from process to process
-            w.SolveMode = SolveMode.Deterministic;
             _world = w;
             InstallLayerFilter();
             return w;

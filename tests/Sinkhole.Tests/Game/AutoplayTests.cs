@@ -45,3 +45,16 @@ public class AutoplayTests
         Assert.Equal(a.track, b.track);
     }
 }
+
+/// <summary>The same seed gives the same run in separate processes (each has its own hash seeds and memory layout).</summary>
+public class RepeatAcrossProcessesTests
+{
+    [Fact]
+    public void Two_processes_with_the_same_seed_print_the_same_report()
+    {
+        var a = ChildProcess.Run("Sinkhole.ReplayRunner", "2", "25");
+        var b = ChildProcess.Run("Sinkhole.ReplayRunner", "2", "25");
+        Assert.Contains("\"Coins\"", a);
+        Assert.Equal(a, b);
+    }
+}

@@ -49,7 +49,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Sinkhole.CrashWriter.dll");
         Assert.True(File.Exists(writer), $"{writer} is not built");
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(ChildProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -82,14 +82,5 @@ public sealed class PreferenceStoreCrashTests : IDisposable
             if (int.TryParse(rest, out int f)) last = Math.Max(last, f);
         await process.WaitForExitAsync();
         return last;
-    }
-
-    static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

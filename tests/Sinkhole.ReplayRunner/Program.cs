@@ -1,0 +1,17 @@
+using System.Globalization;
+using Sinkhole.Game;
+using Sinkhole.Platform;
+
+// usage: Sinkhole.ReplayRunner SEED SECONDS  — the run report after SECONDS of autoplay
+Repeatability.FixHashSeed();
+int seed = int.Parse(args[0], CultureInfo.InvariantCulture);
+float seconds = float.Parse(args[1], CultureInfo.InvariantCulture);
+using var engine = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() }, prepare: e => e.Log.Quiet = true);
+var bot = new Autoplay(seed);
+for (int i = 0, n = (int)MathF.Round(seconds * 60f); i < n; i++)
+{
+    bot.Drive(engine);
+    engine.Frame(1f / 60f);
+}
+Console.WriteLine(RunReport.Build(engine));
+return 0;
