@@ -32,6 +32,24 @@ public static class FrameBench
                 else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
             });
         });
+        Measure(o, "GamePlay, stick held, + 10,000 collectibles lying still", frames, () =>
+        {
+            var e = SinkholeGame.Boot(new EngineOptions());
+            var root = new SceneObject("Extra collectibles");
+            for (int i = 0; i < 10_000; i++)
+            {
+                var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
+                c.transform.localPosition = new System.Numerics.Vector3(200 + (i % 100) * 0.6f, 0.25f, (i / 100) * 0.6f);
+            }
+            var floor = new SceneObject("Extra floor");
+            floor.transform.position = new System.Numerics.Vector3(230, -0.5f, 30);
+            floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(80, 1, 80);
+            return (e, en =>
+            {
+                if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
+                else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
+            });
+        });
         if (autoplay.HasValue)
         {
             var bot = new Autoplay(autoplay.Value);
