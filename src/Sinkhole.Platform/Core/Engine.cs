@@ -73,7 +73,8 @@ public sealed class Engine : IDisposable
     /// <summary>Enabled cameras on active objects.</summary>
     public List<Camera> Cameras { get; } = new();
 
-    /// <summary>Every live object, kept and scene ones alike, in creation order.</summary>
+    /// <summary>Every object, kept and scene ones alike, in creation order. Objects destroyed at the end
+    /// of a frame leave the list in one pass once that frame's destruction is done.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     /// <summary>Called between the late hooks and the end of the frame: the desktop renderer draws here.</summary>
@@ -179,6 +180,7 @@ public sealed class Engine : IDisposable
         _componentDestroyQueue.Clear();
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
+        DropDestroyedObjects();
         Prefs.CommitFrame();
         Scenes.EndOfFrame();
     }
@@ -376,18 +378,27 @@ public sealed class Engine : IDisposable
         }
         o.destroyed = true;
         o.transform.DetachFromParentForDestroy();
-        _objects.Remove(o);
+        _objectsToDrop++; // dropped from the object list in one pass once the batch is done
+    }
+
+    int _objectsToDrop;
+
+    void DropDestroyedObjects()
+    {
+        if (_objectsToDrop == 0) return;
+        _objects.RemoveAll(static o => o.destroyed);
+        _objectsToDrop = 0;
     }
 
     internal void UnloadSceneObjects(SceneManager scenes)
     {
         for (int i = _objects.Count - 1; i >= 0; i--)
         {
-            if (i >= _objects.Count) continue;
             var o = _objects[i];
-            if (o.transform.parent == null && !scenes.IsKept(o)) DestroyNow(o);
+            if (!o.destroyed && o.transform.parent == null && !scenes.IsKept(o)) DestroyNow(o);
         }
         _destroyQueue.Clear();
+        DropDestroyedObjects();
         _delayedDestroy.RemoveAll(static d => d.obj.destroyed);
     }
 
@@ -419,14 +430,14 @@ public sealed class Engine : IDisposable
     public SceneObject? Find(string name)
     {
         foreach (var o in _objects)
-            if (o.name == name && o.activeInHierarchy) return o;
+            if (o.name == name && o.activeInHierarchy && !o.destroyed) return o;
         return null;
     }
 
     public SceneObject? FindIncludingInactive(string name)
     {
         foreach (var o in _objects)
-            if (o.name == name) return o;
+            if (o.name == name && !o.destroyed) return o;
         return null;
     }
 
