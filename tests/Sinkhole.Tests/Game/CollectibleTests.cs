@@ -186,3 +186,51 @@ public class CollectibleTests
         Assert.Equal(0, GameData.GemsCount);
     }
 }
+
+/// <summary>The hole's two volumes with the real physics: one push per pull entry, one hand-over per swallow.</summary>
+public class HoleVolumeTests
+{
+    [Fact]
+    public void A_cube_in_the_pull_volume_is_pushed_once_and_a_cube_reaching_the_swallowing_volume_is_counted_once()
+    {
+        using var h = TestHost.Game(prepare: _ => AnalyticsSdk.RemoteValues["Cube_Time"] = "30");
+        h.Frame();
+        var pull = h.Named("PullVolume").GetComponent<Hole_Physics>()!;
+        pull.pullForce = 0.01f; // a push too weak to carry it in: it stays inside the pull volume
+        var hole = GamePlayScene.Last!.Hole.transform.position;
+        var cube = Prefabs.Collectible("Cube", null, CubeType.cube, Palette.Red, 0.5f);
+        cube.transform.position = hole + new Vector3(1.0f, 0.25f, 0f);
+        var cp = cube.GetComponent<CubeProperties>()!;
+        h.Advance(1f);
+        Assert.True(cp.RePosition);
+        Assert.NotNull(cube.GetComponent<Rigidbody>());
+        Assert.InRange(cp.TempDelay, 0.9f, 1.05f); // a second push would have restarted the wait
+        Assert.Equal(0, GameData.Coins);
+
+        // now the hole moves onto it: handed over once, counted once
+        h.PressTouchField();
+        h.Release();
+        h.Stick(1, 0);
+        h.Advance(0.4f);
+        h.Stick(0, 0);
+        h.Advance(2f);
+        Assert.Equal(1, GameData.Coins);
+        Assert.False(cube.activeSelf);
+        Assert.Equal(0, h.Engine.Log.errorCount);
+    }
+
+    [Fact]
+    public void A_diamond_inside_the_swallowing_volume_is_handed_over_on_every_step_it_stays()
+    {
+        using var h = TestHost.Game();
+        h.Frame();
+        var hole = GamePlayScene.Last!.Hole.transform.position;
+        var d = Prefabs.Collectible("Diamond", null, CubeType.Diamond, Palette.DiamondCyan, 0.5f);
+        d.transform.position = hole + new Vector3(0.05f, 0.3f, 0f);
+        var cp = d.GetComponent<CubeProperties>()!;
+        cp.GetRigidbody().isKinematic = true; // keep it in place inside the volume
+        h.Frame(4);
+        // each hand-over starts a burst routine; several steps, several bursts
+        Assert.True(h.Engine.Routines.Count >= 3, $"{h.Engine.Routines.Count} routines");
+    }
+}
