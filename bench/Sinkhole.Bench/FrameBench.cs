@@ -26,11 +26,7 @@ public static class FrameBench
         Measure(o, $"GamePlay, stick held right-up", frames, () =>
         {
             var e = SinkholeGame.Boot(new EngineOptions());
-            return (e, en =>
-            {
-                if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
-                else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
-            });
+            return (e, HoldStick);
         });
         Measure(o, "GamePlay, stick held, + 10,000 collectibles lying still", frames, () =>
         {
@@ -44,17 +40,20 @@ public static class FrameBench
             var floor = new SceneObject("Extra floor");
             floor.transform.position = new System.Numerics.Vector3(230, -0.5f, 30);
             floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(80, 1, 80);
-            return (e, en =>
-            {
-                if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
-                else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
-            });
+            return (e, HoldStick);
         });
         if (autoplay.HasValue)
         {
             var bot = new Autoplay(autoplay.Value);
             Measure(o, $"GamePlay, autoplay {autoplay}", frames, () => (SinkholeGame.Boot(new EngineOptions()), bot.Drive));
         }
+    }
+
+    /// <summary>Starts the level with a tap, then holds the stick right-up.</summary>
+    static void HoldStick(Engine en)
+    {
+        if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
+        else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
     }
 
     static void Measure(TextWriter o, string label, int frames, Func<(Engine, Action<Engine>?)> make)

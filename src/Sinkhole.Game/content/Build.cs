@@ -72,12 +72,8 @@ public static class Ui
     /// <summary>A full-screen tint.</summary>
     public static Image Backdrop(string name, Transform parent, Color color, bool blocksTouches)
     {
-        var o = new SceneObject(name, parent);
-        o.AddComponent<RectTransform>().Stretch();
-        var img = o.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = 0;
-        img.raycastTarget = blocksTouches;
+        var img = Panel(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, color, 0f, blocksTouches);
+        img.rectTransform.Stretch();
         return img;
     }
 

@@ -3,7 +3,7 @@ namespace Sinkhole.Game;
 public static partial class Levels
 {
     /// <summary>Colourful clusters of cubes of sizes that fit the hole's steps, a few gem piles and diamonds.</summary>
-    static partial void AddCollectibles(Transform root, int level, float halfWidth, float halfDepth, int seed)
+    static void AddCollectibles(Transform root, int level, float halfWidth, float halfDepth, int seed)
     {
         var rng = new Rng(seed * 7919 + level);
         var items = Build.Obj("Collectibles", root);

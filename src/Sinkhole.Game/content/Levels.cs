@@ -50,7 +50,4 @@ public static partial class Levels
             Build.Mesh(tree, MeshKind.Tree, i % 4 == 0 ? Color.Hex("#5CC46E") : Color.Hex("#3FAE5A"));
         }
     }
-
-    /// <summary>Collectibles of a level (the collectibles build adds them).</summary>
-    static partial void AddCollectibles(Transform root, int level, float halfWidth, float halfDepth, int seed);
 }

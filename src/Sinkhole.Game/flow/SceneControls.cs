@@ -52,8 +52,7 @@ public sealed class SceneControls : Component
     /// <summary>Ends the level as won (only while it is being played).</summary>
     public void Complete()
     {
-        var gm = GameManager.instance;
-        if (gm == null || !FixedTouchField.Flag || GameData.IsLvlComplete || gm.LevelFailScreen is { activeSelf: true }) return;
+        if (!Playing(out var gm)) return;
         Resume();
         gm.LvlComplete();
     }
@@ -61,10 +60,16 @@ public sealed class SceneControls : Component
     /// <summary>Ends the level as lost (only while it is being played).</summary>
     public void Fail()
     {
-        var gm = GameManager.instance;
-        if (gm == null || !FixedTouchField.Flag || GameData.IsLvlComplete || gm.LevelFailScreen is { activeSelf: true }) return;
+        if (!Playing(out var gm)) return;
         Resume();
         gm.LvlFail();
+    }
+
+    /// <summary>A level has been started and has not ended yet, so a second key press cannot end it twice.</summary>
+    static bool Playing(out GameManager gm)
+    {
+        gm = GameManager.instance!;
+        return gm != null && FixedTouchField.Flag && !GameData.IsLvlComplete && gm.LevelFailScreen is not { activeSelf: true };
     }
 
     public void Restart()

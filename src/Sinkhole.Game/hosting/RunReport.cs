@@ -5,8 +5,6 @@ namespace Sinkhole.Game;
 /// <summary>What a run ended with: every game data key and value, the scene, the active screen, frames and errors.</summary>
 public static class RunReport
 {
-    static readonly string[] GameDataKeys = { "PP", "LevelNo", "VisibleLevelId", "Coins", "GemsCount", "Vibration", "SoundVolume", "BGSoundVolume", "RemoveAds", "IsRated" };
-
     public static string ActiveScreen()
     {
         var gm = GameManager.instance;
@@ -46,6 +44,4 @@ public static class RunReport
 
     static double Round(float v) => Math.Round(v, 3);
 
-    /// <summary>The ten game data keys, in the order the store's register lists them.</summary>
-    public static IReadOnlyList<string> Keys => GameDataKeys;
 }

@@ -22,7 +22,7 @@ public abstract class Component
     internal bool awoken;
     internal bool started;
     internal bool enabledHooked; // OnEnable ran and OnDisable has not
-    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1, triggerSlot = -1;
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal bool startQueued;
 
     public bool enabled

@@ -129,7 +129,6 @@ public sealed class Engine : IDisposable
 
         // 6. end of frame
         EndOfFrame();
-        Input.EndFrame();
     }
 
     enum HookKind { Update, Fixed, Late }

@@ -9,7 +9,7 @@ internal sealed class HookTable
 {
     static readonly ConcurrentDictionary<Type, HookTable> Cache = new();
 
-    public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate, HasStart;
+    public readonly bool HasUpdate, HasFixedUpdate, HasLateUpdate;
     public readonly bool HasTriggerEnter, HasTriggerStay, HasTriggerExit, HasPause;
     readonly Type _type;
     readonly ConcurrentDictionary<string, Action<Component>?> _actions = new();
@@ -21,7 +21,6 @@ internal sealed class HookTable
         HasUpdate = Overrides(t, nameof(Component.Update));
         HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate));
         HasLateUpdate = Overrides(t, nameof(Component.LateUpdate));
-        HasStart = Overrides(t, nameof(Component.Start));
         HasTriggerEnter = Overrides(t, nameof(Component.OnTriggerEnter));
         HasTriggerStay = Overrides(t, nameof(Component.OnTriggerStay));
         HasTriggerExit = Overrides(t, nameof(Component.OnTriggerExit));

@@ -59,5 +59,4 @@ public sealed class InputState
         _wasDown = pointerHeld;
     }
 
-    internal void EndFrame() { }
 }
