@@ -162,12 +162,12 @@ public sealed class WindowRunner
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
         if (_script != null || _bot != null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand("pause");
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand(SceneCommands.Pause);
         if (_engine.Device.isDevelopmentBuild)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand("complete");
-            if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand("fail");
-            if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand("restart");
+            if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
+            if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand(SceneCommands.Fail);
+            if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand(SceneCommands.Restart);
         }
     }
 

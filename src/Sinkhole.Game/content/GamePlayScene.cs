@@ -26,7 +26,7 @@ public static class GamePlayScene
     }
 
     /// <summary>What the last build made.</summary>
-    public static Refs? Last { get; private set; }
+    public static Refs? Last { get; internal set; }
 
     public static void BuildScene(Engine engine)
     {

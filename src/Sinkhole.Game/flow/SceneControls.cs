@@ -22,10 +22,10 @@ public sealed class SceneControls : Component
         {
             switch (cmds[i])
             {
-                case "pause": TogglePause(); break;
-                case "complete": Complete(); break;
-                case "fail": Fail(); break;
-                case "restart": Restart(); break;
+                case SceneCommands.Pause: TogglePause(); break;
+                case SceneCommands.Complete: Complete(); break;
+                case SceneCommands.Fail: Fail(); break;
+                case SceneCommands.Restart: Restart(); break;
             }
         }
     }

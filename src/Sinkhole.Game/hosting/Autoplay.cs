@@ -1,8 +1,10 @@
 namespace Sinkhole.Game;
 
 /// <summary>
-/// A simple bot for the stick: it starts the level, then heads for the nearest collectible lying
-/// in the level, with a little seeded wander so different seeds play differently.
+/// A bot that plays the game as a player would: it presses the buttons marked for it
+/// (<see cref="BotPress"/>) with the pointer, taps the touch field to start a level, then steers
+/// the hole towards the nearest collectible lying in the level, with a little seeded wander so
+/// different seeds play differently.
 /// </summary>
 public sealed class Autoplay
 {
@@ -11,6 +13,7 @@ public sealed class Autoplay
     double _nextRefresh;
     CubeProperties? _goal;
     int _stage;
+    bool _pressing;
     // goals the hole could not get closer to are left alone for a while
     readonly Dictionary<CubeProperties, double> _skip = new();
     float _bestDistance;
@@ -18,20 +21,58 @@ public sealed class Autoplay
 
     public Autoplay(int seed) { _rng = new Rng(seed); }
 
+    /// <summary>Buttons the bot has pressed, for reports and tests.</summary>
+    public int buttonPresses { get; private set; }
+
     /// <summary>Sets the input for the coming frame.</summary>
     public void Drive(Engine engine)
     {
         var input = engine.Input;
+        if (PressButtons(engine)) return;
         var gm = GameManager.instance;
         if (gm == null) return;
         if (!FixedTouchField.Flag)
         {
             // press and release the touch field once to start the level
+            input.stickAxes = Vector2.Zero;
             input.pointerPosition = InputScript.TouchPoint(engine);
             input.pointerHeld = _stage++ % 2 == 0;
             return;
         }
         input.pointerHeld = false;
+        Steer(engine, gm);
+    }
+
+    /// <summary>Presses the best ready button: down this frame, up the next. True while it does.</summary>
+    bool PressButtons(Engine engine)
+    {
+        var input = engine.Input;
+        if (_pressing)
+        {
+            input.pointerHeld = false;
+            _pressing = false;
+            return true;
+        }
+        BotPress? best = null;
+        double now = engine.Time.realtimeSinceStartup;
+        var shown = BotPress.Shown;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var b = shown[i];
+            if (b.Ready(now) && (best == null || b.priority > best.priority)) best = b;
+        }
+        if (best?.GetComponent<RectTransform>() is not { } rt) return false;
+        input.stickAxes = Vector2.Zero;
+        input.pointerPosition = rt.screenRect.center;
+        input.pointerHeld = true;
+        _pressing = true;
+        buttonPresses++;
+        return true;
+    }
+
+    void Steer(Engine engine, GameManager gm)
+    {
+        var input = engine.Input;
         var hole = gm.PlayerMovement!.transform.position;
         double now = engine.Time.time;
         if (_goal != null)

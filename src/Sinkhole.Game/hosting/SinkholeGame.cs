@@ -23,6 +23,9 @@ public static class SinkholeGame
         GameManager.instance = null;
         SoundManager.Instance = null;
         ParticleManager.Instance = null;
+        Ledger.Reset();
+        BotPress.ResetProcessState();
+        GamePlayScene.Last = null;
     }
 
     /// <summary>A new engine with the game's scenes, the gameplay scene loaded.</summary>

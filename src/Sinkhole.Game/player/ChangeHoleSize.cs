@@ -39,16 +39,16 @@ public sealed class ChangeHoleSize : Component
     {
         yield return new WaitForSeconds(0.5f);
         ParticleManager.Instance?.spawnParticles(ParticleType.cloud, transform.position + new Vector3(0, 2, 0), transform.eulerAngles, null);
-        float progress = 0f;
         var s0 = transform.localScale;
-        while (progress < 1f)
+        var grow = Progress.Run(engine, 3f, (self: this, s0), static (st, progress) =>
         {
-            progress += 3f * engine.Time.deltaTime;
-            float s = Sizes[Mathx.Clamp(currentHoleSize, 0, Sizes.Length - 1)];
-            var scale = Mathx.Lerp(s0, new Vector3(s, s, s), Anim?.Evaluate(progress) ?? progress);
+            var h = st.self;
+            float s = h.Sizes[Mathx.Clamp(h.currentHoleSize, 0, h.Sizes.Length - 1)];
+            var scale = Mathx.Lerp(st.s0, new Vector3(s, s, s), h.Anim?.Evaluate(progress) ?? progress);
             scale.Y = (scale.Y - 1f) / 1.3f + 1f;
-            transform.localScale = scale;
-            yield return null;
-        }
+            h.transform.localScale = scale;
+            return true;
+        });
+        while (grow.MoveNext()) yield return grow.Current;
     }
 }

@@ -199,21 +199,13 @@ public sealed class CubeProperties : Component
         var start = transform.position;
         var top = start + new Vector3(0, 4, 0);
         rb!.isKinematic = true;
-        float progress = 0f;
-        while (progress < 1f)
-        {
-            progress += 3f * engine.Time.deltaTime;
-            transform.position = Mathx.Lerp(start, top, progress);
-            yield return null;
-        }
-        progress = 0f;
+        var rise = Progress.Run(engine, 3f, (o: transform, start, top),
+            static (s, p) => { s.o.position = Mathx.Lerp(s.start, s.top, p); return true; });
+        while (rise.MoveNext()) yield return rise.Current;
         var s0 = transform.localScale;
-        while (progress < 1f)
-        {
-            progress += 5f * engine.Time.deltaTime;
-            transform.localScale = Mathx.Lerp(s0, Vector3.Zero, progress);
-            yield return null;
-        }
+        var shrink = Progress.Run(engine, 5f, (o: transform, s0),
+            static (s, p) => { s.o.localScale = Mathx.Lerp(s.s0, Vector3.Zero, p); return true; });
+        while (shrink.MoveNext()) yield return shrink.Current;
         var gm = GameManager.instance!;
         for (int i = 0; i < 8; i++)
         {
@@ -237,13 +229,9 @@ public sealed class CubeProperties : Component
     {
         var from = Obj.localPosition;
         var to = from + Random.insideUnitSphere;
-        float progress = 0f;
-        while (progress < 1f)
-        {
-            progress += 3f * engine.Time.deltaTime;
-            Obj.localPosition = Mathx.Lerp(from, to, progress);
-            yield return null;
-        }
+        var scatter = Progress.Run(engine, 3f, (Obj, from, to),
+            static (s, p) => { s.Obj.localPosition = Mathx.Lerp(s.from, s.to, p); return true; });
+        while (scatter.MoveNext()) yield return scatter.Current;
         yield return new WaitForSeconds(0.2f);
         _cp.handleObj(_cp.GetComponent<Collider>()!, physics!, 1.5f, false);
     }

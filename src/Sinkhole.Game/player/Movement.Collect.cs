@@ -6,7 +6,8 @@ public sealed partial class Movement
     public void OnCubeCollect(CubeProperties cp)
     {
         var type = cp.Cube_Type;
-        if (type == CubeType.Gem) GameData.GemsCount = GameData.GemsCount + 1;
+        // gems out of a diamond are the ones that never come back
+        if (type == CubeType.Gem) Ledger.Add(Currency.Gems, 1, cp.canRegenrate ? BalanceSource.Swallow : BalanceSource.DiamondBurst);
         else if (type == CubeType.cube) OnCubeCollect();
 
         var p = Player;

@@ -37,9 +37,12 @@ public sealed partial class Movement : Component
     public void OnBeforeCubeCollect() { }
 
     /// <summary>One coin, and the +N streak goes on.</summary>
-    public void OnCubeCollect()
+    public void OnCubeCollect() => OnCubeCollect(BalanceSource.Swallow);
+
+    /// <summary>The same, booked under another source (a cube maker hands its cubes over through it).</summary>
+    public void OnCubeCollect(BalanceSource source)
     {
-        GameData.Coins = GameData.Coins + 1;
+        Ledger.Add(Currency.Coins, 1, source);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
         currentCollectedCubes++;
         if (Player?.txt != null) Player.txt.text = "+" + currentCollectedCubes.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,0 +1,16 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The names of the scene controls that keys, buttons and input scripts push ("T key NAME" in a
+/// script). The desktop host and the scene's own controls both read them from here.
+/// </summary>
+public static class SceneCommands
+{
+    public const string Pause = "pause";
+    public const string Complete = "complete";
+    public const string Fail = "fail";
+    public const string Restart = "restart";
+
+    /// <summary>Every name a script may use, for its error messages and the help text.</summary>
+    public static readonly string[] All = { Pause, Complete, Fail, Restart };
+}

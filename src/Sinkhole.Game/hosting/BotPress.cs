@@ -1,0 +1,41 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// Marks a button that the autoplay bot presses once it has been on screen for <see cref="after"/>
+/// seconds of real time and can be pressed (its button interactable, and <see cref="when"/>, if
+/// set, true): the privacy notice's accept, play, a plain reward, an affordable upgrade... The bot
+/// presses it as a player would, with the pointer on the button's centre, so whatever covers the
+/// button catches the press instead. When several are ready, the highest <see cref="priority"/> wins.
+/// </summary>
+public sealed class BotPress : Component
+{
+    public float after = 0.6f;
+    public int priority;
+    public Func<bool>? when;
+    /// <summary>Real time at which the button was last shown.</summary>
+    public double shownSince { get; private set; }
+
+    static readonly List<BotPress> _shown = new();
+    /// <summary>Marked buttons on active objects, in the order they were shown.</summary>
+    public static IReadOnlyList<BotPress> Shown => _shown;
+
+    protected override void OnEnable()
+    {
+        shownSince = engine.Time.realtimeSinceStartup;
+        _shown.Add(this);
+    }
+
+    protected override void OnDisable() => _shown.Remove(this);
+
+    /// <summary>Ready for the bot at real time <paramref name="now"/>.</summary>
+    public bool Ready(double now)
+    {
+        if (now - shownSince < after) return false;
+        var b = GetComponent<Button>();
+        if (b == null || !b.interactable || !b.enabled) return false;
+        return when == null || when();
+    }
+
+    /// <summary>A new process: no buttons shown.</summary>
+    public static void ResetProcessState() => _shown.Clear();
+}
