@@ -152,7 +152,7 @@ public sealed class WindowRunner
     void Draw()
     {
         _scene.Draw(_engine, _width, _height);
-        _ui.DrawWorldLabels(_engine, _scene.LastCamera, _width, _height);
+        _ui.DrawWorldGraphics(_engine, _scene.LastCamera, _width, _height);
         _ui.Draw(_engine);
     }
 
