@@ -37,28 +37,41 @@ public class CameraClampTests
         return new Vector2(local.X / (local.Z * tanV * s.X / s.Y), local.Y / (local.Z * tanV));
     }
 
-    /// <summary>The share of the screen that shows the level's floor, over a grid of screen points.</summary>
-    static float FloorShare(Engine e, in GroundRect floor)
+    /// <summary>The share of the screen that shows floor of the level's areas (walls included), over a grid of screen points.</summary>
+    static float FloorShare(Engine e)
     {
         var cam = Camera.main!;
         var s = e.Input.screenSize;
+        var d = GameManager.instance!.CurrentLevel.data!;
         int on = 0, all = 0;
         for (int i = 0; i < 24; i++)
             for (int j = 0; j < 24; j++)
             {
                 float u = -1f + (i + 0.5f) / 12f, v = -1f + (j + 0.5f) / 12f;
                 all++;
-                if (GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, s.X / s.Y, u, v, floor.y, out var xz) && floor.Contains(xz)) on++;
+                if (!GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, s.X / s.Y, u, v, 0f, out var xz)) continue;
+                foreach (var a in d.Areas)
+                {
+                    var (x0, z0, x1, z1) = LevelBuilder.Rect(a);
+                    float t = LevelBuilder.WallThickness;
+                    if (xz.X >= x0 - t && xz.X <= x1 + t && xz.Y >= z0 - t && xz.Y <= z1 + t) { on++; break; }
+                }
             }
         return on / (float)all;
     }
 
-    static GroundRect Floor()
+    /// <summary>A spot a little inside a border of the level: the first area's south, east or west
+    /// side (its middle, or a corner), or the last area's north side.</summary>
+    static Vector2 Spot(float sx, float sz)
     {
-        var gm = GameManager.instance!;
-        Assert.True(GroundView.Measure(gm.CurrentLevel.lvl!.transform, out var r));
-        return r;
+        var d = GameManager.instance!.CurrentLevel.data!;
+        var a = sz > 0 ? d.Areas[^1] : d.Areas[0];
+        var (x0, z0, x1, z1) = LevelBuilder.Rect(a);
+        return new Vector2(Near(x0, x1, sx), Near(z0, z1, sz));
     }
+
+    /// <summary>The middle of [lo, hi] for 0, a little inside its low or high end for -1 or 1.</summary>
+    static float Near(float lo, float hi, float side) => side < 0 ? lo + 1f : side > 0 ? hi - 1f : (lo + hi) / 2f;
 
     public static IEnumerable<object[]> Spots()
     {
@@ -75,20 +88,18 @@ public class CameraClampTests
     public void Near_a_border_the_picture_stays_mostly_floor_and_the_hole_in_sight(float w, float hgt, float sx, float sz)
     {
         var screen = new Vector2(w, hgt);
-        GroundRect floor;
         float free, held;
         Vector2 at, hole;
         ViewMargins keep;
         {
             using var h = Settled(screen, Vector2.Zero, clamp: false);
-            floor = Floor();
-            hole = new Vector2(sx * (floor.maxX - 1.2f), sz * (floor.maxZ - 1.2f));
+            hole = Spot(sx, sz);
             Place(h, hole);
-            free = FloorShare(h.Engine, floor);
+            free = FloorShare(h.Engine);
         }
         {
             using var h = Settled(screen, hole);
-            held = FloorShare(h.Engine, floor);
+            held = FloorShare(h.Engine);
             at = OnScreen(h.Engine, GamePlayScene.Last!.Hole.transform.position);
             var follow = Camera.main!.GetComponent<CameraFollow>()!;
             keep = new ViewMargins(follow.keepInView, follow.keepInView, follow.keepBelowTop);
