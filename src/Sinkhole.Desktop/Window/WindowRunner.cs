@@ -54,7 +54,7 @@ public sealed class WindowRunner
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Boot(options, prepare: e =>
+        return SinkholeGame.Launch(options, prepare: e =>
         {
             RemoteConfigFile.Load(e);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
@@ -135,6 +135,7 @@ public sealed class WindowRunner
                 }
                 Raylib.EndDrawing();
                 if (!shot && seconds.HasValue && _engine.Time.time >= seconds.Value) break;
+                if (_engine.quitRequested) break;
             }
         }
         finally
