@@ -33,8 +33,8 @@ public class BotEconomyTests
         Assert.True(run.completed == 1, $"not finished in the budget:\n{run.report}");
         Assert.Equal(1, run.levelNo);
         Assert.Equal(0, run.errors);
-        // the whole chain was paid: 15 + 25 coins and 4 gems
-        Assert.Equal(40, run.padCoins);
+        // the whole chain was paid: 15 + 10 + 25 coins and 4 gems
+        Assert.Equal(50, run.padCoins);
         Assert.Equal(4, run.padGems);
         // the maker behind the first pad was emptied into the hole, and the gems came from the converter
         Assert.True(run.makerCoins > 0, run.report);
@@ -53,15 +53,15 @@ public class BotEconomyTests
         using var doc = JsonDocument.Parse(a.report);
         var eco = doc.RootElement.GetProperty("economy");
         var pads = eco.GetProperty("pads").EnumerateArray().ToArray();
-        Assert.Equal(new[] { "fixture_maker", "fixture_gate", "fixture_gems" }, pads.Select(p => p.GetProperty("FileName").GetString()).ToArray());
+        Assert.Equal(new[] { "fixture_maker", "fixture_converter", "fixture_gate", "fixture_finale" }, pads.Select(p => p.GetProperty("FileName").GetString()).ToArray());
         foreach (var p in pads)
         {
             Assert.True(p.GetProperty("unlocked").GetBoolean());
             Assert.Equal(0, p.GetProperty("remaining").GetInt32());
         }
-        Assert.Equal("Gems", pads[2].GetProperty("currency").GetString());
-        // three pads shown one after another: the count stops at the list's length
-        Assert.Equal(3, eco.GetProperty("CurrentObjToUnlock").GetInt32());
+        Assert.Equal("Gems", pads[3].GetProperty("currency").GetString());
+        // four pads shown one after another: the count stops at the list's length
+        Assert.Equal(4, eco.GetProperty("CurrentObjToUnlock").GetInt32());
         var maker = Assert.Single(eco.GetProperty("makers").EnumerateArray());
         Assert.Equal("fixture_maker_machine", maker.GetProperty("FileName").GetString());
         Assert.InRange(maker.GetProperty("currentCubes").GetInt32(), 0, 12);
@@ -76,6 +76,7 @@ public class BotEconomyTests
     {
         using var f = new EconomyFixture();
         f.Host.Frame();
+        Assert.Equal("fixture_maker", f.Built.Pads[0].FileName);
         GameData.Coins = 7;
         // stand on the first pad long enough to pay all seven coins
         var hole = GamePlayScene.Last!.Hole;
