@@ -26,6 +26,14 @@ public sealed class TestHost : IDisposable
         return h;
     }
 
+    /// <summary>The game's own scenes, the first in build order loaded, as a player starts it.</summary>
+    public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
+    {
+        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() },
+            prepare: en => { en.Log.Quiet = true; prepare?.Invoke(en); });
+        return new TestHost(e);
+    }
+
     /// <summary>The game's own scenes, gameplay loaded.</summary>
     public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null)
     {
