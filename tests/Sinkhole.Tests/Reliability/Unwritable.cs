@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Sinkhole.Tests.Reliability;
 
 /// <summary>
-/// Makes a file refuse writes for this process: its write bits off, and when that is not enough
-/// (root writes anyway) the immutable attribute. Dispose gives it back.
+/// Makes a file or folder refuse writes for this process: its write bits off, and when that is not
+/// enough (root writes anyway) the immutable attribute. Dispose gives it back.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class Unwritable : IDisposable
@@ -28,7 +28,20 @@ public sealed class Unwritable : IDisposable
 
     static bool StillWritable(string path)
     {
-        try { using var _ = new FileStream(path, FileMode.Open, FileAccess.Write); return true; }
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                var probe = Path.Combine(path, ".write-probe");
+                File.WriteAllText(probe, "");
+                File.Delete(probe);
+            }
+            else
+            {
+                using var _ = new FileStream(path, FileMode.Open, FileAccess.Write);
+            }
+            return true;
+        }
         catch (Exception e) when (e is UnauthorizedAccessException or IOException) { return false; }
     }
 
