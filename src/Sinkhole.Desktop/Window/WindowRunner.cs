@@ -102,7 +102,7 @@ public sealed class WindowRunner
         if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
         try
         {
-            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
