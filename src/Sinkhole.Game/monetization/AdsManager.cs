@@ -9,6 +9,8 @@ public static class AdsManager
 
     public static void ShowBanner() => BannerRequests++;
     public static void HideBanner() { }
+    /// <summary>Asks for an interstitial; without effect until the ad kit lands.</summary>
+    public static void ShowAds() { }
 
     /// <summary>Process start: everything back to its first value.</summary>
     public static void ResetProcessState()

@@ -38,7 +38,7 @@ public class MenuTests
         Assert.Null(GameManager.instance);
         h.Advance(2.5f); // the balances count up to the stored ones
         Assert.Equal("LEVEL 05", h.Named("LevelText").GetComponent<TextLabel>()!.text);
-        Assert.Equal("1234", h.Named("CoinBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("1,234", h.Named("CoinBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);
         Assert.Equal("56", h.Named("GemBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);
         foreach (var b in new[] { "PlayButton", "SettingsButton", "QuitButton" })
             Assert.True(h.Named(b).activeInHierarchy, b);
