@@ -102,7 +102,9 @@ public sealed class GameProcessTests : IDisposable
 
         Assert.Equal(exit, r.exit);
         // closed cleanly: the write-ahead log is folded into the file and removed
-        Assert.Equal(["prefs.db", "sinkhole.lock"], Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray());
+        // (the level's own records sit beside it as <name>.txt)
+        var left = Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Where(n => !n.EndsWith(".txt", StringComparison.Ordinal));
+        Assert.Equal(["prefs.db", "sinkhole.lock"], left.Order(StringComparer.Ordinal).ToArray());
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
