@@ -83,6 +83,8 @@ public sealed class WindowRunner
         _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
 
         _engine = Boot();
+        // every press counts, even a tap whose press and release fall between two frames
+        if (!PointerHook.TryInstall()) _engine.Log.Info("Mouse presses are read once a frame (a very quick tap may be missed).");
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
 
@@ -100,7 +102,7 @@ public sealed class WindowRunner
         if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
         try
         {
-            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
@@ -164,6 +166,10 @@ public sealed class WindowRunner
             Raylib.ToggleBorderlessWindowed();
         if (_script != null || _bot != null) return;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand(SceneCommands.Pause);
+        // the title's PLAY from the keyboard or a pad's bottom face button; only the title listens
+        if ((!alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || Raylib.IsKeyPressed(KeyboardKey.Space)
+            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
+            _engine.Input.PushCommand(SceneCommands.Play);
         if (_engine.Device.isDevelopmentBuild)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
