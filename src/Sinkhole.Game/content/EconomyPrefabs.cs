@@ -115,7 +115,7 @@ public static partial class Prefabs
             i.shadowDepth = 0.08f;
         });
         WorldImage("Icon", panel.transform, new Vector3(-0.78f, 0.14f, -0.03f), new Vector2(0.66f, 0.66f), Color.White, 0f, gems ? "gem" : "coin");
-        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, -0.03f), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.52f, Palette.Ink, Color.Clear);
+        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, -0.03f), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
         WorldImage("BarBack", panel.transform, new Vector3(0, -0.3f, -0.01f), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
         pad.FillBar = WorldImage("FillBar", panel.transform, new Vector3(0, -0.3f, -0.02f), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
             .With(i => i.fillMethod = FillMethod.Horizontal);

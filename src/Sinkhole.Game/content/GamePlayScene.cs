@@ -99,6 +99,7 @@ public static class GamePlayScene
         var follow = o.AddComponent<CameraFollow>();
         follow.target = target;
         follow.offset = offset;
+        o.AddComponent<HightAdjust>();
         return o;
     }
 
@@ -153,6 +154,7 @@ public static class GamePlayScene
 
         // the +N label over the hole
         var label = Build.Obj("TextOnTop", hole.transform, new Vector3(0, 2.5f, 0), Vector3.Zero);
+        label.AddComponent<LookAtCamera>();
         var anim = label.AddComponent<Animator>();
         anim.AddState(new AnimatorState("Hidden", 0f, false, static (t, _) => t.localScale = Vector3.Zero));
         var pop = EasingCurve.BackOut();

@@ -70,6 +70,9 @@ public sealed class Engine : IDisposable
     public UIEventSystem UI { get; }
     public AudioSystem Audio { get; }
     public bool paused => _paused;
+    /// <summary>The game asked to quit; the host ends its loop after this frame.</summary>
+    public bool quitRequested { get; private set; }
+    public void RequestQuit() => quitRequested = true;
     /// <summary>Enabled cameras on active objects.</summary>
     public List<Camera> Cameras { get; } = new();
     /// <summary>Enabled mesh renderers on active objects.</summary>
