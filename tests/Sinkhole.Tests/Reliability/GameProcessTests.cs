@@ -101,10 +101,11 @@ public sealed class GameProcessTests : IDisposable
         var r = game.Wait();
 
         Assert.Equal(exit, r.exit);
-        // closed cleanly: the write-ahead log is folded into the file and removed
-        // (the level's own records sit beside it as <name>.txt)
-        var left = Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Where(n => !n.EndsWith(".txt", StringComparison.Ordinal));
-        Assert.Equal(["prefs.db", "sinkhole.lock"], left.Order(StringComparer.Ordinal).ToArray());
+        // closed cleanly: the write-ahead log is folded into the file and removed; beside it only
+        // the level's save files, each a whole file (no temporary one left over)
+        var entries = Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray();
+        Assert.All(entries.Where(e => e.Contains(".txt")), e => Assert.Matches(@"^[a-z0-9_]+\.txt$", e));
+        Assert.Equal(["prefs.db", "sinkhole.lock"], entries.Where(e => !e.Contains(".txt")).ToArray());
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
