@@ -6,7 +6,7 @@ public static class SinkholeGame
     /// <summary>Build order: Splash (0), GamePlay (1).</summary>
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register("Splash", SplashStandIn.Build);
+        engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildScene);
     }
 
@@ -18,8 +18,7 @@ public static class SinkholeGame
         GameData.IsLvlComplete = false;
         UIUpdate.oldvalue = 0;
         UIUpdate.oldScore = 0;
-        AdsManager.ResetProcessState();
-        AnalyticsSdk.Reset();
+        MonetizationState.ResetProcessState();
         GameManager.instance = null;
         SoundManager.Instance = null;
         ParticleManager.Instance = null;
@@ -35,15 +34,8 @@ public static class SinkholeGame
         var engine = new Engine(options);
         prepare?.Invoke(engine);
         RegisterScenes(engine);
+        AdScreens.CreateServices(engine);
         engine.Scenes.LoadNow(firstScene);
         return engine;
     }
-}
-
-/// <summary>Until the launch screen is built, the first scene simply opens the one after it.</summary>
-public sealed class SplashStandIn : Component
-{
-    public static void Build(Engine engine) => new SceneObject("Splash").AddComponent<SplashStandIn>();
-
-    protected override void Start() => engine.Scenes.LoadScene(engine.Scenes.activeScene!.buildIndex + 1);
 }
