@@ -26,11 +26,12 @@ public sealed class TestHost : IDisposable
         return h;
     }
 
-    /// <summary>The game's own scenes, gameplay loaded.</summary>
-    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null)
+    /// <summary>The game's own scenes, gameplay (or <paramref name="firstScene"/>) loaded.</summary>
+    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null,
+        string firstScene = GamePlayScene.Name)
     {
         var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev },
-            prepare: en => { en.Log.Quiet = true; prepare?.Invoke(en); });
+            firstScene, en => { en.Log.Quiet = true; prepare?.Invoke(en); });
         return new TestHost(e);
     }
 

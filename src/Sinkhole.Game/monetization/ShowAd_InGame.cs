@@ -56,7 +56,8 @@ public sealed class ShowAd_InGame : Component
             while (t < CountBefore && AdsManager.CanShowAd)
             {
                 t += engine.Time.deltaTime;
-                ShowNumber(CountBefore - (int)t);
+                // the last frame can pass the full count: it still reads "01", never "00"
+                ShowNumber(Math.Max(1, CountBefore - (int)t));
                 yield return null;
             }
             AdsManager.ShowAds();
