@@ -52,6 +52,12 @@ public static class RemoteConfigFile
     {
         var bytes = SafeFile.ReadCapped(path, MaxBytes, out problem);
         if (bytes == null) return null;
+        // the parser checks the text only as far as it reads it: names and texts that are not UTF-8 would throw later
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = "is not UTF-8 text";
+            return null;
+        }
         try { return Parse(bytes); }
         catch (FormatProblem e) { problem = e.Message; }
         catch (JsonException e) { problem = $"is not valid JSON ({e.Message})"; }
