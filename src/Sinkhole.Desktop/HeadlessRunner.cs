@@ -3,7 +3,10 @@ using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop;
 
-/// <summary>Runs the game without a window at a fixed 1/60 s frame.</summary>
+/// <summary>
+/// Runs the game without a window at a fixed 1/60 s frame, for --frames or --seconds or until a
+/// SIGINT or SIGTERM, which stops it after the frame in progress with the same clean close.
+/// </summary>
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
@@ -11,19 +14,20 @@ public static class HeadlessRunner
     public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script)
     {
         DesktopServices services = null!;
-        using var engine = SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
-            SplashScene.Name, e => services = DesktopServices.Start(cl, e, openBrowser: false));
+        using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
+            e => services = DesktopServices.Start(cl, e, openBrowser: false));
         using var _ = services;
         var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
         int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
         if (frames == int.MaxValue)
             Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !StopSignal.Requested; i++)
         {
             services.BeforeFrame(engine);
             script?.Apply(engine);
             bot?.Drive(engine);
             engine.Frame(FrameTime);
+            if (engine.quitRequested) break;
         }
         engine.Prefs.CommitNow();
         return WriteReport(cl, engine) ? 0 : 1;

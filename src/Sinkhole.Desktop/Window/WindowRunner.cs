@@ -55,7 +55,7 @@ public sealed class WindowRunner
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Boot(options, SplashScene.Name, e =>
+        return SinkholeGame.Launch(options, e =>
         {
             _services = DesktopServices.Start(_cl, e, openBrowser: true);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
@@ -84,6 +84,8 @@ public sealed class WindowRunner
         _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
 
         _engine = Boot();
+        // every press counts, even a tap whose press and release fall between two frames
+        if (!PointerHook.TryInstall()) _engine.Log.Info("Mouse presses are read once a frame (a very quick tap may be missed).");
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
 
@@ -101,7 +103,7 @@ public sealed class WindowRunner
         if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
         try
         {
-            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
@@ -137,6 +139,7 @@ public sealed class WindowRunner
                 }
                 Raylib.EndDrawing();
                 if (!shot && seconds.HasValue && _engine.Time.time >= seconds.Value) break;
+                if (_engine.quitRequested) break;
             }
         }
         finally
@@ -155,7 +158,7 @@ public sealed class WindowRunner
     void Draw()
     {
         _scene.Draw(_engine, _width, _height);
-        _ui.DrawWorldLabels(_engine, _scene.LastCamera, _width, _height);
+        _ui.DrawWorldGraphics(_engine, _scene.LastCamera, _width, _height);
         _ui.Draw(_engine);
     }
 

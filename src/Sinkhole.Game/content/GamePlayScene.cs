@@ -78,9 +78,9 @@ public static class GamePlayScene
         gm.MMCam = mmCam;
         gm.GemPrefeb = Prefabs.Gem;
         gm.DiamondPrefeb = Prefabs.Diamond;
-        gm.BehaviorX = EasingCurve.EaseInOut();
-        gm.BehaviorY = new EasingCurve(new Keyframe(0, 0, 0, 4), new Keyframe(0.5f, 1, 0, 0), new Keyframe(1, 0, -4, 0));
-        gm.BehaviorZ = EasingCurve.EaseInOut();
+        gm.BehaviorX = Prefabs.SpendCurveX();
+        gm.BehaviorY = Prefabs.SpendCurveY();
+        gm.BehaviorZ = Prefabs.SpendCurveZ();
         r.Manager = gm;
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;
@@ -99,6 +99,7 @@ public static class GamePlayScene
         var follow = o.AddComponent<CameraFollow>();
         follow.target = target;
         follow.offset = offset;
+        o.AddComponent<HightAdjust>();
         return o;
     }
 
@@ -153,6 +154,7 @@ public static class GamePlayScene
 
         // the +N label over the hole
         var label = Build.Obj("TextOnTop", hole.transform, new Vector3(0, 2.5f, 0), Vector3.Zero);
+        label.AddComponent<LookAtCamera>();
         var anim = label.AddComponent<Animator>();
         anim.AddState(new AnimatorState("Hidden", 0f, false, static (t, _) => t.localScale = Vector3.Zero));
         var pop = EasingCurve.BackOut();

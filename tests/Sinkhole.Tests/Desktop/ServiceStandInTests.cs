@@ -191,11 +191,10 @@ public class AnalyticsLogTests
     {
         using var dir = new TempFolder();
         var saved = DataFolder.Path;
-        DataFolder.Path = dir.Path;
         try
         {
             DesktopServices services = null!;
-            using (var h = TestHost.Game(prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--offline", "--from-notification" }), e, openBrowser: false)))
+            using (var h = TestHost.Game(dataDir: dir.Path, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--offline", "--from-notification" }), e, openBrowser: false)))
             {
                 h.PressTouchField();
                 h.Release();
@@ -254,12 +253,11 @@ public class DesktopFlagTests
     {
         using var dir = new TempFolder();
         var saved = DataFolder.Path;
-        DataFolder.Path = dir.Path;
         try
         {
             DesktopServices services = null!;
             var prefs = new MemoryPreferenceStore();
-            using var h = TestHost.Game(prefs: prefs, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--no-ads", "--no-fill", "--offline" }), e, openBrowser: false));
+            using var h = TestHost.Game(prefs: prefs, dataDir: dir.Path, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--no-ads", "--no-fill", "--offline" }), e, openBrowser: false));
             using var _ = services;
             Assert.Equal(1, prefs.GetInt("RemoveAds", 0));
             Assert.True(AdKitSettings.noFill);

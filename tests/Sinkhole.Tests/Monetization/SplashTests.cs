@@ -35,7 +35,7 @@ public class SplashTests
         h.Advance(1.1f);
         Assert.NotNull(IntitializeAdmobAds_Vorn.instance); // asked a second after the notice went
         h.Advance(AdContent.RemoteConfigFetchSeconds);
-        Assert.Equal(GamePlayScene.Name, Scene(h));
+        Assert.Equal(MenuScene.Name, Scene(h));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class SplashTests
                 h.Frame();
             }
             Assert.Equal(1, GameData.PP);
-            Assert.Equal(GamePlayScene.Name, Scene(h));
+            Assert.Equal(GamePlayScene.Name, Scene(h)); // past the notice, the loading and the title
         }
     }
 
@@ -86,7 +86,7 @@ public class SplashTests
         Assert.Equal(1, splash.shadervarient!.warmUpRequests);
         Assert.InRange(lastFill, 0.99f, 1.01f);
         h.Frame(3);
-        Assert.Equal(GamePlayScene.Name, Scene(h));
+        Assert.Equal(MenuScene.Name, Scene(h));
         Assert.InRange(h.Engine.Time.time, 4.95, 5.1);
     }
 
@@ -99,7 +99,7 @@ public class SplashTests
         Assert.Equal(0f, splash.FillBar!.fillAmount);
         Assert.Equal(0, splash.shadervarient!.warmUpRequests);
         h.Frame(3); // the background load finishes once the switch is allowed
-        Assert.Equal(GamePlayScene.Name, Scene(h));
+        Assert.Equal(MenuScene.Name, Scene(h));
         Assert.Equal(0, splash.shadervarient.warmUpRequests);
     }
 
@@ -110,7 +110,7 @@ public class SplashTests
         h.Advance(AdContent.RemoteConfigFetchSeconds - 0.2f);
         Assert.Equal(SplashScene.Name, Scene(h));
         h.Advance(0.3f);
-        Assert.Equal(GamePlayScene.Name, Scene(h));
+        Assert.Equal(MenuScene.Name, Scene(h));
         Assert.NotNull(IntitializeAdmobAds_Vorn.instance);
         Assert.True(AnalyticsSdk.InitializeRequests >= 1);
     }
@@ -143,7 +143,7 @@ public class SplashTests
         Assert.Equal(asked + 1, AnalyticsSdk.InitializeRequests);
         Assert.False(SceneObject.Alive(copy));
         h.Advance(6f); // the first one outlives the switch
-        Assert.Equal(GamePlayScene.Name, Scene(h));
+        Assert.Equal(MenuScene.Name, Scene(h));
         Assert.Same(first, Init.instant);
         Assert.True(SceneObject.Alive(first!.sceneObject));
     }
