@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Sinkhole.Game;
+using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop;
 
@@ -131,7 +132,8 @@ public sealed class AnalyticsLog : IDisposable
 
     FileStream? Open()
     {
-        if (!SafeFile.IsRegularOrMissing(_path))
+        var kind = FileEntry.Kind(_path);
+        if (kind != EntryKind.Missing && kind != EntryKind.RegularFile)
         {
             Fail("it is not a regular file");
             return null;

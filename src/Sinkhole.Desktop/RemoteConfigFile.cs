@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Sinkhole.Game;
 using Sinkhole.Platform;
@@ -50,21 +51,19 @@ public static class RemoteConfigFile
     /// <summary>The values of the file, or null (with a reason unless the file is simply missing).</summary>
     public static Values? Read(string path, out string? problem)
     {
-        var bytes = SafeFile.ReadCapped(path, MaxBytes, out problem);
-        if (bytes == null) return null;
-        // the parser checks the text only as far as it reads it: names and texts that are not UTF-8 would throw later
-        if (!System.Text.Unicode.Utf8.IsValid(bytes))
-        {
-            problem = "is not UTF-8 text";
-            return null;
-        }
-        try { return Parse(bytes); }
+        problem = null;
+        string text;
+        try { text = FileEntry.ReadSmallText(path, MaxBytes); }
+        catch (FileNotFoundException) { return null; }
+        catch (IOException e) { problem = $"cannot be read ({e.Message})"; return null; }
+        catch (DecoderFallbackException) { problem = "is not UTF-8 text"; return null; }
+        try { return Parse(text); }
         catch (FormatProblem e) { problem = e.Message; }
         catch (JsonException e) { problem = $"is not valid JSON ({e.Message})"; }
         return null;
     }
 
-    public static Values Parse(ReadOnlyMemory<byte> json)
+    public static Values Parse(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 2 });
         var root = doc.RootElement;

@@ -175,6 +175,20 @@ public class AnalyticsLogTests
         }
         Assert.Single(warnings);
 
+        if (OperatingSystem.IsLinux())
+        {
+            // a pipe in its place is refused without waiting for a reader
+            using var pipeDir = new TempFolder();
+            using (var mk = Process.Start("mkfifo", pipeDir.File(AnalyticsLog.FileName))) mk.WaitForExit();
+            warnings.Clear();
+            using (var log = new AnalyticsLog(pipeDir.Path, w => { lock (warnings) warnings.Add(w); }))
+            {
+                log.Add(Sample[0]);
+                Assert.True(log.Flush());
+            }
+            Assert.Single(warnings);
+        }
+
         var gone = Path.Combine(dir.Path, "missing");
         warnings.Clear();
         using (var log = new AnalyticsLog(gone, w => { lock (warnings) warnings.Add(w); }))
