@@ -110,7 +110,9 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
         int coins = doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32();
-        Assert.True(coins > 0, "the bot swallowed nothing");
+        // the bot spends what it earns on pads, so the balance itself may be back at 0
+        int swallowed = doc.RootElement.GetProperty("economy").GetProperty("ledger").GetProperty("Coins").GetProperty("earned").GetProperty("Swallow").GetInt32();
+        Assert.True(swallowed > 0, "the bot swallowed nothing");
         Assert.Equal(coins, StoredValue("Coins"));
     }
 
