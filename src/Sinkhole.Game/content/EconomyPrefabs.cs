@@ -98,16 +98,17 @@ public static partial class Prefabs
         pad.data = new UnlockStall.DataToSave { Unlock_Cost = price, Temp_Cost = price };
         root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(size, 2f, size); c.center = new Vector3(0, 1f, 0); });
 
-        Build.Mesh(Build.Obj("Rim", root.transform, new Vector3(0, 0.04f, 0), new Vector3(size, 0.08f, size)), MeshKind.RoundedPad, Look.PadRim, shadow: false);
-        Build.Mesh(Build.Obj("Inset", root.transform, new Vector3(0, 0.06f, 0), new Vector3(size - 0.45f, 0.1f, size - 0.45f)), MeshKind.RoundedPad, colour, shadow: false);
+        // the pad lies flat on the floor and the hole stays open through it
+        FlatMark(root.transform, Vector3.Zero, new Vector2(size, size), Look.PadRim, colour);
         if (gems) Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.35f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.GemPink);
-        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.16f, 0), new Vector3(size * 0.42f, 1.2f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false);
-        var target = Build.Obj("Target", root.transform, new Vector3(0, 0.35f, 0)).transform;
+        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.012f, 0), new Vector3(size * 0.42f, 0.08f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false).receivesHole = true;
 
         // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
         var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
         panel.AddComponent<LookAtCamera>();
         pad.CounterAnim = PanelPop(panel);
+        // payments rise out of the hole and drop into the coin or gem on the panel
+        var target = Build.Obj("Target", panel.transform, new Vector3(-0.78f, 0.14f, -0.12f)).transform;
         WorldImage("Back", panel.transform, Vector3.Zero, new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
@@ -183,12 +184,11 @@ public static partial class Prefabs
         Build.Mesh(Build.Obj("ChimneyTop", root.transform, new Vector3(0.65f, 2.38f, 1.0f), new Vector3(0.55f, 0.06f, 0.55f)), MeshKind.Cylinder, Look.Steel);
         Build.Mesh(Build.Obj("Screen", root.transform, new Vector3(0, 1.15f, -0.02f), new Vector3(1.5f, 0.55f, 0.06f)), MeshKind.RoundedPad, Look.Screen, shadow: false).unlit = true;
         Build.Mesh(Build.Obj("Chute", root.transform, new Vector3(0, 0.42f, -0.1f), new Vector3(1.1f, 0.42f, 0.5f)), MeshKind.RoundedPad, Look.Dark, shadow: false);
-        Build.Mesh(Build.Obj("Tray", root.transform, new Vector3(0, 0.05f, -1.15f), new Vector3(2.5f, 0.1f, 1.9f)), MeshKind.RoundedPad, Look.Steel, shadow: false);
-        Build.Mesh(Build.Obj("TrayInset", root.transform, new Vector3(0, 0.07f, -1.15f), new Vector3(2.2f, 0.1f, 1.6f)), MeshKind.RoundedPad, Color.Lerp(colour, Color.White, 0.35f), shadow: false);
+        FlatMark(root.transform, new Vector3(0, 0, -1.15f), new Vector2(2.5f, 1.9f), Look.Steel, Color.Lerp(colour, Color.White, 0.35f));
 
         int most = 0;
         foreach (var tier in tiers) most = Math.Max(most, tier.Limit);
-        var pileObj = Build.Obj("Pile", root.transform, new Vector3(0, gems ? 0.14f : 0.2f, -1.15f));
+        var pileObj = Build.Obj("Pile", root.transform, new Vector3(0, gems ? 0.06f : 0.08f, -1.15f));
         var pile = pileObj.AddComponent<StackController>();
         pile.CashPrefeb = gems ? GemCash : Cash;
         pile.Ratio = 1;
@@ -263,7 +263,7 @@ public static partial class Prefabs
         stall.EmptySign = sign;
 
         // the label's own object is what the stall shows and hides, its backing goes with it
-        var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.2f, 0.2f), "", 0.42f, Color.White, Color.Clear);
+        var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.75f, 0.2f), "", 0.42f, Color.White, Color.Clear);
         label.sceneObject.AddComponent<LookAtCamera>();
         WorldImage("Back", label.transform, new Vector3(0, 0, 0.02f), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
         stall.remainingTxt = label;
@@ -285,8 +285,7 @@ public static partial class Prefabs
         conv.speed = speed;
         root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(2.6f, 2f, 2.4f); c.center = new Vector3(0, 1f, -1.3f); });
 
-        Build.Mesh(Build.Obj("Pad", root.transform, new Vector3(0, 0.04f, -1.3f), new Vector3(2.6f, 0.08f, 2.4f)), MeshKind.RoundedPad, Color.White, shadow: false);
-        Build.Mesh(Build.Obj("PadInset", root.transform, new Vector3(0, 0.06f, -1.3f), new Vector3(2.2f, 0.1f, 2.0f)), MeshKind.RoundedPad, Color.Hex("#C9B6FF"), shadow: false);
+        FlatMark(root.transform, new Vector3(0, 0, -1.3f), new Vector2(2.6f, 2.4f), Color.White, Color.Hex("#C9B6FF"));
         var body = Build.Block("Body", root.transform, new Vector3(0, 0.55f, 0.8f), new Vector3(1.9f, 1.1f, 1.9f), Look.GemMaker, MeshKind.Cylinder);
         body.transform.localScale = new Vector3(1.9f, 0.55f, 1.9f); // a cylinder is 2 tall at scale 1
         body.GetComponent<BoxCollider>()!.size = new Vector3(1f, 2f, 1f);
@@ -326,8 +325,7 @@ public static partial class Prefabs
     {
         var root = Build.Obj("UpgradeZone", parent, position);
         root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(size, 2f, size); c.center = new Vector3(0, 1f, 0); });
-        Build.Mesh(Build.Obj("Rim", root.transform, new Vector3(0, 0.04f, 0), new Vector3(size, 0.08f, size)), MeshKind.RoundedPad, Color.White, shadow: false);
-        Build.Mesh(Build.Obj("Inset", root.transform, new Vector3(0, 0.06f, 0), new Vector3(size - 0.45f, 0.1f, size - 0.45f)), MeshKind.RoundedPad, Look.Upgrade, shadow: false);
+        FlatMark(root.transform, Vector3.Zero, new Vector2(size, size), Color.White, Look.Upgrade);
         // three chevrons pointing up the floor
         for (int i = 0; i < 3; i++)
             Build.Mesh(Build.Obj("Arrow", root.transform, new Vector3(0, 0.13f, -0.7f + 0.6f * i), new Vector3(0.9f, 0.05f, 0.45f), new Vector3(0, 0, 0)), MeshKind.Cone, Color.White, shadow: false);
@@ -399,6 +397,17 @@ public static partial class Prefabs
     }
 
     // ---------------------------------------------------------------- world graphics
+
+    /// <summary>
+    /// A rounded square painted on the floor with a rim of another colour: pads, trays, zones. It
+    /// lies barely above the floor and is cut by the hole like the floor, so the hole stays open
+    /// on it and what falls in is seen going down.
+    /// </summary>
+    static void FlatMark(Transform parent, Vector3 centre, Vector2 size, Color rim, Color inset)
+    {
+        Build.Mesh(Build.Obj("Rim", parent, centre + new Vector3(0, 0.005f, 0), new Vector3(size.X, 0.01f, size.Y)), MeshKind.RoundedPad, rim, shadow: false).receivesHole = true;
+        Build.Mesh(Build.Obj("Inset", parent, centre + new Vector3(0, 0.008f, 0), new Vector3(size.X - 0.4f, 0.012f, size.Y - 0.4f)), MeshKind.RoundedPad, inset, shadow: false).receivesHole = true;
+    }
 
     static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, Color color, float radius, string? sprite = null)
     {
