@@ -48,7 +48,7 @@ public sealed class CommandLine
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
   --dev               development build (scene-control keys, test switches)
-  --autoplay SEED     a bot steers the hole towards the nearest collectible
+  --autoplay SEED     a bot presses PLAY and plays the level: swallows, pays pads, empties makers, converts gems
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
