@@ -38,6 +38,7 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
+        GameManager.CheckStoredLevel(Levels.Count);
         RegisterScenes(engine);
         AdScreens.CreateServices(engine);
         engine.Scenes.LoadNow(firstScene);
