@@ -57,6 +57,7 @@ public static class EconomyBench
                         $"level now {GameData.LevelNo + 1}, coins {GameData.Coins}, gems {GameData.GemsCount}, " +
                         $"pads paid {PadsPaid(e)}"));
             }
+            AdsBench.Rows(o, seed, LevelFrames, BootLevel, botRows);
             if (!levelsOnly)
             {
                 StressDriver? stress = null;
