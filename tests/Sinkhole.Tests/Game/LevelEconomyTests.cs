@@ -165,6 +165,30 @@ public class LevelEconomyTests
     }
 
     [Fact]
+    public void A_game_closed_between_the_last_payment_and_the_complete_screen_completes_the_level_after_the_next_start()
+    {
+        var prefs = Rich(0);
+        using var h = TestHost.Game(prefs: prefs);
+        h.PressTouchField();
+        h.Release();
+        foreach (var pad in Current.Pads) StandUntilPaid(h, pad);
+        Assert.False(GameData.IsLvlComplete);
+
+        // closed at once: the next run finds the landmark paid and the level not yet completed
+        GameManager.instance!.RestartGame();
+        h.Frame(2);
+        Assert.Equal(0, GameData.LevelNo);
+        Assert.True(Current.Finale!.activeInHierarchy);
+        h.Advance(3f);
+        Assert.False(GameData.IsLvlComplete); // not before the level is started
+        h.PressTouchField();
+        h.Release();
+        h.Advance(2.6f);
+        Assert.True(GameData.IsLvlComplete);
+        Assert.Equal(1, GameData.LevelNo);
+    }
+
+    [Fact]
     public void File_names_are_unique_across_every_level()
     {
         var names = new List<string>();
