@@ -31,13 +31,7 @@ public static class FrameBench
         o.WriteLine($"frames measured: {frames} (after 600 warm-up frames), frame time 1/60 s");
         o.WriteLine("| scene | median ms | p99 ms | worst-second mean ms | bytes/frame |");
         o.WriteLine("|---|---|---|---|---|");
-        Measure(o, "bare engine (empty scene)", frames, () =>
-        {
-            var e = new Engine(new EngineOptions());
-            e.Scenes.Register("Empty", _ => { });
-            e.Scenes.LoadNow("Empty");
-            return (e, null);
-        });
+        Measure(o, "bare engine (empty scene)", frames, () => (BareEngine(), null));
         Measure(o, "GamePlay, idle on the main menu", frames, () => (Boot(), null));
         Measure(o, $"GamePlay, stick held right-up", frames, () =>
         {
@@ -65,8 +59,17 @@ public static class FrameBench
         }
     }
 
+    /// <summary>An engine with an empty scene loaded: the baseline of every table.</summary>
+    internal static Engine BareEngine()
+    {
+        var e = new Engine(new EngineOptions());
+        e.Scenes.Register("Empty", _ => { });
+        e.Scenes.LoadNow("Empty");
+        return e;
+    }
+
     /// <summary>Starts the level with a tap, then holds the stick right-up.</summary>
-    static void HoldStick(Engine en)
+    internal static void HoldStick(Engine en)
     {
         if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
         else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }

@@ -34,17 +34,17 @@ public static partial class LevelCatalog
         {
             new PadData { FileName = "park_maker_1", Price = 20, Position = new(-5, -7), At = new(-7, -3.5f), Reward = PadReward.Maker, Label = "CUBE MAKER",
                 Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (45, 3f) } },
-            new PadData { FileName = "park_upgrades", Price = 50, Position = new(5, -7), At = new(7, -3.5f), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
-            new PadData { FileName = "park_stall_1", Price = 80, Position = new(-8, 4), At = new(-8, 7.5f), Reward = PadReward.Stall, Label = "LEMONADE", Capacity = 6, Delay = 0.8f },
-            new PadData { FileName = "park_gate_1", Price = 140, Position = new(0, 7.5f), Reward = PadReward.Gate, Area = 1 },
+            new PadData { FileName = "park_upgrades", Price = 40, Position = new(5, -7), At = new(7, -3.5f), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
+            new PadData { FileName = "park_stall_1", Price = 60, Position = new(-8, 4), At = new(-8, 7.5f), Reward = PadReward.Stall, Label = "LEMONADE", Capacity = 6, Delay = 0.8f },
+            new PadData { FileName = "park_gate_1", Price = 110, Position = new(0, 7.5f), Reward = PadReward.Gate, Area = 1 },
             new PadData { FileName = "park_maker_2", Price = 20, Currency = textEnum.Gems, Position = new(-5, 14), At = new(-6.5f, 17.5f), Reward = PadReward.Maker,
                 Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } },
-            new PadData { FileName = "park_converter", Price = 200, Position = new(5, 14), At = new(6.5f, 17.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
+            new PadData { FileName = "park_converter", Price = 160, Position = new(5, 14), At = new(6.5f, 17.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
             new PadData { FileName = "park_stall_2", Price = 30, Currency = textEnum.Gems, Position = new(-4, 21), At = new(-7, 24.5f), Reward = PadReward.Stall, Label = "FLOWERS", Capacity = 8, Delay = 0.6f },
-            new PadData { FileName = "park_gate_2", Price = 300, Position = new(-1, 25.5f), Reward = PadReward.Gate, Area = 2 },
+            new PadData { FileName = "park_gate_2", Price = 260, Position = new(-1, 25.5f), Reward = PadReward.Gate, Area = 2 },
             new PadData { FileName = "park_maker_3", Price = 50, Currency = textEnum.Gems, Position = new(8, 33), At = new(9, 36.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } },
-            new PadData { FileName = "park_fountain", Price = 520, Position = new(0, 36), At = new(0, 40), Reward = PadReward.Finale, Label = "THE FOUNTAIN" },
+            new PadData { FileName = "park_fountain", Price = 450, Position = new(0, 36), At = new(0, 40), Reward = PadReward.Finale, Label = "THE FOUNTAIN" },
         },
     };
 }
