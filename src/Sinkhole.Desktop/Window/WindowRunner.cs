@@ -25,6 +25,7 @@ public sealed class WindowRunner
     RaylibAudio? _audio;
     Autoplay? _bot;
     readonly CompletionWatch _completions = new();
+    DesktopServices? _services;
     int _width, _height;
     bool _focused = true;
 
@@ -55,9 +56,9 @@ public sealed class WindowRunner
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Launch(options, prepare: e =>
+        return SinkholeGame.Launch(options, e =>
         {
-            RemoteConfigFile.Load(e);
+            _services = DesktopServices.Start(_cl, e, openBrowser: true);
             _cl.ApplyLevel(e);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
         });
@@ -114,6 +115,7 @@ public sealed class WindowRunner
                     ApplyTargetFrameRate();
                 }
 
+                _services?.BeforeFrame(_engine);
                 float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 if (frame == 1 && !shot) dt = FixedDt;
                 if (_script != null || _bot != null)
@@ -159,6 +161,7 @@ public sealed class WindowRunner
         finally
         {
             if (!HeadlessRunner.WriteReport(_cl, _engine, _completions) && exit == 0) exit = 1;
+            _services?.Dispose();
             _engine.Dispose();
             _audio?.Dispose();
             _ui.Dispose();

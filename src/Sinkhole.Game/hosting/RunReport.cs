@@ -40,6 +40,8 @@ public static class RunReport
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["ads"] = MonetizationReport.Ads(),
+            ["analytics"] = MonetizationReport.Analytics(),
         };
         if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
