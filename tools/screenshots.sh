@@ -24,17 +24,21 @@ printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$tmp/a
 export ALSA_CONFIG_PATH="$tmp/asound.conf"
 mkdir -p docs
 
+# no ads and a fixed answer to "online?": the ads and the system's network answer change the run,
+# and every picture must be the same run as the headless one that timed the level
+same=(--no-ads --online)
+
 # shot NAME SIZE SECONDS [options...]: one picture of a fresh game at that game time
 shot() {
   local name=$1 size=$2 at=$3; shift 3
   echo "screenshots: $name ($size at ${at} s)"
   timeout 600 xvfb-run -a -s "-screen 0 2200x2200x24" dotnet "$bin" --window "$size" --seconds "$at" \
-    --data-dir "$tmp/data-$name" --screenshot "docs/$name.png" "$@" >/dev/null 2>&1
+    --data-dir "$tmp/data-$name" --screenshot "docs/$name.png" "${same[@]}" "$@" >/dev/null 2>&1
 }
 
 # the game time at which the bot completes level N from a fresh start (a fast headless run)
 completion() {
-  dotnet "$bin" --headless --level "$1" --autoplay 1 --seconds 3000 --data-dir "$tmp/time-$1" --report "$tmp/time-$1.json" >/dev/null 2>&1
+  dotnet "$bin" --headless --level "$1" --autoplay 1 --seconds 3000 "${same[@]}" --data-dir "$tmp/time-$1" --report "$tmp/time-$1.json" >/dev/null 2>&1
   python3 -c 'import json,sys; t=json.load(open(sys.argv[1]))["levelsCompletedAt"]; print(t[0] if t else "")' "$tmp/time-$1.json"
 }
 
