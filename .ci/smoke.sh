@@ -29,25 +29,25 @@ export ALSA_CONFIG_PATH="$out/asound.conf"
 cat > "$out/play.txt" <<'SCRIPT'
 # accept the privacy notice, leave the title once the launch screen has opened it, start the
 # level, then steer: right, forward, back left
-0.1 key accept
-3.5 key play
-4.0 press
-4.1 release
-4.3 stick 1 0
-5.3 stick 0 1
-6.3 stick -0.7 -0.7
-7.3 stick 0 0
+0.2 key accept
+5.6 key play
+6.0 press
+6.1 release
+6.3 stick 1 0
+7.3 stick 0 1
+8.3 stick -0.7 -0.7
+9.3 stick 0 0
 SCRIPT
 
 # where the hole starts, from the first frames of the level
-printf '0.1 key accept\n3.5 key play\n' > "$out/open.txt"
-dotnet "$bin" --headless --seconds 3.9 --input "$out/open.txt" --data-dir "$out/data-start" --report "$out/start.json"
+printf '0.2 key accept\n5.6 key play\n' > "$out/open.txt"
+dotnet "$bin" --headless --seconds 5.9 --input "$out/open.txt" --data-dir "$out/data-start" --report "$out/start.json"
 
 run() { # name WxH
   local name=$1 size=$2
   echo "smoke: $name at $size"
   timeout 180 xvfb-run -a -s "-screen 0 1920x1920x24" \
-    dotnet "$bin" --data-dir "$out/data-$name" --input "$out/play.txt" --seconds 7.5 \
+    dotnet "$bin" --data-dir "$out/data-$name" --input "$out/play.txt" --seconds 9.5 \
       --screenshot "$out/$name.png" --window "$size" --report "$out/$name.json"
   python3 .ci/png_check.py "$out/$name.png" "${size%x*}" "${size#*x}"
   python3 - "$out/$name.json" "$out/start.json" <<'PY'
@@ -58,8 +58,8 @@ hole = r.get("hole")
 print(f"smoke: scene {r['scene']}, screen {r['screen']}, {r['frames']} frames, errors {r['errors']}, hole at {hole}")
 if r["errors"]:
     sys.exit("smoke: the game logged errors")
-if r["frames"] != 450:
-    sys.exit(f"smoke: expected 450 frames of 1/60 s, got {r['frames']}")
+if r["frames"] != 570:
+    sys.exit(f"smoke: expected 570 frames of 1/60 s, got {r['frames']}")
 if r["scene"] != "GamePlay":
     sys.exit(f"smoke: the run never reached the level (scene {r['scene']})")
 if hole is None or abs(hole[0] - start[0]) + abs(hole[2] - start[2]) < 1.0:

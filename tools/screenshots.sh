@@ -43,16 +43,16 @@ completion() {
 }
 
 # a first launch: accept the privacy notice; the launch screen then opens the title
-printf '0.1 key accept\n' > "$tmp/accept.txt"
-printf '0.1 key accept\n3.5 key play\n' > "$tmp/open.txt"
-shot title 540x960 5.5 --input "$tmp/accept.txt"
+printf '0.2 key accept\n' > "$tmp/accept.txt"
+printf '0.2 key accept\n5.6 key play\n' > "$tmp/open.txt"
+shot title 540x960 6.5 --input "$tmp/accept.txt"
 for level in 1 2 3; do
   t=$(completion "$level")
   if [ -z "$t" ]; then echo "screenshots: the bot did not complete level $level in 3000 s" >&2; exit 1; fi
   echo "screenshots: the bot completes level $level at $t s"
   mid=$(python3 -c "print(round($t / 2, 1))")
   end=$(python3 -c "print(round($t + 1.5, 1))")
-  shot "level$level-start" 540x960 5.2 --level "$level" --input "$tmp/open.txt"
+  shot "level$level-start" 540x960 7.3 --level "$level" --input "$tmp/open.txt"
   shot "level$level-mid" 540x960 "$mid" --level "$level" --autoplay 1
   shot "level$level-end" 540x960 "$end" --level "$level" --autoplay 1
 done

@@ -28,18 +28,18 @@ public sealed class StartLevelTests : IDisposable
     [InlineData(3, 2, "Beach Day")]
     public void A_run_started_at_a_level_plays_it_and_notes_its_completion(int level, int entry, string title)
     {
-        var r = Run($"--headless --dev --level {level} --seconds 6", "0.1 key accept\n3.5 key play\n4.0 press\n4.1 release\n5.0 key complete\n");
+        var r = Run($"--headless --dev --level {level} --seconds 8", "0.2 key accept\n5.6 key play\n6.0 press\n6.1 release\n7.0 key complete\n");
         Assert.Equal(entry + 1, r.GetProperty("gameData").GetProperty("LevelNo").GetInt32());
         Assert.Equal(level, r.GetProperty("gameData").GetProperty("VisibleLevelId").GetInt32());
         var times = r.GetProperty("levelsCompletedAt").EnumerateArray().Select(t => t.GetDouble()).ToArray();
-        Assert.InRange(Assert.Single(times), 5.0, 5.1);
+        Assert.InRange(Assert.Single(times), 7.0, 7.1);
         Assert.Equal(title, Levels.All[entry].Title);
     }
 
     [Fact]
     public void A_run_that_completes_nothing_reports_an_empty_list()
     {
-        var r = Run("--headless --level 2 --seconds 4.5", "0.1 key accept\n3.5 key play\n");
+        var r = Run("--headless --level 2 --seconds 6.5", "0.2 key accept\n5.6 key play\n");
         Assert.Empty(r.GetProperty("levelsCompletedAt").EnumerateArray());
         Assert.Equal(1, r.GetProperty("gameData").GetProperty("LevelNo").GetInt32());
         Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
