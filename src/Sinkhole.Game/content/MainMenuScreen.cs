@@ -1,6 +1,6 @@
 namespace Sinkhole.Game;
 
-/// <summary>The gameplay scene's main menu: the title, the level pill and "tap to play".</summary>
+/// <summary>The gameplay scene's main menu: the title, the level pill, "tap to play" and the settings gear.</summary>
 public static partial class Screens
 {
     static SceneObject MainMenu(Transform canvas)
@@ -16,6 +16,7 @@ public static partial class Screens
         var prompt = Ui.Label("TapToPlay", root.transform, Bottom, new Vector2(0, -260), new Vector2(520, 90), "TAP TO PLAY", 64f, Color.White);
         prompt.outlineColor = Palette.Ink;
         prompt.sceneObject.AddComponent<Pulse>();
+        GearButton(root.transform, new Vector2(1f, 0f), new Vector2(-20, 24), 72f, bounce: true);
         return root;
     }
 }

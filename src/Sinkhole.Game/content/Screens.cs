@@ -18,8 +18,8 @@ public static partial class Screens
         // the hint lives on the main menu: shown there until the finger goes down, never over play
         BuildTouchField(r, s.MainMenu.transform);
         s.GamePlay = Hud(canvas);
-        s.LevelComplete = Result(canvas, "LevelCompleteScreen", "LEVEL COMPLETE!", "Great swallowing!", "NEXT", Palette.ButtonGreen, Color.Hex("#FFD23F"));
-        s.LevelFail = Result(canvas, "LevelFailScreen", "LEVEL FAILED", "So close... try again!", "RETRY", Palette.ButtonOrange, Color.Hex("#F25F5C"));
+        s.LevelComplete = RewardResult(canvas);
+        s.LevelFail = FailResult(canvas);
 
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
         (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);

@@ -10,6 +10,14 @@ public static class AdsManager
     public static void ShowBanner() => BannerRequests++;
     public static void HideBanner() { }
 
+    /// <summary>Asks for a rewarded video: <paramref name="onRewarded"/> runs once it was watched to the end,
+    /// <paramref name="OnFail"/> (may be absent) when none could be shown. Until the ad kit lands, a
+    /// development build rewards at once and a release build shows nothing.</summary>
+    public static void ShowRewardedAd(Action onRewarded, Action? OnFail)
+    {
+        if (Engine.Current?.Device.isDevelopmentBuild == true) onRewarded();
+    }
+
     /// <summary>Process start: everything back to its first value.</summary>
     public static void ResetProcessState()
     {
