@@ -45,7 +45,7 @@ public static class Program
             long t0 = Stopwatch.GetTimestamp();
             scene.Draw(engine, w, h);
             long t1 = Stopwatch.GetTimestamp();
-            ui.DrawWorldLabels(engine, scene.LastCamera, w, h);
+            ui.DrawWorldGraphics(engine, scene.LastCamera, w, h);
             ui.Draw(engine);
             Rlgl.DrawRenderBatchActive(); // the interface's batched shapes and text, so their cost lands here
             long t2 = Stopwatch.GetTimestamp();

@@ -10,7 +10,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script)
     {
-        using var engine = SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
+        using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
             prepare: RemoteConfigFile.Load);
         var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
         int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
@@ -21,6 +21,7 @@ public static class HeadlessRunner
             script?.Apply(engine);
             bot?.Drive(engine);
             engine.Frame(FrameTime);
+            if (engine.quitRequested) break;
         }
         engine.Prefs.CommitNow();
         return WriteReport(cl, engine) ? 0 : 1;

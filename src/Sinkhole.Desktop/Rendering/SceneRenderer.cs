@@ -7,7 +7,7 @@ namespace Sinkhole.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D scene: reads cameras, mesh renderers, the hole mask and particle effects from the
-/// engine's objects and never writes to them. Instances are grouped by mesh and material; each
+/// engine's registries of enabled ones (never every object) and never writes to them. Instances are grouped by mesh and material; each
 /// group is one instanced draw.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Material _litMat, _unlitMat, _wellMat, _softMat;
     readonly Mesh _wellMesh, _rimMesh, _discMesh;
     readonly InstanceBatch _shadows = new(), _single = new(), _particleCubes = new(), _particleBalls = new();
+    readonly List<MeshRenderer> _floors = new();
     readonly int _litHole, _litSpec, _litView, _softHole, _softFalloff;
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/>.</summary>
@@ -137,24 +138,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadows.Clear(); _particleCubes.Clear(); _particleBalls.Clear();
 
         // the hole, and the height of the floors it cuts
-        HoleMask? hole = null;
+        var holes = engine.HoleMasks;
+        HoleMask? hole = holes.Count > 0 ? holes[0] : null;
+        var meshes = engine.MeshRenderers;
         float groundY = float.NegativeInfinity;
-        var objects = engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        _floors.Clear();
+        for (int i = 0; i < meshes.Count; i++)
         {
-            var o = objects[i];
-            if (!o.activeInHierarchy) continue;
-            if (hole == null && o.GetComponent<HoleMask>() is { enabled: true } h) hole = h;
-            var mr = o.GetComponent<MeshRenderer>();
-            if (mr != null && mr.enabled && mr.visible && mr.receivesHole)
-            {
-                float top = o.transform.position.Y + (mr.mesh == MeshKind.Plane ? 0f : 0.5f * o.transform.lossyScale.Y);
-                if (top > groundY) groundY = top;
-            }
+            var mr = meshes[i];
+            if (!mr.visible || !mr.receivesHole) continue;
+            _floors.Add(mr);
+            var t = mr.transform;
+            float top = t.position.Y + (mr.mesh == MeshKind.Plane ? 0f : 0.5f * t.lossyScale.Y);
+            if (top > groundY) groundY = top;
         }
         if (float.IsNegativeInfinity(groundY)) groundY = 0f;
         // a hole that has left every floor has nothing to cut and no well to show
-        if (hole != null && !OverAFloor(objects, hole.transform.position)) hole = null;
+        if (hole != null && !OverAFloor(_floors, hole.transform.position)) hole = null;
 
         Vector4 holeUniform = Vector4.Zero;
         float holeR = 0f;
@@ -168,18 +168,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         // collect instances
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.activeInHierarchy) continue;
-            var comps = o.components;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                var comp = comps[k];
-                if (comp is MeshRenderer mr) CollectMesh(mr, groundY, holeR);
-                else if (comp is ParticleEffect pe && pe.enabled) CollectParticles(pe, engine.Time.time);
-            }
-        }
+        for (int i = 0; i < meshes.Count; i++) CollectMesh(meshes[i], groundY, holeR);
+        var effects = engine.ParticleEffects;
+        for (int i = 0; i < effects.Count; i++) CollectParticles(effects[i], engine.Time.time);
 
         CollectTicks = System.Diagnostics.Stopwatch.GetTimestamp() - collectStart;
         Raylib.BeginMode3D(camera);
@@ -257,7 +248,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void CollectMesh(MeshRenderer mr, float groundY, float holeR)
     {
-        if (!mr.enabled || !mr.visible || mr.color.a <= 0.004f) return;
+        if (!mr.visible || mr.color.a <= 0.004f) return;
         var t = mr.transform;
         var world = t.localToWorldMatrix;
         var model = WorldToView.Model(world);
@@ -298,16 +289,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    static bool OverAFloor(IReadOnlyList<SceneObject> objects, Vector3 p)
+    static bool OverAFloor(List<MeshRenderer> floors, Vector3 p)
     {
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < floors.Count; i++)
         {
-            var o = objects[i];
-            if (!o.activeInHierarchy) continue;
-            var mr = o.GetComponent<MeshRenderer>();
-            if (mr == null || !mr.enabled || !mr.visible || !mr.receivesHole) continue;
+            var mr = floors[i];
             // the floor's footprint, through its rotation and scale
-            var local = o.transform.InverseTransformPoint(p);
+            var local = mr.transform.InverseTransformPoint(p);
             float half = mr.mesh == MeshKind.Plane ? 5f : 0.5f;
             if (MathF.Abs(local.X) <= half && MathF.Abs(local.Z) <= half) return true;
         }

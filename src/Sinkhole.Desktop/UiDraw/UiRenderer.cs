@@ -111,7 +111,12 @@ public sealed class UiRenderer : IDisposable
     {
         var rt = img.GetComponent<RectTransform>();
         if (rt == null) return;
-        var r = press.Apply(rt.screenRect);
+        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed);
+    }
+
+    /// <summary>An image in a screen rectangle; <paramref name="k"/> turns its corner radius, outline and shadow into pixels.</summary>
+    static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed)
+    {
         if (r.width <= 0.5f || r.height <= 0.5f) return;
         var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : img.color;
         if (col.a * alpha <= 0.004f) return;
@@ -275,32 +280,73 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Text labels outside any canvas are world labels (the +N over the hole): drawn at their
-    /// object's position facing the camera, <see cref="TextLabel.fontSize"/> world units tall
-    /// times the object's scale.
-    /// </summary>
-    public void DrawWorldLabels(Engine engine, Camera3D camera, int width, int height)
+    /// <summary>A world graphic of this frame: how far it is along the view, where it lands, pixels per world unit there.</summary>
+    struct WorldItem
     {
-        var objects = engine.Objects;
+        public float depth;
+        public Graphic graphic;
+        public Vector2 screen;
+        public float pixelsPerUnit;
+    }
+
+    WorldItem[] _world = new WorldItem[64];
+
+    /// <summary>
+    /// Labels and images outside any canvas (the +N over the hole, a pad's price panel and fill
+    /// bar): drawn at their object's position facing the camera, sized in world units times the
+    /// object's scale (a label is <see cref="TextLabel.fontSize"/> units tall, an image
+    /// <see cref="PImage.worldSize"/>), farther ones first so that nearer ones lie on top.
+    /// </summary>
+    public void DrawWorldGraphics(Engine engine, Camera3D camera, int width, int height)
+    {
+        var list = engine.WorldGraphics;
+        if (list.Count == 0 || height <= 0) return;
         var fwd = Vector3.Normalize(camera.Target - camera.Position);
-        for (int i = 0; i < objects.Count; i++)
+        float focal = height / (2f * MathF.Tan(camera.FovY * Mathx.Deg2Rad / 2f));
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
         {
-            var o = objects[i];
-            if (!o.activeInHierarchy) continue;
-            var wl = o.GetComponent<TextLabel>();
-            if (wl == null || !wl.enabled || string.IsNullOrEmpty(wl.text) || wl.color.a <= 0f) continue;
-            if (o.GetComponent<RectTransform>() != null || o.GetComponentInParent<Canvas>() != null) continue;
-            float scale = o.transform.lossyScale.Y;
-            if (scale <= 0.001f) continue;
-            var p = WorldToView.Point(o.transform.position);
+            var g = list[i];
+            if (g.color.a <= 0f || g is TextLabel { text.Length: 0 }) continue;
+            var p = WorldToView.Point(g.transform.position);
             float dist = Vector3.Dot(p - camera.Position, fwd);
             if (dist <= 0.05f) continue;
-            var s = Raylib.GetWorldToScreenEx(p, camera, width, height);
-            float px = wl.fontSize * scale * height / (2f * dist * MathF.Tan(camera.FovY * Mathx.Deg2Rad / 2f));
-            if (px < 2f) continue;
-            var rect = new ScreenRect(s.X - 1000f, s.Y - px, 2000f, 2f * px);
-            DrawText(wl.bold ? _bold : _regular, wl.text, rect, px, TextAlign.Center, wl.color, wl.outlineColor, 1f);
+            if (n == _world.Length) Array.Resize(ref _world, n * 2);
+            _world[n++] = new WorldItem
+            {
+                depth = dist,
+                graphic = g,
+                screen = Raylib.GetWorldToScreenEx(p, camera, width, height),
+                pixelsPerUnit = focal / dist,
+            };
+        }
+        // far first; the insertion sort keeps the registry order among equal depths
+        for (int i = 1; i < n; i++)
+        {
+            var item = _world[i];
+            int j = i - 1;
+            while (j >= 0 && _world[j].depth < item.depth) { _world[j + 1] = _world[j]; j--; }
+            _world[j + 1] = item;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var w = ref _world[i];
+            var scale = w.graphic.transform.lossyScale;
+            if (w.graphic is TextLabel label)
+            {
+                float px = label.fontSize * scale.Y * w.pixelsPerUnit;
+                if (px >= 2f)
+                {
+                    var rect = new ScreenRect(w.screen.X - 1000f, w.screen.Y - px, 2000f, 2f * px);
+                    DrawText(label.bold ? _bold : _regular, label.text, rect, px, TextAlign.Center, label.color, label.outlineColor, 1f);
+                }
+            }
+            else if (w.graphic is PImage img)
+            {
+                float pw = img.worldSize.X * MathF.Abs(scale.X) * w.pixelsPerUnit, ph = img.worldSize.Y * MathF.Abs(scale.Y) * w.pixelsPerUnit;
+                DrawImageIn(img, new ScreenRect(w.screen.X - pw / 2f, w.screen.Y - ph / 2f, pw, ph), w.pixelsPerUnit * MathF.Abs(scale.Y), 1f, false, false);
+            }
+            w.graphic = null!;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Game;
 using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop.Window;
@@ -6,13 +7,20 @@ namespace Sinkhole.Desktop.Window;
 /// <summary>
 /// A small stand-alone scene that shows everything the desktop renderer draws: the floor with its
 /// hole, collectibles, props, pads, particles, a HUD and the floating joystick. It is used by
-/// --preview and by the renderer benchmark, independent of the game's own scenes.
+/// --preview and by the renderer benchmark, independent of the game's own scenes. The scene
+/// command "economy" (a script line "0 key economy") opens the economy showcase, "render" comes back.
 /// </summary>
-public static class PreviewScene
+public static partial class PreviewScene
 {
     public const string Name = "RenderPreview";
+    public const string EconomyName = "EconomyPreview";
+    public const string EconomyCommand = "economy", RenderCommand = "render";
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Name, Build);
+        engine.Scenes.Register(EconomyName, BuildEconomy);
+    }
 
     static SceneObject Obj(string name, Vector3 pos, Vector3 scale, MeshKind mesh, Color color, float yaw = 0f, Transform? parent = null)
     {
@@ -121,6 +129,7 @@ public static class PreviewScene
         mover.Follow();
 
         BuildHud(mover);
+        new SceneObject("Pages").AddComponent<PreviewPages>();
     }
 
     static RectTransform Rt(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
@@ -208,6 +217,17 @@ public static class PreviewScene
 
         var hint = Ui("Hint", canvasObj.transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(460, 50));
         Label(hint, "Drag anywhere to move", 26f, new Color(0.2f, 0.15f, 0.4f, 0.8f)).bold = false;
+    }
+}
+
+/// <summary>Opens the other preview scene on its scene command.</summary>
+public sealed class PreviewPages : Component
+{
+    protected override void Update()
+    {
+        var input = engine.Input;
+        if (input.HasCommand(PreviewScene.EconomyCommand)) engine.Scenes.LoadScene(PreviewScene.EconomyName);
+        else if (input.HasCommand(PreviewScene.RenderCommand)) engine.Scenes.LoadScene(PreviewScene.Name);
     }
 }
 

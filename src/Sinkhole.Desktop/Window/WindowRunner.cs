@@ -54,7 +54,7 @@ public sealed class WindowRunner
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Boot(options, prepare: e =>
+        return SinkholeGame.Launch(options, prepare: e =>
         {
             RemoteConfigFile.Load(e);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
@@ -135,6 +135,7 @@ public sealed class WindowRunner
                 }
                 Raylib.EndDrawing();
                 if (!shot && seconds.HasValue && _engine.Time.time >= seconds.Value) break;
+                if (_engine.quitRequested) break;
             }
         }
         finally
@@ -152,7 +153,7 @@ public sealed class WindowRunner
     void Draw()
     {
         _scene.Draw(_engine, _width, _height);
-        _ui.DrawWorldLabels(_engine, _scene.LastCamera, _width, _height);
+        _ui.DrawWorldGraphics(_engine, _scene.LastCamera, _width, _height);
         _ui.Draw(_engine);
     }
 

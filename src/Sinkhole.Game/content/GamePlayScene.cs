@@ -23,6 +23,8 @@ public static class GamePlayScene
         public FixedTouchField TouchField = null!;
         public FloatingJoystick Joystick = null!;
         public Camera MainCamera = null!;
+        /// <summary>The play camera, the main menu's and the far one, in that order.</summary>
+        public CameraFollow[] Cameras = null!;
     }
 
     /// <summary>What the last build made.</summary>
@@ -43,7 +45,10 @@ public static class GamePlayScene
         // ---- levels
         var levels = new List<LevelProperties>();
         for (int i = 0; i < Levels.Count; i++)
-            levels.Add(new LevelProperties { lvl = Levels.BuildLevel(i) });
+        {
+            var built = Levels.BuildLevel(i);
+            levels.Add(new LevelProperties { lvl = built.Root, data = Levels.All[i], built = built });
+        }
 
         // ---- the hole
         var hole = BuildHole(r);
@@ -54,6 +59,7 @@ public static class GamePlayScene
         var mmCam = FollowCamera("MMCam", 1, new Vector3(0, 19, -15), hole.transform);
         var farCam = FollowCamera("FarCamera", 2, new Vector3(0, 30, -20), hole.transform);
         r.Movement.FarCamera = farCam;
+        r.Cameras = new[] { play.GetComponent<CameraFollow>()!, mmCam.GetComponent<CameraFollow>()!, farCam.GetComponent<CameraFollow>()! };
         r.Player.playerCamera = play.transform;
 
         // ---- interface
@@ -79,7 +85,7 @@ public static class GamePlayScene
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;
         r.Controls.DevButtons = screens.DevButtons;
-        gmObj.AddComponent<LevelActivator>();
+        gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; });
         Last = r;
     }
 
@@ -93,6 +99,7 @@ public static class GamePlayScene
         var follow = o.AddComponent<CameraFollow>();
         follow.target = target;
         follow.offset = offset;
+        o.AddComponent<HightAdjust>();
         return o;
     }
 
@@ -147,6 +154,7 @@ public static class GamePlayScene
 
         // the +N label over the hole
         var label = Build.Obj("TextOnTop", hole.transform, new Vector3(0, 2.5f, 0), Vector3.Zero);
+        label.AddComponent<LookAtCamera>();
         var anim = label.AddComponent<Animator>();
         anim.AddState(new AnimatorState("Hidden", 0f, false, static (t, _) => t.localScale = Vector3.Zero));
         var pop = EasingCurve.BackOut();

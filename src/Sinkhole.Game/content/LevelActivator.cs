@@ -1,13 +1,33 @@
 namespace Sinkhole.Game;
 
-/// <summary>Shows the root of the level entry the controller chose and hides the others.</summary>
+/// <summary>
+/// Shows the root of the level entry the controller chose and hides the others, puts the hole at
+/// that level's start and frames it with the level's camera and sky. It runs when the scene wakes,
+/// right after the controller has chosen, so the cameras start where the hole is.
+/// </summary>
 public sealed class LevelActivator : Component
 {
-    protected override void Start()
+    /// <summary>The play camera, the main menu's and the far one.</summary>
+    public CameraFollow[] Cameras = Array.Empty<CameraFollow>();
+    public Transform? Hole;
+
+    /// <summary>How much further back than the play camera the main menu's and the far camera stand.</summary>
+    static readonly float[] Pull = { 1f, 1.3f, 2f };
+
+    protected override void Awake()
     {
         var gm = GameManager.instance;
         if (gm == null) return;
         var current = gm.CurrentLevel;
         foreach (var l in gm.Levels) l.lvl?.SetActive(l == current);
+        var d = current.data;
+        if (d == null) return;
+        if (Hole != null) Hole.position = new Vector3(d.HoleStart.X, Hole.position.Y, d.HoleStart.Y);
+        for (int i = 0; i < Cameras.Length; i++)
+        {
+            Cameras[i].offset = d.CameraOffset * Pull[Math.Min(i, Pull.Length - 1)];
+            var cam = Cameras[i].GetComponent<Camera>();
+            if (cam != null) cam.backgroundColor = d.Theme.Sky;
+        }
     }
 }

@@ -1,22 +1,53 @@
 namespace Sinkhole.Game;
 
-/// <summary>The gameplay scene's main menu: the title, the level pill, "tap to play" and the settings gear.</summary>
+/// <summary>
+/// The gameplay scene's "ready" screen, over the live level before the first touch: the level
+/// pill where the HUD keeps it, and "TAP TO PLAY" with a finger showing the drag. The title with
+/// the game's name and balances is the Menu scene's; this one only says the level is waiting.
+/// The settings gear sits in the bottom-right corner.
+/// </summary>
 public static partial class Screens
 {
     static SceneObject MainMenu(Transform canvas)
     {
         var root = Ui.Group("MainMenuScreen", canvas);
-        var title = Ui.Label("Title", root.transform, Top, new Vector2(0, 170), new Vector2(520, 120), "SINKHOLE", 96f, Color.White);
-        title.outlineColor = Palette.Ink;
-        var tagPill = Ui.Panel("TaglinePill", root.transform, Top, new Vector2(0, 258), new Vector2(340, 52), Palette.Ink.WithAlpha(0.7f), 26f);
-        Ui.Label("Tagline", tagPill.transform, Centre, Vector2.Zero, new Vector2(340, 52), "swallow everything!", 30f, Color.White);
-        var lvl = Ui.Panel("LevelPill", root.transform, Top, new Vector2(0, 330), new Vector2(220, 64), Palette.Ink.WithAlpha(0.8f), 32f);
-        var lvlText = Ui.Label("LevelText", lvl.transform, Centre, Vector2.Zero, new Vector2(220, 64), "LEVEL 01", 34f, Color.White);
+        // the same pill, in the same place, as the HUD's: starting the level leaves it where it is
+        var lvl = Ui.Panel("LevelPill", root.transform, Top, new Vector2(0, 24), new Vector2(170, 64), Color.White.WithAlpha(0.9f), 32f);
+        lvl.rectTransform.pivot = new Vector2(0.5f, 0f);
+        lvl.shadowDepth = 5f;
+        var lvlText = Ui.Label("LevelText", lvl.transform, Centre, Vector2.Zero, new Vector2(170, 64), "LEVEL 01", 30f, Palette.Ink);
+        lvlText.outlineColor = Color.Clear;
         lvlText.sceneObject.AddComponent<LevelId_Text>().With(t => { t.PreString = "LEVEL "; t.txt = lvlText; });
-        var prompt = Ui.Label("TapToPlay", root.transform, Bottom, new Vector2(0, -260), new Vector2(520, 90), "TAP TO PLAY", 64f, Color.White);
+
+        var prompt = Ui.Label("TapToPlay", root.transform, Bottom, new Vector2(0, -320), new Vector2(520, 90), "TAP TO PLAY", 64f, Color.White);
         prompt.outlineColor = Palette.Ink;
         prompt.sceneObject.AddComponent<Pulse>();
+        var hand = Ui.Panel("Finger", root.transform, Bottom, new Vector2(0, -232), new Vector2(62, 62), Color.White, 0f);
+        hand.sprite = "hand";
+        hand.sceneObject.AddComponent<Sway>();
         GearButton(root.transform, new Vector2(1f, 0f), new Vector2(-20, 24), 72f, bounce: true);
         return root;
+    }
+}
+
+/// <summary>Swings an interface element gently from side to side (the finger of the "ready" screen).</summary>
+public sealed class Sway : Component
+{
+    public float distance = 60f;
+    public float speed = 2.2f;
+    RectTransform? _rect;
+    Vector2 _home;
+
+    protected override void Start()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect != null) _home = _rect.anchoredPosition;
+    }
+
+    protected override void Update()
+    {
+        if (_rect == null) return;
+        float x = distance * MathF.Sin((float)engine.Time.unscaledTime * speed);
+        _rect.anchoredPosition = _home + new Vector2(x, 0f);
     }
 }

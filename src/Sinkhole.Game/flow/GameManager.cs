@@ -18,7 +18,9 @@ public sealed class GameManager : Component
     public float Speed = 1f;
     public Movement? PlayerMovement;
     public List<LevelProperties> Levels = new();
-    public int CubeResetTime = 70;
+    /// <summary>Seconds a swallowed cube stays away when the remote configuration says nothing usable.</summary>
+    public const int DefaultCubeResetTime = 70;
+    public int CubeResetTime = DefaultCubeResetTime;
     public SceneObject? MainMenuScreen, GamePlayScreen, LevelCompleteScreen, LevelFailScreen;
     public SceneObject? TouchFeild;
     public Component? SettingsPop;
@@ -94,8 +96,9 @@ public sealed class GameManager : Component
         LevelFailScreen?.SetActive(false);
         FixedTouchField.Flag = false;
         MMCam?.SetActive(true);
-        var text = AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70");
-        CubeResetTime = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 70;
+        var fallback = DefaultCubeResetTime.ToString(CultureInfo.InvariantCulture);
+        var text = AnalyticsSdk.GetRemoteConfigValue("Cube_Time", fallback);
+        CubeResetTime = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : DefaultCubeResetTime;
     }
 
     public void startGame()

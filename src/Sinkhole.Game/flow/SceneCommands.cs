@@ -10,7 +10,9 @@ public static class SceneCommands
     public const string Complete = "complete";
     public const string Fail = "fail";
     public const string Restart = "restart";
+    /// <summary>The title's PLAY.</summary>
+    public const string Play = "play";
 
     /// <summary>Every name a script may use, for its error messages and the help text.</summary>
-    public static readonly string[] All = { Pause, Complete, Fail, Restart };
+    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play };
 }

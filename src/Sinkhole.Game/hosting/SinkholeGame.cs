@@ -3,10 +3,11 @@ namespace Sinkhole.Game;
 /// <summary>Starting the game in an engine: the scenes in build order, and the process-wide values of a fresh process.</summary>
 public static class SinkholeGame
 {
-    /// <summary>Build order: Splash (0), GamePlay (1).</summary>
+    /// <summary>Build order: Splash (0), Menu (1), GamePlay (2).</summary>
     public static void RegisterScenes(Engine engine)
     {
         engine.Scenes.Register("Splash", SplashStandIn.Build);
+        engine.Scenes.Register(MenuScene.Name, MenuScene.BuildScene);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildScene);
     }
 
@@ -26,9 +27,13 @@ public static class SinkholeGame
         Ledger.Reset();
         BotPress.ResetProcessState();
         GamePlayScene.Last = null;
+        MenuScene.OpenSettings = null;
     }
 
-    /// <summary>A new engine with the game's scenes, the gameplay scene loaded.</summary>
+    /// <summary>A new engine with the game's scenes, the first in build order loaded: the game as a player starts it.</summary>
+    public static Engine Launch(EngineOptions options, Action<Engine>? prepare = null) => Boot(options, "Splash", prepare);
+
+    /// <summary>A new engine with the game's scenes, the gameplay scene (or <paramref name="firstScene"/>) loaded.</summary>
     public static Engine Boot(EngineOptions options, string firstScene = GamePlayScene.Name, Action<Engine>? prepare = null)
     {
         ResetProcessState();

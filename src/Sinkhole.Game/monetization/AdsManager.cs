@@ -9,6 +9,8 @@ public static class AdsManager
 
     public static void ShowBanner() => BannerRequests++;
     public static void HideBanner() { }
+    /// <summary>Asks for an interstitial; without effect until the ad kit lands.</summary>
+    public static void ShowAds() { }
 
     /// <summary>Asks for a rewarded video: <paramref name="onRewarded"/> runs once it was watched to the end,
     /// <paramref name="OnFail"/> (may be absent) when none could be shown. Until the ad kit lands, a

@@ -145,7 +145,7 @@ public static class FileHandler
     /// Moves a file that cannot serve as a record out of the way, keeping its bytes, and logs one
     /// warning. If it cannot even be moved the read fails: overwriting it would lose it.
     /// </summary>
-    static void MoveAside(string path, string reason)
+    internal static void MoveAside(string path, string reason)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + CorruptInfix + stamp;

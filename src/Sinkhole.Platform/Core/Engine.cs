@@ -70,8 +70,19 @@ public sealed class Engine : IDisposable
     public UIEventSystem UI { get; }
     public AudioSystem Audio { get; }
     public bool paused => _paused;
+    /// <summary>The game asked to quit; the host ends its loop after this frame.</summary>
+    public bool quitRequested { get; private set; }
+    public void RequestQuit() => quitRequested = true;
     /// <summary>Enabled cameras on active objects.</summary>
     public List<Camera> Cameras { get; } = new();
+    /// <summary>Enabled mesh renderers on active objects.</summary>
+    public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    /// <summary>Enabled text labels and images on active objects that are drawn in the level, not on a canvas.</summary>
+    public RenderRegistry<Graphic> WorldGraphics { get; } = new();
+    /// <summary>Enabled hole masks on active objects.</summary>
+    public RenderRegistry<HoleMask> HoleMasks { get; } = new();
+    /// <summary>Enabled particle effects on active objects.</summary>
+    public RenderRegistry<ParticleEffect> ParticleEffects { get; } = new();
 
     /// <summary>Every object, kept and scene ones alike, in creation order. Objects destroyed at the end
     /// of a frame leave the list in one pass once that frame's destruction is done.</summary>

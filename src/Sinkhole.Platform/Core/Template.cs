@@ -7,12 +7,25 @@ namespace Sinkhole.Platform;
 public sealed class Template
 {
     readonly Func<Transform?, SceneObject> _build;
+    readonly Action _buildPending;
+    /// <summary>The copy being built: its arguments and, once built, the result.</summary>
+    Pending _pending;
+
+    struct Pending
+    {
+        public Transform? parent;
+        public System.Numerics.Vector3? position;
+        public System.Numerics.Quaternion? rotation;
+        public SceneObject? result;
+    }
+
     public string name { get; }
 
     public Template(string name, Func<Transform?, SceneObject> build)
     {
         this.name = name;
         _build = build;
+        _buildPending = BuildPending;
     }
 
     public SceneObject Instantiate(Transform? parent = null) => Instantiate(null, null, parent);
@@ -20,14 +33,26 @@ public sealed class Template
     public SceneObject Instantiate(System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
     {
         var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
-        SceneObject obj = null!;
-        engine.Build(() =>
+        // No closure per copy: the arguments wait in a field for the cached build call. A copy made
+        // while this one is built (a creation hook that copies the same template) saves and puts
+        // back the outer copy's arguments and result.
+        var outer = _pending;
+        _pending = new Pending { parent = parent, position = position, rotation = rotation };
+        try
         {
-            obj = _build(parent);
-            if (parent != null && obj.transform.parent != parent) obj.transform.SetParent(parent, false);
-            if (rotation.HasValue) obj.transform.rotation = rotation.Value;
-            if (position.HasValue) obj.transform.position = position.Value;
-        });
-        return obj;
+            engine.Build(_buildPending);
+            return _pending.result!;
+        }
+        finally { _pending = outer; }
+    }
+
+    void BuildPending()
+    {
+        var p = _pending;
+        var obj = _build(p.parent);
+        if (p.parent != null && obj.transform.parent != p.parent) obj.transform.SetParent(p.parent, false);
+        if (p.rotation.HasValue) obj.transform.rotation = p.rotation.Value;
+        if (p.position.HasValue) obj.transform.position = p.position.Value;
+        _pending.result = obj;
     }
 }

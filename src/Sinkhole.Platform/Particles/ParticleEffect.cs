@@ -8,7 +8,7 @@ public enum ParticleShape { Burst, Puff, Sparkle, Confetti }
 /// A particle effect: play, loop flag, duration. The look (colour, count, size, speed) is data the
 /// renderer turns into particles from the time since play alone, so drawing never changes state.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IRegistered
 {
     public bool loop;
     public float duration = 1f;
@@ -37,6 +37,10 @@ public sealed class ParticleEffect : Component
     {
         if (playOnAwake) Play();
     }
+
+    int IRegistered.registrySlot { get; set; } = -1;
+    protected internal override void OnEnable() => engine.ParticleEffects.Add(this);
+    protected internal override void OnDisable() => engine.ParticleEffects.Remove(this);
 
     public void Play()
     {

@@ -1,20 +1,47 @@
+using System.Numerics;
+
 namespace Sinkhole.Platform;
 
 public enum FillMethod { None, Horizontal, Vertical, Radial360 }
 public enum TextAlign { Left, Center, Right }
 
-/// <summary>Something drawn on a canvas. Raycast targets catch the pointer.</summary>
-public abstract class Graphic : Component
+/// <summary>
+/// Something drawn on a canvas. Raycast targets catch the pointer. A graphic with no rectangle of
+/// its own and no canvas above it is a world graphic: it is drawn in the level at its object,
+/// facing the camera, and sits in the engine's <see cref="Engine.WorldGraphics"/> while enabled.
+/// Which of the two it is, is decided when it is enabled.
+/// </summary>
+public abstract class Graphic : Component, IRegistered
 {
     public Color color = Color.White;
     public bool raycastTarget = true;
     public RectTransform rectTransform => GetComponent<RectTransform>() ?? throw new InvalidOperationException($"'{name}' has no RectTransform.");
+
+    /// <summary>Drawn in the level rather than on a canvas.</summary>
+    public bool isWorldGraphic => _registrySlot >= 0;
+
+    int _registrySlot = -1;
+    int IRegistered.registrySlot { get => _registrySlot; set => _registrySlot = value; }
+
+    protected internal override void OnEnable()
+    {
+        if (GetComponent<RectTransform>() == null && sceneObject.GetComponentInParent<Canvas>() == null)
+            engine.WorldGraphics.Add(this);
+    }
+
+    protected internal override void OnDisable() => engine.WorldGraphics.Remove(this);
 }
 
-/// <summary>An image: a sprite name (drawn by the host, or a rounded panel when empty), a colour and a fill amount.</summary>
+/// <summary>
+/// An image: a sprite name (drawn by the host, or a rounded panel when empty), a colour and a fill
+/// amount. Outside a canvas it is drawn in the world at its object, facing the camera, and its
+/// sizes (<see cref="worldSize"/>, corner radius, outline, shadow) are in world units.
+/// </summary>
 public sealed class Image : Graphic
 {
     public string? sprite;
+    /// <summary>Width and height in world units when drawn in the level, times the object's scale.</summary>
+    public Vector2 worldSize = new(1f, 1f);
     public FillMethod fillMethod = FillMethod.None;
     public float fillAmount = 1f;
     /// <summary>Radius of the rounded corners, in canvas units; half the height gives a pill.</summary>

@@ -1,0 +1,331 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The economy's things as a level places them: unlock pads with their price panel, cube makers
+/// with their cash pile, stalls, the gem converter, and the objects that fly. Each builder puts
+/// one thing at a position (its front faces -z, towards the camera, unless turned by yaw) and
+/// returns its component, so the level can set its file name, price and wiring.
+/// </summary>
+public static partial class Prefabs
+{
+    // ---------------------------------------------------------------- colours and curves
+
+    static class Look
+    {
+        public static readonly Color PadRim = Color.Hex("#FFFFFF");
+        public static readonly Color CoinPad = Color.Hex("#FFB627");
+        public static readonly Color GemPad = Color.Hex("#FF4FA3");
+        public static readonly Color PanelBack = new(1f, 1f, 1f, 0.97f);
+        public static readonly Color PanelEdge = Color.Hex("#2B2D42");
+        public static readonly Color BarBack = new(0.17f, 0.18f, 0.26f, 0.22f);
+        public static readonly Color CoinFill = Color.Hex("#FF9F1C");
+        public static readonly Color GemFill = Color.Hex("#FF3D9A");
+        public static readonly Color Bill = Color.Hex("#3BCE6C");
+        public static readonly Color BillBand = Color.Hex("#FFE9A8");
+        public static readonly Color CoinMaker = Color.Hex("#00B8C2");
+        public static readonly Color GemMaker = Color.Hex("#8F4DF2");
+        public static readonly Color Steel = Color.Hex("#E8ECF5");
+        public static readonly Color Dark = Color.Hex("#3C3A57");
+        public static readonly Color Screen = Color.Hex("#FFE066");
+        public static readonly Color Wood = Color.Hex("#E0A35E");
+        public static readonly Color WoodLight = Color.Hex("#F4C98E");
+        public static readonly Color Awning = Color.Hex("#FF5A5F");
+        public static readonly Color LabelBack = new(0.17f, 0.18f, 0.26f, 0.85f);
+        public static readonly Color Empty = Color.Hex("#F25F5C");
+        public static readonly Color Glass = new(0.75f, 0.92f, 1f, 0.45f);
+        public static readonly Color[] Goods = { Color.Hex("#FF5A5F"), Color.Hex("#FF9F1C"), Color.Hex("#3BCE6C"), Color.Hex("#FFD23F"), Color.Hex("#8338EC"), Color.Hex("#3A86FF") };
+    }
+
+    /// <summary>The spend flights' path per axis: x and z ease across, y rises in an arc over the target and settles on it.</summary>
+    public static EasingCurve SpendCurveX() => EasingCurve.EaseInOut();
+    public static EasingCurve SpendCurveY() => new(new Keyframe(0, 0, 0, 4f), new Keyframe(0.55f, 1.6f, 0, 0), new Keyframe(1, 1, -1f, 0));
+    public static EasingCurve SpendCurveZ() => EasingCurve.EaseInOut();
+
+    // ---------------------------------------------------------------- templates
+
+    /// <summary>A coin flying from the hole into a pad or a machine.</summary>
+    public static readonly Template SpendCoin = new("SpendCoin", parent =>
+    {
+        var o = Build.Obj("SpendCoin", parent, null, new Vector3(0.6f, 0.9f, 0.6f));
+        Build.Mesh(o, MeshKind.Coin, Palette.Coin);
+        return o;
+    });
+
+    /// <summary>A gem flying from the hole into a pad, or out of the converter into the hole.</summary>
+    public static readonly Template SpendGem = new("SpendGem", parent =>
+    {
+        var o = Build.Obj("SpendGem", parent, null, new Vector3(0.5f));
+        Build.Mesh(o, MeshKind.Gem, Palette.GemPink);
+        return o;
+    });
+
+    /// <summary>A bundle of cash on a coin maker's pile (the root keeps scale 1, as the pile resets pooled scales to 1).</summary>
+    public static readonly Template Cash = new("Cash", parent =>
+    {
+        var o = Build.Obj("Cash", parent);
+        Build.Mesh(Build.Obj("Bill", o.transform, null, new Vector3(0.44f, 0.13f, 0.27f)), MeshKind.Cube, Look.Bill);
+        Build.Mesh(Build.Obj("Band", o.transform, null, new Vector3(0.1f, 0.145f, 0.285f)), MeshKind.Cube, Look.BillBand, shadow: false);
+        return o;
+    });
+
+    /// <summary>A gem on a gem maker's pile.</summary>
+    public static readonly Template GemCash = new("GemCash", parent =>
+    {
+        var o = Build.Obj("GemCash", parent);
+        Build.Mesh(Build.Obj("Gem", o.transform, new Vector3(0, 0.08f, 0), new Vector3(0.34f)), MeshKind.Gem, Palette.GemPink);
+        return o;
+    });
+
+    // ---------------------------------------------------------------- unlock pad
+
+    /// <summary>
+    /// An unlock pad of <paramref name="price"/> coins (<see cref="textEnum.Cubes"/>) or gems on the
+    /// floor at <paramref name="position"/>, guarding <paramref name="guarded"/> (shown only once paid;
+    /// it grows in when paid during play). Its manager sits on an object of its own beside it, which
+    /// also carries the flights of the payments. Returns the pad; <c>pad.Manager</c> is the manager,
+    /// <c>pad.OnUnlock</c> the event list.
+    /// </summary>
+    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f)
+    {
+        bool gems = currency == textEnum.Gems;
+        var colour = gems ? Look.GemPad : Look.CoinPad;
+
+        var root = Build.Obj("Pad " + fileName, parent, position);
+        var pad = root.AddComponent<UnlockStall>();
+        pad.FileName = fileName;
+        pad.ReduseType = currency;
+        pad.data = new UnlockStall.DataToSave { Unlock_Cost = price, Temp_Cost = price };
+        root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(size, 2f, size); c.center = new Vector3(0, 1f, 0); });
+
+        Build.Mesh(Build.Obj("Rim", root.transform, new Vector3(0, 0.04f, 0), new Vector3(size, 0.08f, size)), MeshKind.RoundedPad, Look.PadRim, shadow: false);
+        Build.Mesh(Build.Obj("Inset", root.transform, new Vector3(0, 0.06f, 0), new Vector3(size - 0.45f, 0.1f, size - 0.45f)), MeshKind.RoundedPad, colour, shadow: false);
+        if (gems) Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.35f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.GemPink);
+        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.16f, 0), new Vector3(size * 0.42f, 1.2f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false);
+        var target = Build.Obj("Target", root.transform, new Vector3(0, 0.35f, 0)).transform;
+
+        // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
+        var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
+        panel.AddComponent<Billboard>();
+        pad.CounterAnim = PanelPop(panel);
+        WorldImage("Back", panel.transform, Vector3.Zero, new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
+        {
+            i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
+            i.outlineWidth = 0.05f;
+            i.shadowDepth = 0.08f;
+        });
+        WorldImage("Icon", panel.transform, new Vector3(-0.78f, 0.14f, -0.03f), new Vector2(0.66f, 0.66f), Color.White, 0f, gems ? "gem" : "coin");
+        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, -0.03f), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.52f, Palette.Ink, Color.Clear);
+        WorldImage("BarBack", panel.transform, new Vector3(0, -0.3f, -0.01f), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
+        pad.FillBar = WorldImage("FillBar", panel.transform, new Vector3(0, -0.3f, -0.02f), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
+            .With(i => i.fillMethod = FillMethod.Horizontal);
+
+        var lockObj = Build.Obj("Lock " + fileName, parent, position);
+        var manager = lockObj.AddComponent<LockObjManager>();
+        manager.UnlockPanel = pad;
+        manager.Obj = guarded;
+        manager.ScaleAnim = EasingCurve.BackOut();
+        pad.Manager = manager;
+        pad.Anim = Flights("Payments", lockObj.transform, gems ? SpendGem : SpendCoin, target, inverse: false);
+        return pad;
+    }
+
+    /// <summary>"Enter" pops the panel up a quarter and holds it; "Close" brings it back.</summary>
+    static Animator PanelPop(SceneObject panel)
+    {
+        var anim = panel.AddComponent<Animator>();
+        var pop = EasingCurve.BackOut();
+        anim.AddState(new AnimatorState("Idle", 0f, false, static (t, _) => t.localScale = Vector3.One));
+        anim.AddState(new AnimatorState("Enter", 0.3f, false, (t, k) => t.localScale = Vector3.One * (1f + 0.25f * pop.Evaluate(k))) { next = "Open" });
+        anim.AddState(new AnimatorState("Open", 0f, false, static (t, _) => t.localScale = Vector3.One * 1.25f));
+        anim.AddState(new AnimatorState("Close", 0.2f, false, static (t, k) => t.localScale = Vector3.One * (1.25f - 0.25f * k)) { next = "Idle" });
+        anim.AddTransition("Enter", null, "Enter");
+        anim.AddTransition("Close", null, "Close");
+        return anim;
+    }
+
+    static SpendAnim Flights(string name, Transform parent, Template what, Transform to, bool inverse)
+    {
+        var s = Build.Obj(name, parent).AddComponent<SpendAnim>();
+        s.Prefeb = what;
+        s.to = to;
+        s.inverse = inverse;
+        return s;
+    }
+
+    // ---------------------------------------------------------------- cube maker
+
+    /// <summary>
+    /// A cube maker at <paramref name="position"/> handing its cubes over as coins
+    /// (<see cref="textEnum.Cubes"/>) or gems. <paramref name="tiers"/> are its upgrade levels (only
+    /// Limit and Speed count); its record starts empty at the first level. The cubes wait as a pile
+    /// on the tray in front, where the hole takes them.
+    /// </summary>
+    public static AutoCubeMaker CubeMaker(Transform? parent, Vector3 position, string fileName, textEnum handOver, AutoCubeMaker.DataToSave[] tiers, float yaw = 0f)
+    {
+        bool gems = handOver == textEnum.Gems;
+        var root = Build.Obj("Maker " + fileName, parent, position, null, new Vector3(0, yaw, 0));
+        var maker = root.AddComponent<AutoCubeMaker>();
+        maker.FileName = fileName;
+        maker.Type = handOver;
+        maker.dataToUpgrade = tiers;
+        maker.data = new AutoCubeMaker.DataToSave { currentCubes = 0, Limit = tiers[0].Limit, Speed = tiers[0].Speed };
+        maker.Anim = EasingCurve.EaseInOut();
+        // the hole touches the machine on the tray in front of it
+        root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(2.8f, 2f, 2.2f); c.center = new Vector3(0, 1f, -1.1f); });
+
+        var colour = gems ? Look.GemMaker : Look.CoinMaker;
+        var body = Build.Block("Body", root.transform, new Vector3(0, 0.85f, 0.75f), new Vector3(2.4f, 1.7f, 1.5f), colour, MeshKind.RoundedPad);
+        Build.Mesh(Build.Obj("Roof", body.transform, new Vector3(0, 0.55f, 0), new Vector3(1.08f, 0.14f, 1.1f)), MeshKind.RoundedPad, Look.Steel);
+        Build.Mesh(Build.Obj("Chimney", root.transform, new Vector3(0.65f, 2.05f, 1.0f), new Vector3(0.42f, 0.3f, 0.42f)), MeshKind.Cylinder, Look.Dark);
+        Build.Mesh(Build.Obj("ChimneyTop", root.transform, new Vector3(0.65f, 2.38f, 1.0f), new Vector3(0.55f, 0.06f, 0.55f)), MeshKind.Cylinder, Look.Steel);
+        Build.Mesh(Build.Obj("Screen", root.transform, new Vector3(0, 1.15f, -0.02f), new Vector3(1.5f, 0.55f, 0.06f)), MeshKind.RoundedPad, Look.Screen, shadow: false).unlit = true;
+        Build.Mesh(Build.Obj("Chute", root.transform, new Vector3(0, 0.42f, -0.1f), new Vector3(1.1f, 0.42f, 0.5f)), MeshKind.RoundedPad, Look.Dark, shadow: false);
+        Build.Mesh(Build.Obj("Tray", root.transform, new Vector3(0, 0.05f, -1.15f), new Vector3(2.5f, 0.1f, 1.9f)), MeshKind.RoundedPad, Look.Steel, shadow: false);
+        Build.Mesh(Build.Obj("TrayInset", root.transform, new Vector3(0, 0.07f, -1.15f), new Vector3(2.2f, 0.1f, 1.6f)), MeshKind.RoundedPad, Color.Lerp(colour, Color.White, 0.35f), shadow: false);
+
+        int most = 0;
+        foreach (var tier in tiers) most = Math.Max(most, tier.Limit);
+        var pileObj = Build.Obj("Pile", root.transform, new Vector3(0, gems ? 0.14f : 0.2f, -1.15f));
+        var pile = pileObj.AddComponent<StackController>();
+        pile.CashPrefeb = gems ? GemCash : Cash;
+        pile.Ratio = 1;
+        pile.rows = 4;
+        pile.col = 3;
+        pile.rowDist = 0.48f;
+        pile.colDist = 0.42f;
+        pile.HeightPerCash = gems ? 0.3f : 0.15f;
+        pile.MaxCashLimit = Math.Clamp(most, 1, 1000);
+        pile.ScaleBehavior = EasingCurve.BackOut();
+        pile.DropInHole = new EasingCurve(new Keyframe(0, 0, 0, 3f), new Keyframe(0.4f, 0.6f, 0, 0), new Keyframe(1, 1, 2f, 0));
+        maker._Stack = pile;
+
+        var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
+        count.AddComponent<Billboard>();
+        WorldImage("Back", count.transform, new Vector3(0, 0, 0.02f), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
+        WorldImage("Icon", count.transform, new Vector3(-0.6f, 0, 0f), new Vector2(0.5f, 0.5f), Color.White, 0f, gems ? "gem" : "cash");
+        maker.CountTxt = WorldText("CountTxt", count.transform, new Vector3(0.22f, 0, -0.01f), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
+        return maker;
+    }
+
+    // ---------------------------------------------------------------- stall
+
+    /// <summary>
+    /// A fruit stall at <paramref name="position"/> with <paramref name="capacity"/> goods on its
+    /// counter (shown in fill order), an empty sign and a stock label; the hole restocks it standing
+    /// in front of it. Its record starts with <paramref name="stock"/> items.
+    /// </summary>
+    public static Stall ShopStall(Transform? parent, Vector3 position, string fileName, int capacity, float delay = 1f, int stock = 0, float yaw = 0f)
+    {
+        var root = Build.Obj("Stall " + fileName, parent, position, null, new Vector3(0, yaw, 0));
+        var stall = root.AddComponent<Stall>();
+        stall.FileName = fileName;
+        stall.data = new Stall.DataToSave { totalItems = capacity, CurrentItems = stock, delay = delay };
+        root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(3.2f, 2f, 2f); c.center = new Vector3(0, 1f, -1.5f); });
+
+        Build.Block("Counter", root.transform, new Vector3(0, 0.5f, 0), new Vector3(3f, 1f, 1.2f), Look.Wood, MeshKind.Crate);
+        Build.Mesh(Build.Obj("Top", root.transform, new Vector3(0, 1.05f, 0), new Vector3(3.2f, 0.12f, 1.4f)), MeshKind.RoundedPad, Look.WoodLight);
+        for (int side = -1; side <= 1; side += 2)
+            Build.Mesh(Build.Obj("Post", root.transform, new Vector3(side * 1.45f, 1.75f, 0.5f), new Vector3(0.12f, 0.7f, 0.12f)), MeshKind.Cylinder, Look.WoodLight);
+        // a striped awning tilted towards the front
+        for (int i = 0; i < 6; i++)
+        {
+            var stripe = Build.Obj("Awning", root.transform, new Vector3(-1.5f + 0.6f * i + 0.3f, 2.45f, 0.2f), new Vector3(0.6f, 0.1f, 1.6f), new Vector3(-14f, 0, 0));
+            Build.Mesh(stripe, MeshKind.Cube, i % 2 == 0 ? Look.Awning : Color.White);
+        }
+
+        // goods in two rows on the counter, front row first
+        var goods = new SceneObject[capacity];
+        int perRow = Math.Max(1, (capacity + 1) / 2);
+        for (int i = 0; i < capacity; i++)
+        {
+            int row = i / perRow, k = i % perRow;
+            float x = (k - (perRow - 1) / 2f) * MathF.Min(0.55f, 2.8f / perRow);
+            var g = Build.Obj("Goods " + i, root.transform, new Vector3(x, 1.28f, -0.25f + 0.45f * row), new Vector3(0.4f));
+            Build.Mesh(g, i % 3 == 2 ? MeshKind.Gem : MeshKind.Sphere, Look.Goods[i % Look.Goods.Length]);
+            goods[i] = g;
+        }
+        stall.AllObjs = goods;
+
+        var sign = Build.Obj("EmptySign", root.transform, new Vector3(0, 1.75f, -0.5f));
+        sign.AddComponent<Billboard>();
+        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(1.7f, 0.62f), Look.Empty, 0.31f).With(i => i.shadowDepth = 0.06f);
+        WorldText("Text", sign.transform, Vector3.Zero, "EMPTY", 0.4f, Color.White, Color.Clear);
+        stall.EmptySign = sign;
+
+        // the label's own object is what the stall shows and hides, its backing goes with it
+        var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.2f, 0.2f), "", 0.42f, Color.White, Color.Clear);
+        label.sceneObject.AddComponent<Billboard>();
+        WorldImage("Back", label.transform, new Vector3(0, 0, 0.02f), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
+        stall.remainingTxt = label;
+        return stall;
+    }
+
+    // ---------------------------------------------------------------- gem converter
+
+    /// <summary>
+    /// The gem converter at <paramref name="position"/>: standing on its pad turns <paramref name="ratio"/>
+    /// coins into a gem at <paramref name="speed"/> ticks a second; coins fly from the hole into its
+    /// funnel, gems fly out of its chute into the hole.
+    /// </summary>
+    public static ConvertCubesToGem GemConverter(Transform? parent, Vector3 position, int ratio = 5, int speed = 2, float yaw = 0f)
+    {
+        var root = Build.Obj("GemConverter", parent, position, null, new Vector3(0, yaw, 0));
+        var conv = root.AddComponent<ConvertCubesToGem>();
+        conv.Ratio = ratio;
+        conv.speed = speed;
+        root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(2.6f, 2f, 2.4f); c.center = new Vector3(0, 1f, -1.3f); });
+
+        Build.Mesh(Build.Obj("Pad", root.transform, new Vector3(0, 0.04f, -1.3f), new Vector3(2.6f, 0.08f, 2.4f)), MeshKind.RoundedPad, Color.White, shadow: false);
+        Build.Mesh(Build.Obj("PadInset", root.transform, new Vector3(0, 0.06f, -1.3f), new Vector3(2.2f, 0.1f, 2.0f)), MeshKind.RoundedPad, Color.Hex("#C9B6FF"), shadow: false);
+        var body = Build.Block("Body", root.transform, new Vector3(0, 0.55f, 0.8f), new Vector3(1.9f, 1.1f, 1.9f), Look.GemMaker, MeshKind.Cylinder);
+        body.transform.localScale = new Vector3(1.9f, 0.55f, 1.9f); // a cylinder is 2 tall at scale 1
+        body.GetComponent<BoxCollider>()!.size = new Vector3(1f, 2f, 1f);
+        Build.Mesh(Build.Obj("Band", root.transform, new Vector3(0, 1.1f, 0.8f), new Vector3(2.05f, 0.08f, 2.05f)), MeshKind.Cylinder, Look.Steel);
+        Build.Mesh(Build.Obj("Gem", root.transform, new Vector3(0, 1.75f, 0.8f), new Vector3(0.85f), new Vector3(0, 25, 0)), MeshKind.Gem, Palette.GemPink);
+        Build.Mesh(Build.Obj("Dome", root.transform, new Vector3(0, 1.7f, 0.8f), new Vector3(1.5f)), MeshKind.Sphere, Look.Glass, shadow: false);
+        // the funnel coins fly into, on the left; the chute gems come out of, on the right
+        Build.Mesh(Build.Obj("Funnel", root.transform, new Vector3(-1.15f, 2.0f, 0.6f), new Vector3(0.9f, 0.8f, 0.9f), new Vector3(180, 0, 0)), MeshKind.Cone, Palette.Coin);
+        Build.Mesh(Build.Obj("FunnelPipe", root.transform, new Vector3(-1.15f, 0.8f, 0.6f), new Vector3(0.28f, 0.42f, 0.28f)), MeshKind.Cylinder, Look.Dark);
+        Build.Mesh(Build.Obj("Chute", root.transform, new Vector3(1.15f, 0.55f, 0.45f), new Vector3(0.7f, 0.5f, 0.9f)), MeshKind.RoundedPad, Look.GemMaker);
+        var coinsIn = Build.Obj("CoinsIn", root.transform, new Vector3(-1.15f, 2.1f, 0.6f)).transform;
+        var gemsOut = Build.Obj("GemsOut", root.transform, new Vector3(1.15f, 0.9f, 0.0f)).transform;
+
+        var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
+        sign.AddComponent<Billboard>();
+        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
+        {
+            i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
+            i.outlineWidth = 0.04f;
+        });
+        WorldImage("Coin", sign.transform, new Vector3(-0.78f, 0, 0), new Vector2(0.5f, 0.5f), Color.White, 0f, "coin");
+        WorldText("Rate", sign.transform, new Vector3(0, 0, -0.01f), ratio + " = 1", 0.4f, Palette.Ink, Color.Clear);
+        WorldImage("Gem", sign.transform, new Vector3(0.8f, 0, 0), new Vector2(0.5f, 0.5f), Color.White, 0f, "gem");
+
+        conv.Anim = Flights("CoinsFlyingIn", root.transform, SpendCoin, coinsIn, inverse: false);
+        conv.outGem = Flights("GemsFlyingOut", root.transform, SpendGem, gemsOut, inverse: true);
+        return conv;
+    }
+
+    // ---------------------------------------------------------------- world graphics
+
+    static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, Color color, float radius, string? sprite = null)
+    {
+        var img = Build.Obj(name, parent, local).AddComponent<Image>();
+        img.worldSize = size;
+        img.color = color;
+        img.cornerRadius = radius;
+        img.sprite = sprite;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    static TextLabel WorldText(string name, Transform parent, Vector3 local, string text, float size, Color color, Color outline)
+    {
+        var t = Build.Obj(name, parent, local).AddComponent<TextLabel>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.outlineColor = outline;
+        return t;
+    }
+}

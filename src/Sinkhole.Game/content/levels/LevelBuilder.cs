@@ -1,0 +1,352 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// Turns a <see cref="LevelData"/> record into the level's scene objects: the ground around it,
+/// each area's floor and walls (with an opening, closed by a gate, where a later area joins), the
+/// props outside, and the collectibles, placed so that no two clusters share space.
+/// </summary>
+public static class LevelBuilder
+{
+    public const float WallHeight = 1.2f;
+    public const float WallThickness = 1f;
+    /// <summary>Width of the opening between two areas.</summary>
+    public const float GateWidth = 4.5f;
+    /// <summary>The walls' bodies reach far above what is drawn, so even the biggest hole cannot ride over them.</summary>
+    const float WallBodyHeight = 12f;
+
+    /// <summary>What the builder made that others need: the gates between areas, by area index.</summary>
+    public sealed class Built
+    {
+        public SceneObject Root = null!;
+        public readonly Dictionary<int, SceneObject> Gates = new();
+        public readonly List<SceneObject> CollectibleGroups = new();
+    }
+
+    public static Built Create(LevelData d)
+    {
+        var b = new Built { Root = Build.Obj(d.Title) };
+        var root = b.Root.transform;
+        var rng = new Rng(d.Seed);
+        Ground(root, d);
+        for (int i = 0; i < d.Areas.Length; i++) Area(b, d, i);
+        Props(root, d, rng);
+        var reserved = Reserved(d);
+        for (int i = 0; i < d.Areas.Length; i++)
+            b.CollectibleGroups.Add(Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i)));
+        return b;
+    }
+
+    // ------------------------------------------------------------------ geometry
+
+    /// <summary>The floor rectangle of an area: (min x, min z, max x, max z).</summary>
+    public static (float x0, float z0, float x1, float z1) Rect(AreaData a) =>
+        (a.Centre.X - a.Half.X, a.Centre.Y - a.Half.Y, a.Centre.X + a.Half.X, a.Centre.Y + a.Half.Y);
+
+    /// <summary>The whole level's floor, every area included: (min x, min z, max x, max z).</summary>
+    public static (float x0, float z0, float x1, float z1) Bounds(LevelData d)
+    {
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        foreach (var a in d.Areas)
+        {
+            var r = Rect(a);
+            x0 = MathF.Min(x0, r.x0); z0 = MathF.Min(z0, r.z0); x1 = MathF.Max(x1, r.x1); z1 = MathF.Max(z1, r.z1);
+        }
+        return (x0, z0, x1, z1);
+    }
+
+    /// <summary>Index of the area whose floor holds the point, or -1.</summary>
+    public static int AreaAt(LevelData d, Vector2 p)
+    {
+        for (int i = 0; i < d.Areas.Length; i++)
+        {
+            var r = Rect(d.Areas[i]);
+            if (p.X >= r.x0 && p.X <= r.x1 && p.Y >= r.z0 && p.Y <= r.z1) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Where the opening into area <paramref name="i"/> is (x, z), on the wall it shares with the area it opens from.</summary>
+    public static Vector2 GatePoint(LevelData d, int i)
+    {
+        var a = d.Areas[i];
+        var r = Rect(a);
+        return a.On switch
+        {
+            Side.North => new Vector2(a.Gate, r.z0),
+            Side.South => new Vector2(a.Gate, r.z1),
+            Side.East => new Vector2(r.x0, a.Gate),
+            _ => new Vector2(r.x1, a.Gate),
+        };
+    }
+
+    // ------------------------------------------------------------------ ground, floors, walls
+
+    static void Ground(Transform root, LevelData d)
+    {
+        var (x0, z0, x1, z1) = Bounds(d);
+        var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
+        float w = x1 - x0, h = z1 - z0;
+        var t = d.Theme;
+        if (t.Water.a > 0f)
+        {
+            // a rim of ground, then the sea as far as the eye goes
+            var sea = Build.Obj("Sea", root, centre + new Vector3(0, -1.4f, 0), new Vector3(w + 400, 1f, h + 400));
+            Build.Mesh(sea, MeshKind.Cube, t.Water, shadow: false);
+            var shore = Build.Obj("Shore", root, centre + new Vector3(0, -1.05f, 0), new Vector3(w + 18, 1f, h + 18));
+            Build.Mesh(shore, MeshKind.RoundedPad, t.Ground, shadow: false);
+        }
+        else
+        {
+            var ground = Build.Obj("Ground", root, centre + new Vector3(0, -1.05f, 0), new Vector3(w + 120, 1f, h + 120));
+            Build.Mesh(ground, MeshKind.Cube, t.Ground, shadow: false);
+        }
+    }
+
+    static void Area(Built b, LevelData d, int index)
+    {
+        var a = d.Areas[index];
+        var root = Build.Obj(a.Name.Length > 0 ? a.Name : "Area " + index, b.Root.transform).transform;
+        var (x0, z0, x1, z1) = Rect(a);
+        var floors = d.Theme.Floors;
+        var tint = floors[Math.Min(index, floors.Length - 1)];
+        // the floor runs on under the walls, so their corners meet floor, never the ground below
+        float t = WallThickness;
+        var floor = Build.Block("Floor", root, new Vector3(a.Centre.X, -0.5f, a.Centre.Y),
+            new Vector3(x1 - x0 + 2 * t, 1f, z1 - z0 + 2 * t), tint);
+        floor.layer = GamePlayScene.GroundLayer;
+        var mr = floor.GetComponent<MeshRenderer>()!;
+        mr.receivesHole = true;
+        mr.castsShadow = false;
+
+        foreach (Side side in Enum.GetValues<Side>()) Walls(b, d, index, side, root);
+    }
+
+    /// <summary>The wall along one side of an area: the side less the parts another area's wall
+    /// already covers, less the openings into the areas that join there.</summary>
+    static void Walls(Built b, LevelData d, int index, Side side, Transform root)
+    {
+        var a = d.Areas[index];
+        var (x0, z0, x1, z1) = Rect(a);
+        bool alongX = side is Side.North or Side.South;
+        float t = WallThickness;
+        // the wall's line, and its extent along the line (corners included)
+        float line = side switch { Side.North => z1 + t / 2, Side.South => z0 - t / 2, Side.East => x1 + t / 2, _ => x0 - t / 2 };
+        float from = alongX ? x0 - t : z0 - t, to = alongX ? x1 + t : z1 + t;
+        var spans = new List<(float a, float b)> { (from, to) };
+
+        // an area that joins here: this side keeps its wall with an opening; the joining area
+        // builds no wall on the shared line where this one stands
+        for (int j = 0; j < d.Areas.Length; j++)
+        {
+            var other = d.Areas[j];
+            if (other.From == index && other.On == side)
+            {
+                float g = other.Gate;
+                spans = Cut(spans, g - GateWidth / 2, g + GateWidth / 2);
+                var at = alongX ? new Vector3(g, 0, line) : new Vector3(line, 0, g);
+                b.Gates[j] = Gate(root, at, alongX, d.Theme.Border);
+            }
+        }
+        if (a.From >= 0 && Opposite(a.On) == side)
+        {
+            var p = d.Areas[a.From];
+            var (px0, pz0, px1, pz1) = Rect(p);
+            spans = alongX ? Cut(spans, px0 - t, px1 + t) : Cut(spans, pz0 - t, pz1 + t);
+        }
+        foreach (var (s0, s1) in spans)
+        {
+            float len = s1 - s0;
+            if (len < 0.05f) continue;
+            float mid = (s0 + s1) / 2;
+            var pos = alongX ? new Vector3(mid, WallHeight / 2, line) : new Vector3(line, WallHeight / 2, mid);
+            var size = alongX ? new Vector3(len, WallHeight, t) : new Vector3(t, WallHeight, len);
+            var wall = Build.Obj("Wall " + side, root, pos, size);
+            Build.Mesh(wall, MeshKind.RoundedPad, d.Theme.Border, shadow: false);
+            var body = Build.Obj("Wall body", root, new Vector3(pos.X, WallBodyHeight / 2, pos.Z));
+            body.AddComponent<BoxCollider>().size = new Vector3(size.X, WallBodyHeight, size.Z);
+        }
+    }
+
+    static Side Opposite(Side s) => s switch { Side.North => Side.South, Side.South => Side.North, Side.East => Side.West, _ => Side.East };
+
+    static List<(float, float)> Cut(List<(float a, float b)> spans, float c0, float c1)
+    {
+        var r = new List<(float, float)>();
+        foreach (var (s0, s1) in spans)
+        {
+            if (c1 <= s0 || c0 >= s1) { r.Add((s0, s1)); continue; }
+            if (c0 > s0) r.Add((s0, c0));
+            if (c1 < s1) r.Add((c1, s1));
+        }
+        return r;
+    }
+
+    /// <summary>A fence across an opening: posts and rails the hole cannot pass while it stands.</summary>
+    static SceneObject Gate(Transform root, Vector3 at, bool alongX, Color colour)
+    {
+        var g = Build.Obj("Gate", root, at, null, alongX ? Vector3.Zero : new Vector3(0, 90, 0));
+        var post = Color.Lerp(colour, Palette.Ink, 0.35f);
+        for (int i = -1; i <= 1; i += 2)
+        {
+            var p = Build.Obj("Post", g.transform, new Vector3(i * GateWidth / 2, 0.8f, 0), new Vector3(0.45f, 1.6f, 0.45f));
+            Build.Mesh(p, MeshKind.RoundedPad, post);
+        }
+        for (int k = 0; k < 2; k++)
+        {
+            var rail = Build.Obj("Rail", g.transform, new Vector3(0, 0.45f + k * 0.6f, 0), new Vector3(GateWidth, 0.22f, 0.2f));
+            Build.Mesh(rail, MeshKind.RoundedPad, k == 0 ? Palette.Red : Color.White);
+        }
+        var body = Build.Obj("Gate body", g.transform, new Vector3(0, WallBodyHeight / 2, 0));
+        body.AddComponent<BoxCollider>().size = new Vector3(GateWidth + 0.2f, WallBodyHeight, WallThickness);
+        return g;
+    }
+
+    // ------------------------------------------------------------------ props
+
+    static bool Inside(LevelData d, float x, float z, float margin)
+    {
+        foreach (var a in d.Areas)
+        {
+            var r = Rect(a);
+            if (x > r.x0 - margin && x < r.x1 + margin && z > r.z0 - margin && z < r.z1 + margin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Trees, buildings or palms around the level, so it sits in a little world.</summary>
+    static void Props(Transform root, LevelData d, Rng rng)
+    {
+        var (x0, z0, x1, z1) = Bounds(d);
+        var t = d.Theme;
+        int placed = 0;
+        for (int tries = 0; tries < 400 && placed < 40; tries++)
+        {
+            float x = rng.Range(x0 - 14f, x1 + 14f), z = rng.Range(z0 - 12f, z1 + 16f);
+            if (Inside(d, x, z, 2.5f)) continue;
+            var colour = t.PropColours[placed % t.PropColours.Length];
+            switch (t.Props)
+            {
+                case PropKind.Buildings:
+                {
+                    float w = rng.Range(3f, 6f), h = rng.Range(4f, 12f), dd = rng.Range(3f, 6f);
+                    if (Inside(d, x, z, 2.5f + MathF.Max(w, dd) / 2)) continue;
+                    // the camera looks north from the south: tall blocks there would stand in front of the play
+                    if (z < z0 + 4f) continue;
+                    var o = Build.Obj("Building", root, new Vector3(x, h / 2 - 0.55f, z), new Vector3(w, h, dd));
+                    Build.Mesh(o, MeshKind.Crate, colour);
+                    var roof = Build.Obj("Roof", o.transform, new Vector3(0, 0.5f, 0), new Vector3(1.04f, 0.06f, 1.04f));
+                    Build.Mesh(roof, MeshKind.RoundedPad, Color.Lerp(colour, Palette.Ink, 0.3f), shadow: false);
+                    break;
+                }
+                case PropKind.Palms:
+                {
+                    float s = rng.Range(1.3f, 2.2f);
+                    var trunk = Build.Obj("Palm", root, new Vector3(x, -0.55f + s, z), new Vector3(0.25f * s, s, 0.25f * s), new Vector3(rng.Range(-8f, 8f), 0, rng.Range(-8f, 8f)));
+                    Build.Mesh(trunk, MeshKind.Cylinder, Color.Hex("#B07A4A"));
+                    var leaves = Build.Obj("Leaves", trunk.transform, new Vector3(0, 1.05f, 0), new Vector3(6f, 0.35f, 6f), new Vector3(0, rng.Range(0f, 360f), 0));
+                    Build.Mesh(leaves, MeshKind.Cone, colour);
+                    break;
+                }
+                default:
+                {
+                    float s = rng.Range(1.2f, 2.2f);
+                    var tree = Build.Obj("Tree", root, new Vector3(x, -0.55f, z), new Vector3(s, s, s), new Vector3(0, rng.Range(0f, 360f), 0));
+                    Build.Mesh(tree, MeshKind.Tree, colour);
+                    break;
+                }
+            }
+            placed++;
+        }
+    }
+
+    // ------------------------------------------------------------------ collectibles
+
+    /// <summary>Spots kept clear of collectibles: where the hole starts, the pads and what they
+    /// reveal, and the openings between areas.</summary>
+    static List<(Vector2 at, float radius)> Reserved(LevelData d)
+    {
+        var list = new List<(Vector2, float)> { (d.HoleStart, 3f) };
+        foreach (var p in d.Pads)
+        {
+            list.Add((p.Position, 2.2f));
+            if (p.At.HasValue) list.Add((p.At.Value, p.Reward == PadReward.Finale ? 4.5f : 2.6f));
+        }
+        for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), 3.5f));
+        return list;
+    }
+
+    /// <summary>
+    /// Cube clusters of the area's sizes (bigger ones further from where the area is entered), a few
+    /// gem piles and diamonds. Every cluster takes a circle of its own, clear of the reserved spots,
+    /// so no two share space.
+    /// </summary>
+    static SceneObject Collectibles(Transform root, LevelData d, int index, List<(Vector2 at, float radius)> reserved, Rng rng)
+    {
+        var a = d.Areas[index];
+        var t = d.Theme;
+        var items = Build.Obj("Collectibles " + index, root);
+        var taken = new List<(Vector2 at, float radius)>(reserved);
+        var (x0, z0, x1, z1) = Rect(a);
+        var entry = index == 0 ? d.HoleStart : GatePoint(d, index);
+        float far = MathF.Max(1f, MathF.Max(Vector2.Distance(entry, new Vector2(x0, z1)), Vector2.Distance(entry, new Vector2(x1, z1))));
+
+        bool Place(float radius, out Vector2 centre)
+        {
+            for (int k = 0; k < 60; k++)
+            {
+                var c = new Vector2(rng.Range(x0 + radius + 0.4f, x1 - radius - 0.4f), rng.Range(z0 + radius + 0.4f, z1 - radius - 0.4f));
+                bool free = true;
+                foreach (var (at, r) in taken)
+                    if (Vector2.DistanceSquared(at, c) < (r + radius + 0.5f) * (r + radius + 0.5f)) { free = false; break; }
+                if (!free) continue;
+                taken.Add((c, radius));
+                centre = c;
+                return true;
+            }
+            centre = default;
+            return false;
+        }
+
+        for (int c = 0; c < a.Clusters; c++)
+        {
+            // the size is chosen before the place, from a first guess of the distance
+            var guess = new Vector2(rng.Range(x0, x1), rng.Range(z0, z1));
+            float f = Mathx.Clamp01(Vector2.Distance(guess, entry) / far);
+            float size = a.CubeSizes[Math.Min(a.CubeSizes.Length - 1, (int)(f * a.CubeSizes.Length))];
+            int side = size > 0.6f ? 3 : 4;
+            int layers = size > 0.6f ? 1 : 2;
+            float gap = size * 1.08f;
+            float radius = (side - 1) * gap * 0.72f + size * 0.75f;
+            if (!Place(radius, out var centre)) continue;
+            var kind = t.Shapes[c % t.Shapes.Length];
+            var colour = t.Colours[(c + index * 3) % t.Colours.Length];
+            var cluster = Build.Obj("Cluster", items.transform, new Vector3(centre.X, 0, centre.Y));
+            for (int y = 0; y < layers; y++)
+                for (int i = 0; i < side; i++)
+                    for (int j = 0; j < side; j++)
+                    {
+                        if (y == 1 && (i == 0 || j == 0 || i == side - 1 || j == side - 1)) continue; // a little pyramid
+                        var p = new Vector3((i - (side - 1) / 2f) * gap, size / 2 + y * size, (j - (side - 1) / 2f) * gap);
+                        var tint = (i + j + y) % 3 == 0 ? Color.Lerp(colour, Color.White, 0.25f) : colour;
+                        Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind).transform.localPosition = p;
+                    }
+        }
+        for (int g = 0; g < a.GemPiles; g++)
+        {
+            if (!Place(1.2f, out var centre)) continue;
+            var pile = Build.Obj("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
+            for (int k = 0; k < 5; k++)
+            {
+                var gem = Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.GemPink, 0.55f);
+                gem.transform.localPosition = new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f));
+            }
+        }
+        for (int k = 0; k < a.Diamonds; k++)
+        {
+            if (!Place(0.8f, out var centre)) continue;
+            var dia = Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.DiamondCyan, 0.9f);
+            dia.transform.localPosition = new Vector3(centre.X, 0.45f, centre.Y);
+        }
+        return items;
+    }
+}

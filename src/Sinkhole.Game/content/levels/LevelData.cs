@@ -1,0 +1,96 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// Everything a designer tunes about one level, in one record (one file per level in this folder):
+/// its look, its areas with their collectibles, where the hole starts, how the camera sits, and the
+/// chain of pads with their prices and what each one reveals. The level builder turns it into the
+/// scene; nothing about a level is set anywhere else.
+/// </summary>
+public sealed class LevelData
+{
+    /// <summary>Shown on the title and the ready screen.</summary>
+    public string Title = "";
+    /// <summary>Seeds the placement of collectibles and props, so a level looks the same every time.</summary>
+    public int Seed;
+    public LevelTheme Theme = new();
+    /// <summary>Where the hole starts, on the floor of the first area.</summary>
+    public Vector2 HoleStart;
+    /// <summary>The play camera's offset from the hole, in world units.</summary>
+    public Vector3 CameraOffset = new(0, 15, -10);
+    /// <summary>Area 0 is open from the start; each later one lies north of the one before it and
+    /// opens when its gate pad is paid.</summary>
+    public AreaData[] Areas = Array.Empty<AreaData>();
+    /// <summary>The unlock chain, in the order the pads are shown; the last pad completes the level.</summary>
+    public PadData[] Pads = Array.Empty<PadData>();
+}
+
+/// <summary>Colours, props and collectible shapes of a level.</summary>
+public sealed class LevelTheme
+{
+    public Color Sky = Palette.Sky;
+    /// <summary>Floor tint of each area, in area order (the last one repeats).</summary>
+    public Color[] Floors = { Palette.FloorA };
+    public Color Border = Palette.Border;
+    /// <summary>What lies around the level: grass, asphalt, sand.</summary>
+    public Color Ground = Color.Hex("#8FD694");
+    /// <summary>Water beyond the ground (beach levels); clear for none.</summary>
+    public Color Water = Color.Clear;
+    public PropKind Props = PropKind.Trees;
+    public Color[] PropColours = { Color.Hex("#5CC46E"), Color.Hex("#3FAE5A") };
+    /// <summary>Meshes the collectibles of the level take, picked per cluster.</summary>
+    public MeshKind[] Shapes = { MeshKind.Cube };
+    public Color[] Colours = Palette.CubeColours;
+}
+
+public enum PropKind { Trees, Buildings, Palms }
+
+public enum Side { North, East, South, West }
+
+/// <summary>A rectangle of floor with walls, and what lies on it.</summary>
+public sealed class AreaData
+{
+    public string Name = "";
+    /// <summary>Centre (x, z) and half extents (x, z) of the floor.</summary>
+    public Vector2 Centre, Half;
+    /// <summary>The area this one opens from (-1 for the first area), and on which side of it this one lies;
+    /// the two floors meet along that side.</summary>
+    public int From = -1;
+    public Side On = Side.North;
+    /// <summary>Where along the shared wall the opening sits (x for north and south, z for east and west).</summary>
+    public float Gate;
+    /// <summary>Clusters of cubes; their sizes grow from the first entry to the last with the distance from the area's south wall.</summary>
+    public int Clusters;
+    public float[] CubeSizes = { 0.5f };
+    public int GemPiles;
+    public int Diamonds;
+}
+
+/// <summary>What a pad reveals once paid.</summary>
+public enum PadReward { Maker, Stall, Converter, UpgradeZone, Gate, Finale }
+
+/// <summary>One pad of the unlock chain.</summary>
+public sealed class PadData
+{
+    /// <summary>Names the pad's save file; unique across every level.</summary>
+    public string FileName = "";
+    public int Price;
+    public textEnum Currency = textEnum.Cubes;
+    /// <summary>Where the pad lies (x, z); what it reveals grows in at <see cref="At"/>.</summary>
+    public Vector2 Position;
+    /// <summary>Where the revealed object stands (x, z); defaults to the pad's own place.</summary>
+    public Vector2? At;
+    public PadReward Reward;
+    /// <summary>Gate: the area it opens.</summary>
+    public int Area;
+    /// <summary>Maker: what it hands over, and its tiers of Limit and Speed from upgrade level 0.</summary>
+    public textEnum Hands = textEnum.Cubes;
+    public (int Limit, float Speed)[] Tiers = { (10, 1f) };
+    /// <summary>Stall: capacity and seconds between two restocked items.</summary>
+    public int Capacity = 6;
+    public float Delay = 1f;
+    /// <summary>Converter: coins per gem and ticks per second.</summary>
+    public int Ratio = 5;
+    public int Speed = 4;
+    /// <summary>Maker, stall, converter, finale: the name over it.</summary>
+    public string Label = "";
+}

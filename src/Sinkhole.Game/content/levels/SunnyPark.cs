@@ -1,0 +1,48 @@
+namespace Sinkhole.Game;
+
+/// <summary>Level 1: a park of bright cube stacks, opening onto a flower garden and a fountain plaza.</summary>
+public static partial class LevelCatalog
+{
+    public static readonly LevelData SunnyPark = new()
+    {
+        Title = "Sunny Park",
+        Seed = 11,
+        HoleStart = new Vector2(0, -6),
+        CameraOffset = new Vector3(0, 15, -10),
+        Theme = new LevelTheme
+        {
+            Sky = Color.Hex("#9FD8F5"),
+            Floors = new[] { Color.Hex("#F7E8C8"), Color.Hex("#CDEFD9"), Color.Hex("#F6D3E4") },
+            Border = Color.Hex("#FFB56B"),
+            Ground = Color.Hex("#8FD694"),
+            Props = PropKind.Trees,
+            PropColours = new[] { Color.Hex("#5CC46E"), Color.Hex("#3FAE5A"), Color.Hex("#7BD389") },
+            Shapes = new[] { MeshKind.Cube },
+            Colours = Palette.CubeColours,
+        },
+        Areas = new[]
+        {
+            new AreaData { Name = "Picnic Lawn", Centre = new(0, 0), Half = new(13.5f, 11), Clusters = 14, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
+            new AreaData { Name = "Flower Garden", Centre = new(0, 20), Half = new(10, 9), From = 0, On = Side.North, Gate = 0,
+                Clusters = 11, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
+            new AreaData { Name = "Fountain Plaza", Centre = new(0, 37), Half = new(13, 8), From = 1, On = Side.North, Gate = -4,
+                Clusters = 11, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+        },
+        Pads = new[]
+        {
+            new PadData { FileName = "park_maker_1", Price = 20, Position = new(-5, -7), At = new(-7, -3.5f), Reward = PadReward.Maker, Label = "CUBE MAKER",
+                Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (45, 3f) } },
+            new PadData { FileName = "park_upgrades", Price = 50, Position = new(5, -7), At = new(7, -3.5f), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
+            new PadData { FileName = "park_stall_1", Price = 80, Position = new(-8, 4), At = new(-8, 7.5f), Reward = PadReward.Stall, Label = "LEMONADE", Capacity = 6, Delay = 0.8f },
+            new PadData { FileName = "park_gate_1", Price = 140, Position = new(0, 7.5f), Reward = PadReward.Gate, Area = 1 },
+            new PadData { FileName = "park_maker_2", Price = 12, Currency = textEnum.Gems, Position = new(-5, 14), At = new(-6.5f, 17.5f), Reward = PadReward.Maker,
+                Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } },
+            new PadData { FileName = "park_converter", Price = 200, Position = new(5, 14), At = new(6.5f, 17.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
+            new PadData { FileName = "park_stall_2", Price = 15, Currency = textEnum.Gems, Position = new(-5, 24), At = new(-6.5f, 26.5f), Reward = PadReward.Stall, Label = "FLOWERS", Capacity = 8, Delay = 0.6f },
+            new PadData { FileName = "park_gate_2", Price = 350, Position = new(-4, 25.5f), Reward = PadReward.Gate, Area = 2 },
+            new PadData { FileName = "park_maker_3", Price = 30, Currency = textEnum.Gems, Position = new(8, 33), At = new(9, 36.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
+                Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } },
+            new PadData { FileName = "park_fountain", Price = 700, Position = new(0, 36), At = new(0, 40), Reward = PadReward.Finale, Label = "THE FOUNTAIN" },
+        },
+    };
+}
