@@ -153,6 +153,6 @@ public sealed class AutoCubeMaker : DataBase
     void ShowCount()
     {
         if (CountTxt != null)
-            CountTxt.text = data.currentCubes.ToString(CultureInfo.InvariantCulture) + "/" + data.Limit.ToString(CultureInfo.InvariantCulture);
+            CountTxt.text = Numbers.Short(data.currentCubes) + "/" + Numbers.Short(data.Limit);
     }
 }

@@ -5,7 +5,7 @@ namespace Sinkhole.Game;
 /// each area's floor and walls (with an opening, closed by a gate, where a later area joins), the
 /// props outside, and the collectibles, placed so that no two clusters share space.
 /// </summary>
-public static class LevelBuilder
+public static partial class LevelBuilder
 {
     public const float WallHeight = 1.2f;
     public const float WallThickness = 1f;
@@ -14,8 +14,9 @@ public static class LevelBuilder
     /// <summary>The walls' bodies reach far above what is drawn, so even the biggest hole cannot ride over them.</summary>
     const float WallBodyHeight = 12f;
 
-    /// <summary>What the builder made that others need: the gates between areas, by area index.</summary>
-    public sealed class Built
+    /// <summary>What the builder made that others need: the gates between areas, by area index, and the
+    /// level's economy (see LevelEconomy.cs).</summary>
+    public sealed partial class Built
     {
         public SceneObject Root = null!;
         public readonly Dictionary<int, SceneObject> Gates = new();
@@ -33,6 +34,7 @@ public static class LevelBuilder
         var reserved = Reserved(d);
         for (int i = 0; i < d.Areas.Length; i++)
             b.CollectibleGroups.Add(Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i)));
+        Economy(b, d);
         return b;
     }
 
