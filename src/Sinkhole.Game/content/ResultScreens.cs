@@ -130,11 +130,14 @@ public static partial class Screens
     static void BurstFrom(CoinsGenerator gen, Button from) =>
         UiSpace.Place(gen.transform, UiSpace.PositionAt(gen.transform, from.transform));
 
+    /// <summary>Where a dropping card comes to rest: a little below the window's middle.</summary>
+    const float CardRestY = 10f;
+
     /// <summary>A white card that drops in from above the screen and settles with a little bounce, each time its screen shows.</summary>
     static Image DroppingCard(Transform root, float height)
     {
         var rest = Ui.Group("CardRest", root);
-        Ui.Rect(rest).At(Centre, new Vector2(0, 10), new Vector2(10, 10));
+        Ui.Rect(rest).At(Centre, new Vector2(0, CardRestY), new Vector2(10, 10));
         var card = Ui.Panel("Card", root, Centre, new Vector2(0, -1100), new Vector2(470, height), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         card.sceneObject.AddComponent<MoveUi>().With(m =>

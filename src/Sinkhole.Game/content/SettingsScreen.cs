@@ -8,24 +8,36 @@ public static partial class Screens
 {
     static readonly Color SwitchOn = Palette.ButtonGreen, SwitchOff = Color.Hex("#B8BCC8");
 
-    /// <summary>Builds the panel, hidden, on a canvas above the pause menu.</summary>
-    public static SettingsPanel Settings()
+    /// <summary>Distance between two rows of the settings panel, and a row's height.</summary>
+    public const float SettingsRowPitch = 92f, SettingsRowHeight = 80f;
+    const float SettingsRowsTop = 118f;
+
+    /// <summary>
+    /// Builds the panel, hidden, on a canvas above the pause menu. The three switches come first;
+    /// each of <paramref name="extraRows"/> then fills a row of its own below them (a
+    /// <see cref="SettingsRowWidth"/> × <see cref="SettingsRowHeight"/> rectangle, for example
+    /// through <see cref="SwitchRow"/>), and the card grows to hold them.
+    /// </summary>
+    public static SettingsPanel Settings(params Action<Transform>[] extraRows)
     {
         var canvas = Ui.Canvas("SettingsCanvas", 40).transform;
         var root = Ui.Group("SettingsPanel", canvas);
         var panel = root.AddComponent<SettingsPanel>();
         Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
-        var card = Ui.Panel("Card", root.transform, Centre, new Vector2(0, 10), new Vector2(440, 560), Palette.Panel, 36f);
+        int rows = 3 + extraRows.Length;
+        float privacyY = SettingsRowsTop + rows * SettingsRowPitch + 14f;
+        var card = Ui.Panel("Card", root.transform, Centre, new Vector2(0, 10), new Vector2(440, privacyY + 96f), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         card.raycastTarget = true;
         Ribbon(card, "SETTINGS", Palette.ButtonBlue);
         CloseButton(card.transform, panel.close);
 
-        panel.Vibration = Switch(card.transform, 120, "vibration", "VIBRATION", Palette.Purple, panel.VibBtn);
-        panel.Music = Switch(card.transform, 225, "music", "MUSIC", Palette.Pink, panel.MusicBtn);
-        panel.Sound = Switch(card.transform, 330, "sound", "SOUND", Palette.Orange, panel.SoundBtn);
+        panel.Vibration = SwitchRow(SettingsRow(card.transform, 0, "VIBRATION"), "vibration", "VIBRATION", Palette.Purple, panel.VibBtn);
+        panel.Music = SwitchRow(SettingsRow(card.transform, 1, "MUSIC"), "music", "MUSIC", Palette.Pink, panel.MusicBtn);
+        panel.Sound = SwitchRow(SettingsRow(card.transform, 2, "SOUND"), "sound", "SOUND", Palette.Orange, panel.SoundBtn);
+        for (int i = 0; i < extraRows.Length; i++) extraRows[i](SettingsRow(card.transform, 3 + i, "Extra" + i));
 
-        var privacy = Pill("PrivacyButton", card.transform, Top, new Vector2(0, 450), new Vector2(280, 60), Palette.Ink.WithAlpha(0.08f));
+        var privacy = Pill("PrivacyButton", card.transform, Top, new Vector2(0, privacyY), new Vector2(280, 60), Palette.Ink.WithAlpha(0.08f));
         privacy.GetComponent<Image>()!.shadowDepth = 0f;
         var link = Ui.Label("PrivacyText", privacy.transform, Centre, Vector2.Zero, new Vector2(280, 60), "Privacy Policy", 28f, Palette.ButtonBlue);
         link.outlineColor = Color.Clear;
@@ -34,20 +46,27 @@ public static partial class Screens
         return panel;
     }
 
-    /// <summary>One row: a coloured icon, the setting's name, and an ON/OFF pill that flips it.</summary>
-    static BttonsOnOff Switch(Transform card, float y, string icon, string title, Color colour, Action press)
+    public const float SettingsRowWidth = 380f;
+
+    static Transform SettingsRow(Transform card, int index, string name)
     {
-        var row = Ui.Group(title + "Row", card);
-        Ui.Rect(row).At(Top, new Vector2(0, y), new Vector2(380, 84));
-        var badge = Ui.Panel("Icon", row.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72, 72), colour, 36f);
+        var row = Ui.Group(name + "Row", card);
+        Ui.Rect(row).At(Top, new Vector2(0, SettingsRowsTop + index * SettingsRowPitch), new Vector2(SettingsRowWidth, SettingsRowHeight));
+        return row.transform;
+    }
+
+    /// <summary>Fills a settings row: a coloured icon, the setting's name, and an ON/OFF pill that runs <paramref name="press"/>.</summary>
+    public static BttonsOnOff SwitchRow(Transform row, string icon, string title, Color colour, Action press)
+    {
+        var badge = Ui.Panel("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(68, 68), colour, 34f);
         badge.rectTransform.pivot = new Vector2(0f, 0.5f);
         badge.shadowDepth = 4f;
-        Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), Color.White, 0f).sprite = icon;
-        var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(160, 60), title, 30f, Palette.Ink, TextAlign.Left);
+        Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(42, 42), Color.White, 0f).sprite = icon;
+        var name = Ui.Label("Name", row, new Vector2(0f, 0.5f), new Vector2(84, 0), new Vector2(160, 60), title, 28f, Palette.Ink, TextAlign.Left);
         name.rectTransform.pivot = new Vector2(0f, 0.5f);
         name.outlineColor = Color.Clear;
 
-        var toggle = Pill(title + "Switch", row.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136, 64), SwitchOn);
+        var toggle = Pill(title + "Switch", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136, 64), SwitchOn);
         Ui.Rect(toggle.sceneObject).pivot = new Vector2(1f, 0.5f);
         toggle.GetComponent<Image>()!.shadowDepth = 5f;
         toggle.onClick.AddListener(press);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sinkhole.Game;
 
 /// <summary>
@@ -27,8 +25,8 @@ public sealed class MultiRewardOnVideo : Component
         _normalPaid = _multiPaid = false;
         if (MultiBtn != null) MultiBtn.interactable = true;
         if (NormalBtn != null) NormalBtn.interactable = true;
-        if (MultipleText != null) MultipleText.text = (PriceAmount * multiply).ToString(CultureInfo.InvariantCulture);
-        if (NoramlText != null) NoramlText.text = PriceAmount.ToString(CultureInfo.InvariantCulture);
+        if (MultipleText != null) MultipleText.text = Numbers.Short((long)PriceAmount * multiply);
+        if (NoramlText != null) NoramlText.text = Numbers.Short(PriceAmount);
         routine = StartRoutine(TimerBar.Drain(engine, Bar, Behavior));
     }
 

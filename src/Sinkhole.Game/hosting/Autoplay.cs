@@ -40,7 +40,36 @@ public sealed class Autoplay
             return;
         }
         input.pointerHeld = false;
+        if (SteerToUpgrades(engine, gm)) return;
         Steer(engine, gm);
+    }
+
+    /// <summary>
+    /// With the gems for an upgrade it may buy (its marked gems button would be ready), drives into
+    /// the level's upgrade zone and stays there: the panel opens, and the marked buttons buy.
+    /// </summary>
+    bool SteerToUpgrades(Engine engine, GameManager gm)
+    {
+        var panels = GamePlayScene.Last?.UpgradePanels;
+        int level = GameData.LevelNo;
+        if (panels == null || level < 0 || level >= panels.Count || panels[level].sceneObject.activeSelf) return false;
+        var zones = gm.CurrentLevel.built?.UpgradeZones;
+        SceneObject? zone = null;
+        for (int i = 0; zones != null && i < zones.Count && zone == null; i++)
+            if (zones[i].activeInHierarchy) zone = zones[i];
+        if (zone == null || !WouldBuy(panels[level])) return false;
+        var d = zone.transform.position - gm.PlayerMovement!.transform.position;
+        var v = new Vector2(d.X, d.Z);
+        engine.Input.stickAxes = v.LengthSquared() < 0.25f ? Vector2.Zero : Mathx.ClampLength(v * 0.5f, 1f);
+        return true;
+    }
+
+    static bool WouldBuy(Upgrading panel)
+    {
+        var entries = panel.UpgradeButtons;
+        for (int i = 0; i < entries.Length; i++)
+            if (entries[i].coinsBtn?.GetComponent<BotPress>()?.when is { } when && when()) return true;
+        return false;
     }
 
     /// <summary>Presses the best ready button: down this frame, up the next. True while it does.</summary>

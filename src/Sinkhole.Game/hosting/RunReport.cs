@@ -38,6 +38,7 @@ public static class RunReport
             ["time"] = Math.Round(engine.Time.time, 4),
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
+            ["upgrades"] = UpgradeReport.Build(engine),
         };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }

@@ -94,8 +94,8 @@ public sealed class UpgradeThing
         }
         int price = PriceAt(level, CoinsMultiple);
         if (coinsBtn != null) coinsBtn.interactable = GameData.GemsCount >= price;
-        if (lvl != null) lvl.text = level.ToString(CultureInfo.InvariantCulture);
-        if (Coins != null) Coins.text = price.ToString(CultureInfo.InvariantCulture);
+        if (lvl != null) lvl.text = Numbers.Short(level);
+        if (Coins != null) Coins.text = Numbers.Short(price);
     }
 
     void Upgrade()
