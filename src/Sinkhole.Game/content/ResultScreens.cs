@@ -11,6 +11,8 @@ public static partial class Screens
     /// <summary>Coins for completing a level; the video claim gives <see cref="RewardMultiply"/> times as much.</summary>
     public const int RewardCoins = 50;
     public const int RewardMultiply = 5;
+    /// <summary>Coins in the burst that flies to the counter after a claim.</summary>
+    public const int RewardBurstCoins = 10;
     /// <summary>The plain claim comes up a moment after the video offer.</summary>
     const float PlainClaimAfter = 1f;
 
@@ -61,7 +63,7 @@ public static partial class Screens
         coins.coin = RewardCoin;
         coins.InitDelay = 0.2f;
         coins.randomDifference = 60f;
-        coins.totalNumOfCoins = 10;
+        coins.totalNumOfCoins = RewardBurstCoins;
 
         var reward = root.AddComponent<MultiRewardOnVideo>();
         reward.Bar = bar;
