@@ -45,6 +45,15 @@ public sealed class TestHost : IDisposable
         return h;
     }
 
+    /// <summary>The game's own scenes, the first in build order loaded, as a player starts it.</summary>
+    public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
+    {
+        var folder = UseDataDir(null);
+        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() },
+            prepare: en => { en.Log.Quiet = true; prepare?.Invoke(en); });
+        return new TestHost(e, folder);
+    }
+
     /// <summary>The game's own scenes, gameplay loaded.</summary>
     public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null)
     {

@@ -166,6 +166,10 @@ public sealed class WindowRunner
             Raylib.ToggleBorderlessWindowed();
         if (_script != null || _bot != null) return;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand(SceneCommands.Pause);
+        // the title's PLAY from the keyboard or a pad's bottom face button; only the title listens
+        if ((!alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || Raylib.IsKeyPressed(KeyboardKey.Space)
+            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
+            _engine.Input.PushCommand(SceneCommands.Play);
         if (_engine.Device.isDevelopmentBuild)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);

@@ -20,8 +20,11 @@ public static class UpgradeReport
             });
         }
         var makers = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        foreach (var m in GameManager.instance?.CurrentLevel.built?.Makers ?? new List<AutoCubeMaker>())
-            makers[m.FileName] = engine.Prefs.GetInt(PrefKeys.Upgrade + m.FileName, PrefKeys.MakerUpgradeDefault);
+        // read without the controller's clamp, which would store the level index back
+        var levels = GameManager.instance?.Levels;
+        if (levels != null && level < levels.Count && levels[level].built is { } built)
+            foreach (var m in built.Makers)
+                makers[m.FileName] = engine.Prefs.GetInt(PrefKeys.Upgrade + m.FileName, PrefKeys.MakerUpgradeDefault);
         return new Dictionary<string, object>
         {
             ["panel"] = panels[level].FileName,
