@@ -168,6 +168,7 @@ public sealed class TitleMenu : Component
     protected override void Update()
     {
         if (engine.Input.HasCommand(SceneCommands.Play)) Play();
+        if (engine.Input.HasCommand(SceneCommands.Settings)) Settings();
     }
 
     public void Play()

@@ -55,7 +55,7 @@ public static partial class Screens
         card.raycastTarget = true;
         Ribbon(card, "UPGRADES", UpgradeViolet);
         var gemsHave = Ui.Panel("GemsHave", card.transform, Top, new Vector2(0, 82), new Vector2(170, 44), Palette.Ink.WithAlpha(0.08f), 22f);
-        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Color.White, 0f).sprite = "gem";
+        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.Gem, 0f).sprite = "gem";
         var have = Ui.Label("Amount", gemsHave.transform, Centre, new Vector2(16, 0), new Vector2(110, 40), "0", 28f, Palette.Ink);
         have.outlineColor = Color.Clear;
         have.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = have; u.Delay = 0f; u.Speed = 3f; });
@@ -100,7 +100,7 @@ public static partial class Screens
         badge.outlineColor = colour;
         badge.outlineWidth = 4f;
         Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), icon == "circle" ? Palette.Ink : Color.White, 0f).sprite = icon;
-        var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(92, -16), new Vector2(170, 40), title, 24f, Palette.Ink, TextAlign.Left);
+        var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(92, -16), new Vector2(158, 40), title, 22f, Palette.Ink, TextAlign.Left);
         name.rectTransform.pivot = new Vector2(0f, 0.5f);
         name.outlineColor = Color.Clear;
         var lvLabel = Ui.Label("Lv", row.transform, new Vector2(0f, 0.5f), new Vector2(92, 18), new Vector2(40, 34), "LV", 22f, Palette.Ink.WithAlpha(0.55f), TextAlign.Left);
@@ -110,15 +110,15 @@ public static partial class Screens
         lvl.rectTransform.pivot = new Vector2(0f, 0.5f);
         lvl.outlineColor = Color.Clear;
 
-        var gemsBtn = Pill("GemsButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-84, 0), new Vector2(118, 64), Palette.ButtonGreen);
+        var gemsBtn = Pill("GemsButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(104, 60), Palette.ButtonGreen);
         Ui.Rect(gemsBtn.sceneObject).pivot = new Vector2(1f, 0.5f);
         gemsBtn.GetComponent<Image>()!.shadowDepth = 5f;
-        Ui.Panel("Gem", gemsBtn.transform, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(30, 30), Color.White, 0f).sprite = "gem";
-        var price = Ui.Label("Price", gemsBtn.transform, Centre, new Vector2(14, 0), new Vector2(80, 56), "15", 28f, Color.White);
-        var videoBtn = Pill("VideoButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(64, 64), Palette.ButtonOrange);
+        Ui.Panel("Gem", gemsBtn.transform, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(28, 28), Palette.Gem, 0f).sprite = "gem";
+        var price = Ui.Label("Price", gemsBtn.transform, Centre, new Vector2(14, 0), new Vector2(70, 52), "15", 26f, Color.White);
+        var videoBtn = Pill("VideoButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(60, 60), Palette.ButtonOrange);
         Ui.Rect(videoBtn.sceneObject).pivot = new Vector2(1f, 0.5f);
         videoBtn.GetComponent<Image>()!.shadowDepth = 5f;
-        Ui.Panel("Play", videoBtn.transform, Centre, new Vector2(3, 0), new Vector2(30, 30), Color.White, 0f).sprite = "play";
+        Ui.Panel("Play", videoBtn.transform, Centre, new Vector2(3, 0), new Vector2(28, 28), Color.White, 0f).sprite = "play";
 
         gemsBtn.onClick.AddListener(() => panel.BuyBtnWithCoins(index));
         videoBtn.onClick.AddListener(() => panel.BuyBtnWithVideo(index));
@@ -135,8 +135,8 @@ public static partial class Screens
         {
             // a machine still behind its pad: the row is covered and takes no presses
             var cover = Ui.Panel("Locked", row.transform, Centre, Vector2.Zero, new Vector2(430, 92), Color.Hex("#E4E6EE").WithAlpha(0.96f), 24f, raycast: true);
-            Ui.Panel("Lock", cover.transform, Centre, new Vector2(-70, 0), new Vector2(36, 36), Palette.Ink.WithAlpha(0.6f), 0f).sprite = "lock";
-            var t = Ui.Label("Text", cover.transform, Centre, new Vector2(30, 0), new Vector2(200, 40), "UNLOCK IT FIRST", 22f, Palette.Ink.WithAlpha(0.6f));
+            Ui.Panel("Lock", cover.transform, Centre, new Vector2(-112, 0), new Vector2(34, 34), Palette.Ink.WithAlpha(0.6f), 0f).sprite = "lock";
+            var t = Ui.Label("Text", cover.transform, Centre, new Vector2(20, 0), new Vector2(220, 40), "UNLOCK IT FIRST", 22f, Palette.Ink.WithAlpha(0.6f));
             t.outlineColor = Color.Clear;
             row.sceneObject.AddComponent<CoverWhileHidden>().With(c => { c.Target = machine; c.Cover = cover.sceneObject; });
         }

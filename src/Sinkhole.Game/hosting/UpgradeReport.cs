@@ -28,6 +28,7 @@ public static class UpgradeReport
         return new Dictionary<string, object>
         {
             ["panel"] = panels[level].FileName,
+            ["open"] = panels[level].sceneObject.activeInHierarchy,
             ["entries"] = rows,
             ["holeSizeStep"] = engine.Prefs.GetInt(PrefKeys.currentHoleSize, PrefKeys.currentHoleSizeDefault),
             ["makerTiers"] = makers,

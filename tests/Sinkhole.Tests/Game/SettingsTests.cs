@@ -125,6 +125,9 @@ public class SettingsTests
         Assert.True(panel.sceneObject.activeInHierarchy); // at once, though game time stands still
         h.Engine.FindObjectsOfType<Button>().First(b => b.name == "CloseButton" && b.sceneObject.activeInHierarchy).Click();
         Assert.False(panel.sceneObject.activeSelf);
+        h.Engine.Input.PushCommand(SceneCommands.Settings); // the scene control does the same
+        h.Frame();
+        Assert.True(panel.sceneObject.activeSelf);
 
         h.Engine.Scenes.LoadScene(MenuScene.Name);
         h.Frame();
