@@ -24,6 +24,7 @@ public sealed class WindowRunner
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
+    DesktopServices? _services;
     int _width, _height;
     bool _focused = true;
 
@@ -54,9 +55,9 @@ public sealed class WindowRunner
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Launch(options, prepare: e =>
+        return SinkholeGame.Launch(options, e =>
         {
-            RemoteConfigFile.Load(e);
+            _services = DesktopServices.Start(_cl, e, openBrowser: true);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
         });
     }
@@ -112,6 +113,7 @@ public sealed class WindowRunner
                     ApplyTargetFrameRate();
                 }
 
+                _services?.BeforeFrame(_engine);
                 float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 if (frame == 1 && !shot) dt = FixedDt;
                 if (_script != null || _bot != null)
@@ -143,6 +145,7 @@ public sealed class WindowRunner
         finally
         {
             if (!HeadlessRunner.WriteReport(_cl, _engine) && exit == 0) exit = 1;
+            _services?.Dispose();
             _engine.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
@@ -166,10 +169,6 @@ public sealed class WindowRunner
             Raylib.ToggleBorderlessWindowed();
         if (_script != null || _bot != null) return;
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand(SceneCommands.Pause);
-        // the title's PLAY from the keyboard or a pad's bottom face button; only the title listens
-        if ((!alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) || Raylib.IsKeyPressed(KeyboardKey.Space)
-            || (Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)))
-            _engine.Input.PushCommand(SceneCommands.Play);
         if (_engine.Device.isDevelopmentBuild)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);

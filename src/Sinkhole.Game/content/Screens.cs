@@ -21,6 +21,12 @@ public static partial class Screens
         s.LevelComplete = RewardResult(canvas);
         s.LevelFail = FailResult(canvas);
 
+        // everything a player touches or reads stays above the banner; the result screens ask for an interstitial
+        foreach (var area in new[] { s.MainMenu, s.GamePlay, s.LevelComplete, s.LevelFail, r.TouchField.sceneObject })
+            area.AddComponent<BannerSafeArea>();
+        s.LevelComplete.AddComponent<ShowAds>();
+        s.LevelFail.AddComponent<AdsCaller_Vorn>();
+
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
         (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);
         return s;

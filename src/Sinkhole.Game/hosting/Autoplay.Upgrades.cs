@@ -4,7 +4,8 @@ public sealed partial class Autoplay
 {
     /// <summary>
     /// With the gems for an upgrade it may buy (a marked gems button of the level's panel would be
-    /// ready), the bot stands in the level's upgrade zone: the panel opens, and the marked buttons buy.
+    /// ready) beyond what the gem pads on show still need, the bot stands in the level's upgrade
+    /// zone: the panel opens, and the marked buttons buy.
     /// </summary>
     bool GoUpgrade()
     {
@@ -16,7 +17,7 @@ public sealed partial class Autoplay
         SceneObject? zone = null;
         for (int i = 0; zones != null && i < zones.Count && zone == null; i++)
             if (zones[i].activeInHierarchy) zone = zones[i];
-        if (zone == null || !WouldBuy(panels[level])) return false;
+        if (zone == null || !WouldBuy(panels[level], GameData.GemsCount - GemsForPads())) return false;
         var at = Flat(StandPoint(zone));
         if (!Reachable(at)) return false;
         _paying = null;
@@ -25,11 +26,24 @@ public sealed partial class Autoplay
         return true;
     }
 
-    static bool WouldBuy(Upgrading panel)
+    /// <summary>Some row's marked gems button would be ready, at a price within <paramref name="spare"/> gems.</summary>
+    static bool WouldBuy(Upgrading panel, int spare)
     {
         var entries = panel.UpgradeButtons;
         for (int i = 0; i < entries.Length; i++)
-            if (entries[i].coinsBtn?.GetComponent<BotPress>()?.when is { } when && when()) return true;
+            if (entries[i].UpgradeForCoins <= spare && entries[i].coinsBtn?.GetComponent<BotPress>()?.when is { } when && when()) return true;
         return false;
+    }
+
+    /// <summary>Gems still to pay on the unpaid gem pads on show.</summary>
+    int GemsForPads()
+    {
+        int sum = 0;
+        for (int i = 0; i < _pads.Count; i++)
+        {
+            var p = _pads[i];
+            if (p.ReduseType == textEnum.Gems && p.sceneObject.activeInHierarchy && !p.data.getUnlock_status()) sum += p.data.Unlock_Cost;
+        }
+        return sum;
     }
 }

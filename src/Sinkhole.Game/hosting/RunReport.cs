@@ -40,6 +40,8 @@ public static class RunReport
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
             ["upgrades"] = UpgradeReport.Build(engine),
+            ["ads"] = MonetizationReport.Ads(),
+            ["analytics"] = MonetizationReport.Analytics(),
         };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }

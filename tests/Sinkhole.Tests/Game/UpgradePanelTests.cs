@@ -1,4 +1,5 @@
 using Sinkhole.Game;
+using Sinkhole.Tests.Monetization;
 
 namespace Sinkhole.Tests.Game;
 
@@ -91,24 +92,7 @@ public class UpgradePanelTests
         f.Panel.BuyBtn(0);
         Assert.Equal(29, GameData.GemsCount);
         Assert.Equal(3, f.Upgrades.Count);
-        Assert.Contains(new AnalyticsEvent("design", "LVL_Park:Upgrade_2", ""), AnalyticsSdk.Events);
-    }
-
-    [Theory]
-    [InlineData(14, 14)]   // too few gems: BuyBtn offers the video, which leaves the balance alone
-    [InlineData(100, 100)] // a video bought while the gems would have covered it costs nothing either
-    public void A_completed_video_raises_the_level_without_touching_the_balance(int gems, int after)
-    {
-        var (h, f) = Panel(dev: true, entries: ("Maker", 3, 10));
-        using var _ = h;
-        GameData.GemsCount = gems;
-        f.Panel.Refresh();
-        Assert.Equal(gems >= 15, f.Entries[0].coinsBtn!.interactable);
-        if (gems < 15) f.Panel.BuyBtn(0);
-        else f.Panel.BuyBtnWithVideo(0);
-        Assert.Equal(after, GameData.GemsCount);
-        Assert.Equal(2, f.Entries[0].currentLvl);
-        Assert.Equal("2/22", Shown(f.Entries[0]));
+        Assert.Contains(AnalyticsSdk.Events, e => e.kind == "design" && e.name.EndsWith("LVL_Park:Upgrade_2", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -232,9 +216,9 @@ public class UpgradePanelTests
     // ------------------------------------------------------------------ the real level
 
     /// <summary>The level with its first two pads paid (the first maker and the upgrade zone).</summary>
-    static TestHost LevelWithZone(int gems)
+    static TestHost LevelWithZone(int gems, bool ads = false)
     {
-        var h = TestHost.Game();
+        var h = ads ? AdHost.Game() : TestHost.Game();
         h.Engine.Input.screenSize = new Vector2(540, 960);
         h.PressTouchField();
         h.Release();
@@ -246,6 +230,8 @@ public class UpgradePanelTests
         {
             hole.position = new Vector3(pad.transform.position.X, hole.position.Y, pad.transform.position.Z);
             h.Advance(4f);
+            // an unlock may be followed by an interstitial, which holds game time until closed
+            if (ads && AdHost.Kit.interstitialView is { showing: true }) h.CloseInterstitial();
         }
         Assert.True(built.UpgradeZones[0].activeInHierarchy, "the upgrade zone was not revealed");
         return h;
@@ -303,5 +289,37 @@ public class UpgradePanelTests
         Tap(h, locked.coinsBtn!.sceneObject);
         Assert.Equal(gems, GameData.GemsCount);
         Assert.Equal(1, locked.currentLvl);
+    }
+
+    static Upgrading OpenPanel(TestHost h)
+    {
+        var r = GamePlayScene.Last!;
+        var zone = GameManager.instance!.CurrentLevel.built!.UpgradeZones[0].transform.position;
+        r.Hole.transform.position = new Vector3(zone.X, r.Hole.transform.position.Y, zone.Z);
+        h.Advance(1.2f);
+        var panel = r.UpgradePanels[GameData.LevelNo];
+        Assert.True(panel.sceneObject.activeSelf);
+        return panel;
+    }
+
+    [Theory]
+    [InlineData(5)]    // too few gems: the gems button is off, and BuyBtn offers the video
+    [InlineData(200)]  // a video taken while the gems would have covered the price costs nothing either
+    public void A_video_watched_to_the_end_raises_the_row_one_level_and_leaves_the_gems(int gems)
+    {
+        using var h = LevelWithZone(gems, ads: true);
+        var panel = OpenPanel(h);
+        var maker = GameManager.instance!.CurrentLevel.built!.Makers[0];
+        var row = panel.UpgradeButtons[1];
+        Assert.Equal(gems >= row.UpgradeForCoins, row.coinsBtn!.interactable);
+        if (gems < row.UpgradeForCoins) panel.BuyBtn(1);
+        else Tap(h, row.VideoBtn!.sceneObject);
+        h.Check();
+        Assert.True(AdHost.Kit.rewardedView!.showing);
+        Assert.Equal(1, row.currentLvl); // nothing before the end of the video
+        h.Advance(AdContent.RewardedVideoSeconds + 0.2f);
+        Assert.Equal(2, row.currentLvl);
+        Assert.Equal(1, maker.Upgrade);
+        Assert.Equal(gems, GameData.GemsCount);
     }
 }
