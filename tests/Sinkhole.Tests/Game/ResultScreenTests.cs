@@ -1,4 +1,5 @@
 using Sinkhole.Game;
+using Sinkhole.Tests.Monetization;
 
 namespace Sinkhole.Tests.Game;
 
@@ -233,5 +234,36 @@ public class ResultScreenTests
         h.Advance(1f);
         Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
         Assert.Equal(1, GameData.LevelNo);
+    }
+
+    [Fact]
+    public void In_the_level_the_fail_screens_skip_plays_a_video_then_moves_both_numbers_on_and_the_x5_claim_pays_after_its_video()
+    {
+        using var h = AdHost.Game();
+        h.Engine.Input.screenSize = new Vector2(540, 960);
+        h.PressTouchField();
+        h.Release();
+        GamePlayScene.Last!.Controls.Fail();
+        Assert.Equal("LevelFailScreen", RunReport.ActiveScreen());
+        h.Named("SkipButton").GetComponent<Button>()!.Click();
+        h.Check();
+        Assert.Equal(0, GameData.LevelNo); // not before the video has been watched
+        h.Advance(AdContent.RewardedVideoSeconds + AdContent.RewardedCloseAfterReward + 0.3f);
+        Assert.Equal(1, GameData.LevelNo);
+        Assert.Equal(1, GameData.VisibleLevelId);
+        h.Frame(2);
+        Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
+
+        // the next level: completed, and the video claim (once the kit has loaded its next video)
+        h.Advance(AdContent.LoadSeconds + 0.2f);
+        h.PressTouchField();
+        h.Release();
+        GameManager.instance!.LvlComplete();
+        int coins = GameData.Coins;
+        h.Named("MultiButton").GetComponent<Button>()!.Click();
+        h.Check();
+        Assert.Equal(coins, GameData.Coins);
+        h.Advance(AdContent.RewardedVideoSeconds + 0.2f);
+        Assert.Equal(coins + Sinkhole.Game.Screens.RewardCoins * Sinkhole.Game.Screens.RewardMultiply, GameData.Coins);
     }
 }

@@ -54,21 +54,26 @@ public class UiMotionTests
         Assert.Equal(3, runs);
     }
 
+    /// <summary>An element at the middle that glides to <paramref name="target"/> (anchored at the middle too).</summary>
+    static (TestHost, MoveUi, RectTransform) Mover(Vector2 target, float delay, EasingCurve curve)
+    {
+        MoveUi move = null!;
+        var h = Canvas(c =>
+        {
+            var goal = Ui.Panel("target", c, new Vector2(0.5f, 0.5f), target, new Vector2(10, 10), Color.White);
+            var o = Ui.Panel("mover", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), Color.White);
+            move = o.sceneObject.AddComponent<MoveUi>();
+            move.TargetPostion = goal.transform;
+            move.delay = delay;
+            move.curve = curve;
+        });
+        return (h, move, move.GetComponent<RectTransform>()!);
+    }
+
     [Fact]
     public void A_glide_waits_its_delay_reaches_the_target_a_second_later_and_replays_from_the_same_start()
     {
-        MoveUi move = null!;
-        RectTransform rt = null!;
-        var h = Canvas(c =>
-        {
-            var target = Ui.Panel("target", c, new Vector2(0.5f, 0.5f), new Vector2(100, 200), new Vector2(10, 10), Color.White);
-            var o = Ui.Panel("mover", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), Color.White);
-            rt = o.rectTransform;
-            move = o.sceneObject.AddComponent<MoveUi>();
-            move.TargetPostion = target.transform;
-            move.delay = 0.5f;
-            move.curve = EasingCurve.Linear();
-        });
+        var (h, move, rt) = Mover(new Vector2(100, 200), 0.5f, EasingCurve.Linear());
         using var _ = h;
         h.Advance(0.45f);
         Assert.Equal(Vector2.Zero, rt.anchoredPosition);
@@ -86,18 +91,8 @@ public class UiMotionTests
     [Fact]
     public void A_curve_above_one_overshoots_the_target()
     {
-        MoveUi move = null!;
-        RectTransform rt = null!;
-        var h = Canvas(c =>
-        {
-            var target = Ui.Panel("target", c, new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(10, 10), Color.White);
-            var o = Ui.Panel("mover", c, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), Color.White);
-            rt = o.rectTransform;
-            move = o.sceneObject.AddComponent<MoveUi>();
-            move.TargetPostion = target.transform;
-            move.curve = new EasingCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1.5f), new Keyframe(1, 1));
-        });
-        using var _ = h;
+        var (h, _, rt) = Mover(new Vector2(100, 0), 0f, new EasingCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1.5f), new Keyframe(1, 1)));
+        using var _h = h;
         float most = 0f;
         for (int i = 0; i < 70; i++) { h.Frame(); most = MathF.Max(most, rt.anchoredPosition.X); }
         Assert.True(most > 140f, $"furthest {most}");
