@@ -145,6 +145,7 @@ public sealed partial class Autoplay
     {
         _now = now;
         UpdateOpenAreas();
+        if (GoUpgrade()) return;
         var pad = NextPad();
         int coins = GameData.Coins, gems = GameData.GemsCount;
         if (pad != null)
