@@ -52,7 +52,8 @@ public sealed class CommandLine
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
-  --dev               development build (scene-control keys, test switches)
+  --dev               development build (scene-control keys, test switches, the debug log:
+                      every save-file path and payment step on standard error)
   --level N           start at level N, as a player who has played the ones before it
   --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
                       pads, empties makers, converts gems (and closes interstitials once they let it)
