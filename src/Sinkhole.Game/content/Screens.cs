@@ -48,7 +48,7 @@ public static partial class Screens
         stick.handleRange = 70f;
 
         var help = Ui.Group("Help", hintParent).transform;
-        var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -150), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);
+        var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -430), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);
         Ui.Label("HelpText", hint.transform, Centre, Vector2.Zero, new Vector2(380, 70), "HOLD & DRAG TO MOVE", 28f, Color.White);
         field.Help = help.sceneObject;
 

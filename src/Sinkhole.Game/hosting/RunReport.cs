@@ -14,7 +14,8 @@ public static class RunReport
         return "none";
     }
 
-    public static string Build(Engine engine)
+    /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -43,6 +44,7 @@ public static class RunReport
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
         };
+        if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 
