@@ -87,6 +87,13 @@ public sealed class WindowRunner
         if (!PointerHook.TryInstall()) _engine.Log.Info("Mouse presses are read once a frame (a very quick tap may be missed).");
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
+        // fullscreen as the player left it (not in screenshot runs, whose size is given)
+        if (!shot && Comfort.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
+            _engine.Input.screenSize = new Vector2(_width, _height);
+        }
 
         _scene = new SceneRenderer();
         _ui = new UiRenderer(_engine.Log);
@@ -163,9 +170,13 @@ public sealed class WindowRunner
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
             Raylib.ToggleBorderlessWindowed();
+            // remembered for the next start
+            Comfort.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         if (_script != null || _bot != null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand(SceneCommands.Pause);
+        // Esc arrives as the interface's "back": it closes the open panel, or pauses during play
         if (_engine.Device.isDevelopmentBuild)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
@@ -196,6 +207,7 @@ public sealed class WindowRunner
 
     void Vibrate(int ms)
     {
+        _scene.ShakeAmount = Comfort.ShakeAmount;
         _scene.ShakeUntil = _engine.Time.realtimeSinceStartup + ms / 1000.0;
         if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, ms / 1000f);
     }

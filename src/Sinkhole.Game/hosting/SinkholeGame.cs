@@ -27,6 +27,7 @@ public static class SinkholeGame
         Ledger.Reset();
         BotPress.ResetProcessState();
         GamePlayScene.Last = null;
+        Palette.colourSafe = false;
         MenuScene.OpenSettings = null;
     }
 
@@ -39,6 +40,7 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
+        Comfort.Attach(engine);
         RegisterScenes(engine);
         engine.Scenes.LoadNow(firstScene);
         return engine;

@@ -1,0 +1,244 @@
+using Sinkhole.Game;
+
+namespace Sinkhole.Tests.Game;
+
+/// <summary>
+/// The game as a desktop player drives it: pausing belongs to play, Esc and Enter, keys and a
+/// gamepad alone reach every button, losing the window's focus, the comfort settings.
+/// </summary>
+public class DesktopHabitsTests
+{
+    static SceneControls Controls => GameManager.instance!.GetComponent<SceneControls>()!;
+
+    static void Nav(TestHost h, params NavCommand[] commands)
+    {
+        foreach (var c in commands) h.Engine.Input.PushNav(c);
+        h.Frame();
+    }
+
+    static TestHost Playing(IPreferenceStore? prefs = null)
+    {
+        var h = TestHost.Game(prefs: prefs);
+        h.PressTouchField();
+        h.Release();
+        return h;
+    }
+
+    [Fact]
+    public void Pause_belongs_to_play_only()
+    {
+        using var h = TestHost.Game();
+        // the "tap to play" screen: neither the key nor Esc pauses
+        h.Engine.Input.PushCommand(SceneCommands.Pause);
+        h.Frame();
+        Nav(h, NavCommand.Cancel);
+        Assert.False(Controls.isPaused);
+        Assert.Equal(1f, h.Engine.Time.timeScale);
+
+        h.PressTouchField();
+        h.Release();
+        Nav(h, NavCommand.Cancel);
+        Assert.True(Controls.isPaused);
+        Assert.Equal(0f, h.Engine.Time.timeScale);
+        // Esc again presses the menu's way back (resume) once: it does not pause again behind it
+        Nav(h, NavCommand.Cancel);
+        Assert.False(Controls.isPaused);
+        Assert.Equal(1f, h.Engine.Time.timeScale);
+
+        GameManager.instance!.LvlComplete();
+        h.Engine.Input.PushCommand(SceneCommands.Pause);
+        h.Frame();
+        Nav(h, NavCommand.Cancel);
+        Assert.False(Controls.isPaused);
+        Assert.Equal("LevelCompleteScreen", RunReport.ActiveScreen());
+    }
+
+    [Fact]
+    public void Enter_Space_or_a_movement_key_starts_the_level_from_tap_to_play()
+    {
+        using (var h = TestHost.Game())
+        {
+            Nav(h, NavCommand.Submit);
+            h.Frame();
+            Assert.Equal("GamePlayScreen", RunReport.ActiveScreen());
+        }
+        using (var h = TestHost.Game())
+        {
+            h.Engine.Input.keyAxes = new Vector2(0, 1);
+            h.Frame(2);
+            Assert.Equal("GamePlayScreen", RunReport.ActiveScreen());
+        }
+    }
+
+    [Fact]
+    public void The_keys_alone_reach_every_button_of_the_pause_menu_and_press_the_focused_one()
+    {
+        using var h = Playing();
+        Controls.TogglePause();
+        h.Frame();
+        var all = new List<Button>();
+        h.Named("PauseMenu").GetComponentsInChildren(all, includeInactive: false);
+        var onCard = all.ToHashSet();
+        Assert.Contains(h.Named("QuitButton").GetComponent<Button>()!, onCard);
+        // the HUD's own pause button lies under the dimmed backdrop: the keys cannot reach it
+        Assert.DoesNotContain(h.Named("PauseButton").GetComponent<Button>()!, h.Engine.UI.Reachable());
+
+        var seen = new HashSet<Button>();
+        for (int i = 0; i < onCard.Count; i++)
+        {
+            Nav(h, NavCommand.Next);
+            seen.Add(h.Engine.UI.focused!);
+        }
+        Assert.Equal(onCard, seen);
+
+        // from the default (resume) one step down is restart; Enter presses it
+        var restart = h.Named("RestartButton").GetComponent<Button>()!;
+        Nav(h, NavCommand.Previous, NavCommand.Previous); // wraps back onto the first button
+        var first = h.Engine.UI.focused!;
+        Nav(h, NavCommand.Down);
+        Assert.NotSame(first, h.Engine.UI.focused);
+        Assert.Equal("RestartButton", h.Engine.UI.focused!.sceneObject.name);
+        Nav(h, NavCommand.Submit);
+        Assert.Equal(1, restart.clickCount);
+        Assert.True(restart.sceneObject.destroyed); // the level was rebuilt
+    }
+
+    [Fact]
+    public void A_press_with_the_mouse_hides_the_focus_so_Enter_presses_the_main_button_again()
+    {
+        using var h = Playing();
+        Controls.TogglePause();
+        h.Frame();
+        Nav(h, NavCommand.Down, NavCommand.Down); // onto restart, then quit
+        Assert.True(h.Engine.UI.focusVisible);
+        h.Engine.Input.pointerPosition = new Vector2(5, 5); // on the dimmed backdrop
+        h.Engine.Input.pointerHeld = true;
+        h.Frame();
+        h.Engine.Input.pointerHeld = false;
+        h.Frame();
+        Assert.False(h.Engine.UI.focusVisible);
+        Nav(h, NavCommand.Submit);
+        Assert.False(Controls.isPaused); // resume, not quit
+        Assert.False(h.Engine.quitRequested);
+    }
+
+    [Fact]
+    public void Quit_on_the_pause_menu_ends_the_game()
+    {
+        using var h = Playing();
+        Controls.TogglePause();
+        h.Frame();
+        h.Named("QuitButton").GetComponent<Button>()!.Click();
+        Assert.True(h.Engine.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Losing_focus_during_play_opens_the_pause_menu_unless_switched_off(bool setting, bool opens)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (!setting) prefs.SetInt(Comfort.PauseOnFocusLossKey, 0);
+        using var h = Playing(prefs);
+        var stick = GamePlayScene.Last!.Joystick;
+        h.Engine.SetPaused(true);
+        h.Frame();
+        Assert.Equal(opens, Controls.isPaused);
+        Assert.Equal(opens ? 0f : 1f, h.Engine.Time.timeScale);
+        Assert.Equal(Vector2.Zero, stick.Direction); // the application pause itself always happens
+        h.Engine.SetPaused(false);
+        h.Frame(10);
+        Assert.Equal(opens, Controls.isPaused); // focus back: the menu waits for the player
+    }
+
+    [Fact]
+    public void Losing_focus_on_tap_to_play_or_a_result_screen_opens_no_pause_menu()
+    {
+        using var h = TestHost.Game();
+        h.Engine.SetPaused(true);
+        h.Frame();
+        Assert.False(Controls.isPaused);
+        h.Engine.SetPaused(false);
+        h.PressTouchField();
+        h.Release();
+        GameManager.instance!.LvlFail();
+        h.Engine.SetPaused(true);
+        h.Frame();
+        Assert.False(Controls.isPaused);
+    }
+
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(0, 0.85f)]
+    [InlineData(2, 1.15f)]
+    [InlineData(7, 1f)]   // out of range: the normal size, and a warning
+    [InlineData(-1, 1f)]
+    public void The_stored_interface_scale_is_one_of_three_steps(int? stored, float scale)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (stored.HasValue) prefs.SetInt(Comfort.UiScaleKey, stored.Value);
+        int warnings = 0;
+        using var h = TestHost.Game(prefs: prefs, prepare: e => e.Log.Sink = (lvl, _) => { if (lvl == LogLevel.Warning) warnings++; });
+        Assert.Equal(scale, h.Engine.UI.userScale);
+        Assert.Equal(stored is < 0 or > 2 ? 1 : 0, warnings);
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(1080f, 1920f)]
+    [InlineData(1280f, 720f)]
+    [InlineData(480f, 640f)]
+    public void At_every_interface_scale_the_pause_card_stays_inside_the_window(float w, float hgt)
+    {
+        using var h = Playing();
+        h.Engine.Input.screenSize = new Vector2(w, hgt);
+        Controls.TogglePause();
+        h.Frame();
+        var card = h.Named("PauseMenu").transform.Find("Card")!.sceneObject.GetComponent<RectTransform>()!;
+        float normal = card.screenRect.width;
+        for (int step = 0; step < Comfort.UiScales.Length; step++)
+        {
+            Comfort.UiScale = step;
+            var r = card.screenRect;
+            Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.width <= w && r.y + r.height <= hgt, $"step {step}: {r} in {w}x{hgt}");
+            if (step == 0) Assert.True(r.width < normal);
+            if (step == 2) Assert.True(r.width > normal);
+        }
+    }
+
+    [Fact]
+    public void The_colour_safe_look_recolours_what_is_built_and_what_is_made_later()
+    {
+        using var h = TestHost.Game();
+        var gem = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
+        var standard = gem.color;
+        Comfort.ColourSafe = true;
+        Assert.NotEqual(standard, gem.color);
+        var later = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
+        Assert.Equal(gem.color, later.color);
+        Assert.Equal(1, h.Engine.Prefs.GetInt(Comfort.ColourSafeKey, 0));
+
+        // a new scene is built in the chosen look
+        h.Engine.Scenes.ReloadActive();
+        h.Frame();
+        var icon = h.Named("GemIcon").GetComponent<Image>()!;
+        Assert.Equal(Palette.Gem, icon.color);
+        Assert.Equal(Palette.Swap(Palette.Pink, toSafe: true), icon.color);
+
+        Comfort.ColourSafe = false;
+        Assert.Equal(Palette.Pink, icon.color);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(5, false)] // anything but 1 reads as off
+    public void Pause_on_focus_loss_is_on_unless_stored_off(int? stored, bool on)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (stored.HasValue) prefs.SetInt(Comfort.PauseOnFocusLossKey, stored.Value);
+        using var h = TestHost.Game(prefs: prefs);
+        Assert.Equal(on, Comfort.PauseOnFocusLoss);
+    }
+}
