@@ -22,7 +22,7 @@ public static partial class Screens
         s.LevelFail = Result(canvas, "LevelFailScreen", "LEVEL FAILED", "So close... try again!", "RETRY", Palette.ButtonOrange, Color.Hex("#F25F5C"));
 
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
-        (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);
+        (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas, ComfortPanel());
         return s;
     }
 

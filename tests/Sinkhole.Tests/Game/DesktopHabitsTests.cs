@@ -93,8 +93,9 @@ public class DesktopHabitsTests
 
         // from the default (resume) one step down is restart; Enter presses it
         var restart = h.Named("RestartButton").GetComponent<Button>()!;
-        Nav(h, NavCommand.Previous, NavCommand.Previous); // wraps back onto the first button
+        for (int i = 0; i < onCard.Count - 1; i++) Nav(h, NavCommand.Previous); // back onto the first button
         var first = h.Engine.UI.focused!;
+        Assert.Equal("ResumeButton", first.sceneObject.name);
         Nav(h, NavCommand.Down);
         Assert.NotSame(first, h.Engine.UI.focused);
         Assert.Equal("RestartButton", h.Engine.UI.focused!.sceneObject.name);
@@ -109,7 +110,7 @@ public class DesktopHabitsTests
         using var h = Playing();
         Controls.TogglePause();
         h.Frame();
-        Nav(h, NavCommand.Down, NavCommand.Down); // onto restart, then quit
+        Nav(h, NavCommand.Down, NavCommand.Down); // onto resume, then restart
         Assert.True(h.Engine.UI.focusVisible);
         h.Engine.Input.pointerPosition = new Vector2(5, 5); // on the dimmed backdrop
         h.Engine.Input.pointerHeld = true;
@@ -118,8 +119,8 @@ public class DesktopHabitsTests
         h.Frame();
         Assert.False(h.Engine.UI.focusVisible);
         Nav(h, NavCommand.Submit);
-        Assert.False(Controls.isPaused); // resume, not quit
-        Assert.False(h.Engine.quitRequested);
+        Assert.False(Controls.isPaused); // resume, not restart
+        Assert.Equal(0, h.Named("RestartButton").GetComponent<Button>()!.clickCount);
     }
 
     [Fact]
@@ -240,5 +241,39 @@ public class DesktopHabitsTests
         if (stored.HasValue) prefs.SetInt(Comfort.PauseOnFocusLossKey, stored.Value);
         using var h = TestHost.Game(prefs: prefs);
         Assert.Equal(on, Comfort.PauseOnFocusLoss);
+    }
+
+    [Fact]
+    public void The_comfort_rows_store_their_settings_and_Esc_closes_the_panel_not_the_pause_menu()
+    {
+        using var h = Playing();
+        Controls.TogglePause();
+        h.Frame();
+        h.Named("ComfortButton").GetComponent<Button>()!.KeyPress();
+        h.Frame();
+        var panel = h.Named("ComfortPanel");
+        Assert.True(panel.activeSelf);
+        // the keys now reach the panel's buttons only
+        Assert.All(h.Engine.UI.Reachable(), b => Assert.True(b.transform.IsChildOf(panel.transform)));
+
+        TextLabel State(ComfortSetting s) => h.Named(s + "Row").GetComponent<ComfortRow>()!.state!;
+        Button Pill(ComfortSetting s) => h.Named(s + "Switch").GetComponent<Button>()!;
+        Assert.Equal("NORMAL", State(ComfortSetting.UiScale).text);
+        Assert.Equal("ON", State(ComfortSetting.PauseOnFocusLoss).text);
+
+        var scales = new List<string>();
+        for (int i = 0; i < 3; i++) { Pill(ComfortSetting.UiScale).Click(); scales.Add(State(ComfortSetting.UiScale).text); }
+        Assert.Equal(new[] { "LARGE", "SMALL", "NORMAL" }, scales);
+        Pill(ComfortSetting.ColourSafe).Click();
+        Pill(ComfortSetting.ReducedShake).Click();
+        Pill(ComfortSetting.PauseOnFocusLoss).Click();
+        Assert.Equal("OFF", State(ComfortSetting.PauseOnFocusLoss).text);
+        var p = h.Engine.Prefs;
+        Assert.Equal((1, 1, 1, 0), (p.GetInt(Comfort.UiScaleKey, -1), p.GetInt(Comfort.ColourSafeKey, -1), p.GetInt(Comfort.ReducedShakeKey, -1), p.GetInt(Comfort.PauseOnFocusLossKey, -1)));
+        Assert.Equal(0.25f, Comfort.ShakeAmount);
+
+        Nav(h, NavCommand.Cancel);
+        Assert.False(panel.activeSelf);
+        Assert.True(Controls.isPaused);
     }
 }
