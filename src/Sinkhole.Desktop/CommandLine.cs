@@ -27,7 +27,7 @@ public sealed class CommandLine
   --headless          run without a window (frame time 1/60 s)
   --seconds S         game time to run, then exit 0
   --frames N          frames to run, then exit 0
-  --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME' a line
+  --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source

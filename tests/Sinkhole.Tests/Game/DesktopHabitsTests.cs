@@ -276,4 +276,23 @@ public class DesktopHabitsTests
         Assert.False(panel.activeSelf);
         Assert.True(Controls.isPaused);
     }
+
+    [Fact]
+    public void A_script_pauses_and_resumes_with_the_keys_alone_and_its_clock_runs_on_while_paused()
+    {
+        using var h = TestHost.Game();
+        var script = InputScript.Parse("0.2 nav submit\n1.0 nav cancel\n2.0 nav down\n2.5 nav submit\n");
+        var seen = new List<(bool paused, string screen)>();
+        for (int i = 0; i < 200; i++)
+        {
+            script.Apply(h.Engine);
+            h.Frame();
+            if (i % 30 == 29) seen.Add((Controls.isPaused, RunReport.ActiveScreen()));
+        }
+        // started by Enter, paused by Esc at 1 s, Down focuses resume and Enter presses it at 2.5 s
+        Assert.Equal("GamePlayScreen", seen[0].screen);
+        Assert.True(seen[2].paused);
+        Assert.False(seen[^1].paused);
+        Assert.InRange(h.Engine.Time.time, 1.75, 1.9); // 3.33 s run, game time stood still from 1 s to 2.5 s
+    }
 }
