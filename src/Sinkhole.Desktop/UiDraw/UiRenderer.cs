@@ -111,15 +111,16 @@ public sealed class UiRenderer : IDisposable
         if (button != null && button == _focused && o.GetComponent<RectTransform>() is { } frt) FocusRing(press.Apply(frt.screenRect), k, alpha);
     }
 
-    /// <summary>Where the keys' focus is: a white ring with a dark edge just outside the button.</summary>
+    static readonly PColor FocusInk = PColor.Hex("#2B2D42");
+
+    /// <summary>Where the keys' focus is: a dark ring just outside the button with a white edge, seen on light and dark alike.</summary>
     static void FocusRing(ScreenRect r, float k, float alpha)
     {
-        float gap = 5f * k, w = 4f * k;
+        float gap = 4f * k, w = 4f * k, edge = 2.5f * k;
         var ring = new ScreenRect(r.x - gap, r.y - gap, r.width + 2 * gap, r.height + 2 * gap);
-        float radius = MathF.Min(ring.width, ring.height) / 2f;
-        var outer = new ScreenRect(ring.x - w * 0.5f, ring.y - w * 0.5f, ring.width + w, ring.height + w);
-        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), Roundness(outer, radius + w), 16, w * 0.6f, C(PColor.Hex("#2B2D42"), alpha));
-        Raylib.DrawRectangleRoundedLinesEx(Rect(ring), Roundness(ring, radius), 16, w, C(PColor.White, alpha));
+        var outer = new ScreenRect(ring.x - edge, ring.y - edge, ring.width + 2 * edge, ring.height + 2 * edge);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), 1f, 24, edge + w, C(PColor.White, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(Rect(ring), 1f, 24, w, C(FocusInk, alpha));
     }
 
     static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);

@@ -24,14 +24,14 @@ public static partial class Screens
         var root = Ui.Group("ComfortPanel", canvas);
         var panel = root.AddComponent<ComfortPanel>();
         Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
-        float height = 150 + ComfortCaptions.Length * ComfortRowStep + 110;
+        float height = 150 + ComfortCaptions.Length * ComfortRowStep + 130;
         var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(440, height), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         card.raycastTarget = true;
         var title = Ui.Label("Title", card.transform, Top, new Vector2(0, 62), new Vector2(400, 70), "COMFORT", 52f, Palette.Ink);
         title.outlineColor = Color.Clear;
         ComfortRows(card.transform, 150);
-        Ui.Button("DoneButton", card.transform, Bottom, new Vector2(0, -70), new Vector2(260, 80), "DONE", Palette.ButtonGreen, panel.Close, 38f)
+        Ui.Button("DoneButton", card.transform, Bottom, new Vector2(0, -40), new Vector2(260, 80), "DONE", Palette.ButtonGreen, panel.Close, 38f)
             .AsDefault().AsCancel();
         root.SetActive(false);
         return panel;
@@ -45,13 +45,13 @@ public static partial class Screens
             var (setting, caption) = ComfortCaptions[i];
             var row = Ui.Group(setting + "Row", card);
             Ui.Rect(row).At(Top, new Vector2(0, top + i * ComfortRowStep), new Vector2(380, 80));
-            var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220, 60), caption, 28f, Palette.Ink, TextAlign.Left);
+            var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(230, 60), caption, 28f, Palette.Ink, TextAlign.Left);
             name.rectTransform.pivot = new Vector2(0f, 0.5f);
             name.outlineColor = Color.Clear;
 
             var comfort = row.AddComponent<ComfortRow>();
             comfort.setting = setting;
-            var pill = Ui.Button(setting + "Switch", row.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150, 64), "", Palette.ButtonGreen, comfort.Press, 28f);
+            var pill = Ui.Button(setting + "Switch", row.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(140, 64), "", Palette.ButtonGreen, comfort.Press, 28f);
             Ui.Rect(pill.sceneObject).pivot = new Vector2(1f, 0.5f);
             pill.GetComponent<Image>()!.shadowDepth = 5f;
             comfort.back = pill.GetComponent<Image>();
@@ -62,5 +62,5 @@ public static partial class Screens
 
     /// <summary>A pill button that opens <paramref name="panel"/>.</summary>
     public static Button ComfortOpener(ComfortPanel panel, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) =>
-        Ui.Button("ComfortButton", parent, anchor, pos, size, "COMFORT", Palette.Purple, panel.Open, 30f);
+        Ui.Button("ComfortButton", parent, anchor, pos, size, "COMFORT", Palette.Purple, panel.Open, 40f);
 }
