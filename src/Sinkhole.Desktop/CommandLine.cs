@@ -21,13 +21,22 @@ public sealed class CommandLine
     public bool Preview;
     /// <summary>Windowed: frame rate and draw calls in a corner.</summary>
     public bool Stats;
+    /// <summary>--window was given (headless runs refuse it).</summary>
+    public bool WindowGiven;
+
+    /// <summary>Longest run: ten days of game time.</summary>
+    public const float MaxSeconds = 864_000f;
+    public const int MaxFrames = 60 * 864_000;
+    public const int MinWindowSide = 64, MaxWindowSide = 8192;
 
     public const string Usage =
 @"usage: sinkhole [options]
   --headless          run without a window (frame time 1/60 s)
-  --seconds S         game time to run, then exit 0
-  --frames N          frames to run, then exit 0
+  --seconds S         game time to run (up to 864000), then exit 0
+  --frames N          frames to run (up to 51840000), then exit 0
   --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
+                      (NAME: play, pause, complete, fail, restart; 'key play' leaves the title;
+                      NAV: up, down, left, right, next, previous, submit, cancel)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
@@ -37,44 +46,60 @@ public sealed class CommandLine
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
   --stats             (window) frame rate and draw calls in a corner
-  --help              this text";
+  --help              this text
+exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or script line,
+  130 / 143 stopped by SIGINT / SIGTERM (the report is written and progress saved)";
 
     public sealed class UsageException : Exception
     {
         public UsageException(string message) : base(message) { }
     }
 
-    public static CommandLine Parse(string[] args)
+    /// <summary>The options in <paramref name="args"/>; the home folder expands a leading "~/" (default: $HOME).</summary>
+    public static CommandLine Parse(string[] args, string? home = null)
     {
+        home ??= Environment.GetEnvironmentVariable("HOME");
         var c = new CommandLine();
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
             string Next()
             {
-                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value");
+                // a flag never takes the next flag as its value: "--report --headless" misses its file
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
                 return args[++i];
+            }
+            string NextPath()
+            {
+                var v = Next();
+                if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a file or folder name, not a blank");
+                return ExpandHome(v, home, a);
             }
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
                 case "--seconds":
-                    c.Seconds = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && float.IsFinite(s)
-                        ? s : throw new UsageException("--seconds takes a number of seconds");
+                    c.Seconds = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxSeconds
+                        ? s : throw new UsageException($"--seconds takes a number of seconds from 0 to {MaxSeconds:0}");
                     break;
-                case "--frames": c.Frames = PositiveInt(Next(), a); break;
-                case "--input": c.InputFile = Next(); break;
-                case "--report": c.ReportFile = Next(); break;
-                case "--data-dir": c.DataDir = Next(); break;
+                case "--frames":
+                    c.Frames = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && n <= MaxFrames
+                        ? n : throw new UsageException($"--frames takes a whole number from 1 to {MaxFrames}");
+                    break;
+                case "--input": c.InputFile = NextPath(); break;
+                case "--report": c.ReportFile = NextPath(); break;
+                case "--data-dir": c.DataDir = NextPath(); break;
                 case "--seed": c.Seed = int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new UsageException("--seed takes a whole number"); break;
                 case "--dev": c.Dev = true; break;
                 case "--autoplay": c.Autoplay = int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ap) ? ap : throw new UsageException("--autoplay takes a seed"); break;
-                case "--screenshot": c.Screenshot = Next(); break;
+                case "--screenshot": c.Screenshot = NextPath(); break;
                 case "--window":
                 {
                     var v = Next().Split('x', 'X');
-                    if (v.Length != 2 || !int.TryParse(v[0], out c.WindowWidth) || !int.TryParse(v[1], out c.WindowHeight) || c.WindowWidth < 64 || c.WindowHeight < 64)
-                        throw new UsageException("--window takes WIDTHxHEIGHT, e.g. 540x960");
+                    if (v.Length != 2 || !Side(v[0], out c.WindowWidth) || !Side(v[1], out c.WindowHeight))
+                        throw new UsageException($"--window takes WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide}, e.g. 540x960");
+                    c.WindowGiven = true;
                     break;
                 }
                 case "--preview": c.Preview = true; break;
@@ -83,9 +108,25 @@ public sealed class CommandLine
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (c.Headless)
+        {
+            // options of the window that a headless run would quietly ignore
+            if (c.Screenshot != null) throw new UsageException("--screenshot needs a window: leave out --headless (where there is no display, run under xvfb-run)");
+            if (c.Stats) throw new UsageException("--stats draws in the window: it does nothing with --headless");
+            if (c.Preview) throw new UsageException("--preview is a window scene: it does nothing with --headless");
+            if (c.WindowGiven) throw new UsageException("--window sizes the window: it does nothing with --headless");
+        }
         return c;
     }
 
-    static int PositiveInt(string v, string flag) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new UsageException($"{flag} takes a positive whole number");
+    static bool Side(string v, out int side) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out side) && side >= MinWindowSide && side <= MaxWindowSide;
+
+    /// <summary>A leading "~" or "~/" is the home folder, as a shell would expand it.</summary>
+    static string ExpandHome(string path, string? home, string flag)
+    {
+        if (path != "~" && !path.StartsWith("~/", StringComparison.Ordinal)) return path;
+        if (string.IsNullOrEmpty(home)) throw new UsageException($"{flag} {path}: '~' needs HOME to be set");
+        return path.Length == 1 ? home : Path.Join(home, path[2..]);
+    }
 }

@@ -3,7 +3,10 @@ using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop;
 
-/// <summary>Runs the game without a window at a fixed 1/60 s frame.</summary>
+/// <summary>
+/// Runs the game without a window at a fixed 1/60 s frame, for --frames or --seconds or until a
+/// SIGINT or SIGTERM, which stops it after the frame in progress with the same clean close.
+/// </summary>
 public static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
@@ -16,7 +19,7 @@ public static class HeadlessRunner
         int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
         if (frames == int.MaxValue)
             Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < frames && !StopSignal.Requested; i++)
         {
             script?.Apply(engine);
             bot?.Drive(engine);

@@ -109,7 +109,7 @@ public sealed class WindowRunner
         if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
         try
         {
-            for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+            for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
@@ -176,7 +176,8 @@ public sealed class WindowRunner
             Comfort.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
         if (_script != null || _bot != null) return;
-        // Esc arrives as the interface's "back": it closes the open panel, or pauses during play
+        // Esc arrives as the interface's "back": it closes the open panel, or pauses during play; Enter,
+        // Space and a pad's A press the focused or the main button (the title's PLAY)
         if (_engine.Device.isDevelopmentBuild)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);

@@ -78,9 +78,9 @@ public static class GamePlayScene
         gm.MMCam = mmCam;
         gm.GemPrefeb = Prefabs.Gem;
         gm.DiamondPrefeb = Prefabs.Diamond;
-        gm.BehaviorX = EasingCurve.EaseInOut();
-        gm.BehaviorY = new EasingCurve(new Keyframe(0, 0, 0, 4), new Keyframe(0.5f, 1, 0, 0), new Keyframe(1, 0, -4, 0));
-        gm.BehaviorZ = EasingCurve.EaseInOut();
+        gm.BehaviorX = Prefabs.SpendCurveX();
+        gm.BehaviorY = Prefabs.SpendCurveY();
+        gm.BehaviorZ = Prefabs.SpendCurveZ();
         r.Manager = gm;
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;

@@ -123,6 +123,8 @@ public sealed class GameManager : Component
     {
         GamePlayScreen?.SetActive(false);
         LevelCompleteScreen?.SetActive(true);
+        // in the same commit as the level numbers: whichever level is built next starts fresh
+        engine.Prefs.SetInt(PrefKeys.PadsOfLevel, 0);
         GameData.LevelNo = GameData.LevelNo + 1;
         GameData.VisibleLevelId = GameData.VisibleLevelId + 1;
         GameData.IsLvlComplete = true;

@@ -40,7 +40,7 @@ public sealed class InputScript
             if (hash >= 0) row = row[..hash];
             var parts = row.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
-            if (!TryFloat(parts[0], out float t) || t < 0) throw new ScriptException(n, $"'{parts[0]}' is not a time in seconds");
+            if (!TryFloat(parts[0], out float t) || t < 0) throw new ScriptException(n, $"'{Shown(parts[0])}' is not a time in seconds");
             if (parts.Length < 2) throw new ScriptException(n, "an action must follow the time");
             switch (parts[1])
             {
@@ -51,18 +51,32 @@ public sealed class InputScript
                         throw new ScriptException(n, "stick takes two numbers from -1 to 1");
                     list.Add(new ScriptLine(n, t, ScriptAction.Stick, Mathx.ClampLength(new Vector2(x, y), 1f), ""));
                     break;
-                case "key" when parts.Length == 3: list.Add(new ScriptLine(n, t, ScriptAction.Key, default, parts[2])); break;
+                case "key" when parts.Length == 3:
+                    if (Array.IndexOf(SceneCommands.All, parts[2]) < 0)
+                        throw new ScriptException(n, $"unknown key '{Shown(parts[2])}' (expected {string.Join(", ", SceneCommands.All)})");
+                    list.Add(new ScriptLine(n, t, ScriptAction.Key, default, parts[2]));
+                    break;
                 case "nav" when parts.Length == 3:
                     if (!Enum.TryParse<NavCommand>(parts[2], ignoreCase: true, out var nav) || !Enum.IsDefined(nav) || char.IsDigit(parts[2][0]))
                         throw new ScriptException(n, $"nav takes one of {string.Join(", ", Enum.GetNames<NavCommand>()).ToLowerInvariant()}");
                     list.Add(new ScriptLine(n, t, ScriptAction.Nav, default, "", nav));
                     break;
-                default: throw new ScriptException(n, $"cannot read '{rows[i].Trim()}' (expected press, release, stick X Y, key NAME or nav NAME)");
+                default: throw new ScriptException(n, $"cannot read '{Shown(rows[i].Trim())}' (expected press, release, stick X Y, key NAME or nav NAV)");
             }
         }
         // stable: lines with the same time keep their order
         var ordered = list.Select((l, i) => (l, i)).OrderBy(p => p.l.time).ThenBy(p => p.i).Select(p => p.l).ToList();
         return new InputScript(ordered);
+    }
+
+    /// <summary>A piece of the script for a message: one short line, control characters shown as '?'.</summary>
+    static string Shown(string s)
+    {
+        if (s.Length > 60) s = s[..57] + "...";
+        return string.Create(s.Length, s, static (span, src) =>
+        {
+            for (int i = 0; i < src.Length; i++) span[i] = char.IsControl(src[i]) ? '?' : src[i];
+        });
     }
 
     static bool TryFloat(string s, out float v) =>

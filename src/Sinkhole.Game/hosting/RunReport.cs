@@ -38,10 +38,101 @@ public static class RunReport
             ["time"] = Math.Round(engine.Time.time, 4),
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
+            ["economy"] = Economy(engine),
         };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 
     static double Round(float v) => Math.Round(v, 3);
+
+    /// <summary>
+    /// The level's economy as its records hold it: each pad of the level on show (remaining price,
+    /// paid or not), the unlock sequence count, each maker's and stall's stock, and every balance
+    /// change booked by source since the process started.
+    /// </summary>
+    static Dictionary<string, object?> Economy(Engine engine)
+    {
+        var level = CurrentLevelRoot();
+        var pads = new List<Dictionary<string, object?>>();
+        foreach (var p in engine.FindObjectsOfType<UnlockStall>(true))
+        {
+            if (!Under(p.sceneObject, level)) continue;
+            pads.Add(new Dictionary<string, object?>
+            {
+                ["FileName"] = p.FileName,
+                ["currency"] = p.ReduseType.ToString(),
+                ["unlocked"] = p.data.IsUnlocked_ByDefulat || p.data.IsUnlocked || p.data.Unlock_Cost <= 0,
+                ["remaining"] = p.data.Unlock_Cost,
+                ["price"] = p.data.Temp_Cost,
+            });
+        }
+        var makers = new List<Dictionary<string, object?>>();
+        foreach (var m in engine.FindObjectsOfType<AutoCubeMaker>(true))
+        {
+            if (!Under(m.sceneObject, level)) continue;
+            makers.Add(new Dictionary<string, object?>
+            {
+                ["FileName"] = m.FileName,
+                ["hands"] = m.Type.ToString(),
+                ["currentCubes"] = m.data.currentCubes,
+                ["Limit"] = m.data.Limit,
+                ["upgrade"] = engine.Prefs.GetInt(PrefKeys.Upgrade + m.FileName, PrefKeys.MakerUpgradeDefault),
+            });
+        }
+        var stalls = new List<Dictionary<string, object?>>();
+        foreach (var s in engine.FindObjectsOfType<Stall>(true))
+        {
+            if (!Under(s.sceneObject, level)) continue;
+            stalls.Add(new Dictionary<string, object?>
+            {
+                ["FileName"] = s.FileName,
+                ["CurrentItems"] = s.data.CurrentItems,
+                ["totalItems"] = s.data.totalItems,
+            });
+        }
+        return new Dictionary<string, object?>
+        {
+            ["level"] = level?.name,
+            ["CurrentObjToUnlock"] = engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, PrefKeys.CurrentObjToUnlockDefault),
+            ["pads"] = pads,
+            ["makers"] = makers,
+            ["stalls"] = stalls,
+            ["ledger"] = new Dictionary<string, object?>
+            {
+                [nameof(Currency.Coins)] = Booked(Currency.Coins),
+                [nameof(Currency.Gems)] = Booked(Currency.Gems),
+            },
+        };
+    }
+
+    /// <summary>Earned and spent of one currency, by source (every source, so runs compare line by line).</summary>
+    static Dictionary<string, object?> Booked(Currency c)
+    {
+        var earned = new Dictionary<string, long>();
+        var spent = new Dictionary<string, long>();
+        foreach (var source in Enum.GetValues<BalanceSource>())
+        {
+            earned[source.ToString()] = Ledger.Earned(c, source);
+            spent[source.ToString()] = Ledger.Spent(c, source);
+        }
+        return new Dictionary<string, object?> { ["earned"] = earned, ["spent"] = spent };
+    }
+
+    /// <summary>The root of the level being played, or null in a scene without level entries.</summary>
+    static SceneObject? CurrentLevelRoot()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.Levels.Count == 0) return null;
+        return gm.Levels[Math.Clamp(GameData.LevelNo, 0, gm.Levels.Count - 1)].lvl;
+    }
+
+    /// <summary>Under <paramref name="root"/>, or anywhere when there is no root.</summary>
+    internal static bool Under(SceneObject o, SceneObject? root)
+    {
+        if (root == null) return true;
+        for (var t = o.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t.sceneObject, root)) return true;
+        return false;
+    }
 
 }

@@ -5,7 +5,9 @@ namespace Sinkhole.Game;
 /// <summary>
 /// Base of the components that keep a record of their own in a JSON file (unlock points, stalls,
 /// cube makers). The file is the data folder's "&lt;FileName&gt;.txt": instances with the same
-/// <see cref="FileName"/> share it.
+/// <see cref="FileName"/> share it. A name with folder parts ("../x", "a/b", "C:x") would put the file
+/// outside the data folder: such an instance logs one error when it loads, plays with its designer
+/// record and writes nothing.
 /// </summary>
 public abstract class DataBase : Component
 {
@@ -20,6 +22,11 @@ public abstract class DataBase : Component
     /// </summary>
     public T ReadData<T>(T t) where T : class
     {
+        if (!IsPlainName(FileName))
+        {
+            engine.Log.Error($"the save file name '{FileName}' of '{name}' is not a plain file name: its record is not saved");
+            return t;
+        }
         var path = GetPath(FileName);
         var stored = FileHandler.ReadFromJSON<T>(path);
         if (stored != null) return stored;
@@ -28,7 +35,19 @@ public abstract class DataBase : Component
     }
 
     /// <summary>Replaces the file's content with <paramref name="t"/>.</summary>
-    public void WriteData<T>(T t) => FileHandler.SaveToJSON(t, GetPath(FileName));
+    public void WriteData<T>(T t)
+    {
+        if (IsPlainName(FileName)) FileHandler.SaveToJSON(t, GetPath(FileName)); // else refused at load
+    }
 
-    public string GetPath(string filename) => DataFolder.Path + "/" + filename + ".txt";
+    /// <exception cref="ArgumentException"><paramref name="filename"/> is not a plain file name.</exception>
+    public string GetPath(string filename)
+    {
+        if (!IsPlainName(filename)) throw new ArgumentException($"the save file name '{filename}' is not a plain file name", nameof(filename));
+        return DataFolder.Path + "/" + filename + ".txt";
+    }
+
+    /// <summary>A name that stays inside the data folder: no folder separator, drive or stream colon, nul, and not "." or "..".</summary>
+    public static bool IsPlainName(string filename) =>
+        filename is not ("." or "..") && filename.IndexOfAny(['/', '\\', ':', '\0']) < 0;
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -8,10 +8,15 @@ namespace Sinkhole.Game;
 /// Whole-file save operations: JSON of one record or of a list of records, text reading and writing,
 /// a big-endian UTF-16 reader and an existence test. Paths are full paths.
 ///
-/// A write goes to "&lt;file&gt;.tmp" beside the file and is then renamed over it, so a crash leaves
-/// either the old file or the new one, never half of one. A file that cannot be read, or is not JSON
-/// for its record, is moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with one warning in the log
-/// and then counts as holding no record: the player's old data is kept for a look, never overwritten.
+/// A write goes to a new temporary file beside the file ("&lt;file&gt;.tmp-&lt;random&gt;", created
+/// exclusively, so a link planted there is never followed) and is then renamed over it, so a crash
+/// leaves either the old file or the new one, never half of one; temporary files a killed process
+/// left behind are removed when the file is next read. A file that cannot be read, is larger than
+/// <see cref="MaxFileBytes"/>, is not a regular file, or is not JSON for its record, is moved aside
+/// as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with one warning in the log and then counts as holding no
+/// record: the player's old data is kept for a look, never overwritten. A field stored as null, a
+/// list holding a null and a number too large for its float field read as the record type's own
+/// initial value of that field, like a field that is missing.
 /// </summary>
 public static class FileHandler
 {
@@ -20,7 +25,9 @@ public static class FileHandler
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     internal const string TempSuffix = ".tmp";
-    internal const string CorruptInfix = ".corrupt-";
+    internal const string CorruptInfix = FileEntry.CorruptInfix;
+    /// <summary>A record is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>Writes the record as JSON to <paramref name="filename"/>, replacing the file.</summary>
     public static void SaveToJSON<T>(T toSave, string filename)
@@ -43,7 +50,7 @@ public static class FileHandler
         if (!TryReadStored(path, out var content)) return default;
         try
         {
-            var record = JsonSerializer.Deserialize<T>(content, JsonHelper.Options);
+            var record = JsonHelper.FromRecordJson<T>(content);
             if (record is not null) return record;
             MoveAside(path, "it holds null, not a record");
         }
@@ -91,35 +98,63 @@ public static class FileHandler
     }
 
     /// <summary>The whole file as UTF-8 text (a byte-order mark is honoured); the empty text when it does not exist.</summary>
+    /// <exception cref="IOException">It is a folder, a FIFO or device, or larger than <see cref="MaxFileBytes"/>.</exception>
     internal static string ReadFile(string path)
     {
         try
         {
-            using var reader = new StreamReader(path, Utf8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            return FileEntry.ReadSmallText(path, MaxFileBytes, Utf8);
         }
         catch (FileNotFoundException) { return ""; }
         catch (DirectoryNotFoundException) { return ""; }
     }
 
-    /// <summary>Replaces the file's whole content: written beside it first, then renamed over it.</summary>
+    /// <summary>Replaces the file's whole content: written to a new file beside it first, then renamed over it.</summary>
     internal static void WriteFile(string path, string content)
     {
-        var temp = path + TempSuffix;
+        var bytes = Utf8.GetBytes(content);
+        for (int attempt = 0; ; attempt++)
+        {
+            var temp = path + TempSuffix + "-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant();
+            FileStream stream;
+            try
+            {
+                // CreateNew fails on anything already there, a link included: nothing is followed
+                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            }
+            catch (IOException) when (attempt < 4 && Path.Exists(temp))
+            {
+                continue; // taken: another name
+            }
+            try
+            {
+                using (stream) stream.Write(bytes, 0, bytes.Length);
+                File.Move(temp, path, overwrite: true);
+                return;
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>Removes the temporary files of writes to <paramref name="path"/> that a killed process left behind.</summary>
+    static void RemoveLeftoverTemps(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        var name = Path.GetFileName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            foreach (var temp in Directory.EnumerateFileSystemEntries(folder, name + TempSuffix + "*"))
             {
-                var bytes = Utf8.GetBytes(content);
-                stream.Write(bytes, 0, bytes.Length);
+                var rest = Path.GetFileName(temp).AsSpan(name.Length + TempSuffix.Length);
+                if (rest.Length == 0 || rest[0] == '-') TryDelete(temp);
             }
-            File.Move(temp, path, overwrite: true);
         }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next read tries again */ }
     }
 
     /// <summary>
@@ -128,6 +163,7 @@ public static class FileHandler
     /// </summary>
     static bool TryReadStored(string path, out string content)
     {
+        RemoveLeftoverTemps(path);
         try
         {
             content = ReadFile(path);
@@ -147,15 +183,12 @@ public static class FileHandler
     /// </summary>
     internal static void MoveAside(string path, string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = path + CorruptInfix + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string target;
         try
         {
-            File.Move(path, target);
+            target = FileEntry.MoveAside(path, DateTime.UtcNow);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
             throw new IOException($"save file '{path}' is unusable ({reason}) and cannot be moved aside: {OneLine(e.Message)}", e);
         }
@@ -164,7 +197,7 @@ public static class FileHandler
 
     static void TryDelete(string path)
     {
-        try { File.Delete(path); }
+        try { if (!Directory.Exists(path) || new FileInfo(path).LinkTarget != null) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* leave it; the next write replaces it */ }
     }
 

@@ -1,4 +1,7 @@
+using System.Collections;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Sinkhole.Game;
 
@@ -25,10 +28,93 @@ public static class JsonHelper
     /// <exception cref="JsonException">The text is not a wrapper of such records.</exception>
     public static T[] FromJson<T>(string json)
     {
-        var wrapper = JsonSerializer.Deserialize<Wrapper<T>>(json, Options)
+        var wrapper = FromRecordJson<Wrapper<T>>(json)
                       ?? throw new JsonException("the text is null, not an object with Items");
         return wrapper.Items ?? [];
     }
+
+    /// <summary>
+    /// One record from its JSON text. A member stored as null, a list holding a null and a float
+    /// that does not fit (1e39 becomes infinity) give the field the record type's own initial value,
+    /// as a missing member does; anything else that does not fit its field is an error.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not JSON, or not JSON for the record.</exception>
+    internal static T? FromRecordJson<T>(string json)
+    {
+        JsonNode? node;
+        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }); }
+        catch (ArgumentException e) { throw new JsonException(e.Message, e); } // a member named twice
+        if (node is JsonObject o) DropNulls(o);
+        T? record;
+        try { record = node.Deserialize<T>(Options); }
+        catch (InvalidOperationException e) { throw new JsonException(e.Message, e); }
+        if (record is not null) ResetNonFinite(record, 0);
+        return record;
+    }
+
+    /// <summary>Removes members that are null or lists holding a null, in this object and the objects it holds.</summary>
+    static void DropNulls(JsonObject o)
+    {
+        List<string>? drop = null;
+        foreach (var (name, value) in o)
+        {
+            if (value is null || (value is JsonArray a && HoldsNull(a))) (drop ??= new()).Add(name);
+            else if (value is JsonObject inner) DropNulls(inner);
+        }
+        if (drop != null) foreach (var name in drop) o.Remove(name);
+    }
+
+    static bool HoldsNull(JsonArray a)
+    {
+        foreach (var item in a)
+        {
+            if (item is null || (item is JsonArray inner && HoldsNull(inner))) return true;
+            if (item is JsonObject o) DropNulls(o);
+        }
+        return false;
+    }
+
+    /// <summary>Float fields (and float lists) that read as infinity take the type's initial value.</summary>
+    static void ResetNonFinite(object record, int depth)
+    {
+        var type = record.GetType();
+        if (depth > 64 || type.IsPrimitive || type == typeof(string)) return;
+        if (record is IList list)
+        {
+            foreach (var item in list) if (item is not null) ResetNonFinite(item, depth + 1);
+            return;
+        }
+        object? fresh = null;
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var value = field.GetValue(record);
+            if (value is null) continue;
+            if (!IsFinite(value))
+            {
+                fresh ??= NewOrNull(type);
+                field.SetValue(record, fresh != null ? field.GetValue(fresh) : null);
+            }
+            else if (!field.FieldType.IsPrimitive && !field.FieldType.IsEnum && field.FieldType != typeof(string))
+                ResetNonFinite(value, depth + 1);
+        }
+    }
+
+    static object? NewOrNull(Type type)
+    {
+        try { return Activator.CreateInstance(type); }
+        catch (MissingMethodException) { return null; }
+    }
+
+    static bool IsFinite(object value) => value switch
+    {
+        float f => float.IsFinite(f),
+        double d => double.IsFinite(d),
+        float[] fs => Array.TrueForAll(fs, float.IsFinite),
+        double[] ds => Array.TrueForAll(ds, double.IsFinite),
+        List<float> fl => fl.TrueForAll(float.IsFinite),
+        List<double> dl => dl.TrueForAll(double.IsFinite),
+        _ => true,
+    };
 
     /// <summary>Carries an array through the conversion.</summary>
     public sealed class Wrapper<T>

@@ -15,6 +15,16 @@ public interface IPreferenceStore : IDisposable
     void CommitFrame();
     /// <summary>Commit at once (close, application pause, scene load).</summary>
     void CommitNow();
+    /// <summary>
+    /// False while what is set cannot be written to the file: the values live on in memory and the
+    /// store keeps trying. A store that keeps nothing is always "saving".
+    /// </summary>
+    bool IsSaving => true;
+    /// <summary>
+    /// Where the store's file was kept aside when it could not be read and the store started over
+    /// (with whatever it could recover); null when the file opened as it was.
+    /// </summary>
+    string? SetAsidePath => null;
 }
 
 /// <summary>In-memory store for tests and for runs that keep nothing.</summary>

@@ -163,16 +163,19 @@ public sealed class FileHandlerTests : SaveFileFixture
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_write_that_fails_leaves_the_old_file_as_it_was()
     {
         var path = Folder.File("A.txt");
         FileHandler.SaveToJSON(new PadRecord { Unlock_Cost = 7 }, path);
         var before = File.ReadAllText(path);
-        Directory.CreateDirectory(path + ".tmp"); // the write's scratch file cannot be made
-
-        var e = Assert.ThrowsAny<Exception>(() => FileHandler.SaveToJSON(new PadRecord { Unlock_Cost = 1 }, path));
-        Assert.True(e is IOException or UnauthorizedAccessException, e.GetType().Name);
+        using (new Sinkhole.Tests.Reliability.Unwritable(Folder.Path)) // the write's scratch file cannot be made
+        {
+            var e = Assert.ThrowsAny<Exception>(() => FileHandler.SaveToJSON(new PadRecord { Unlock_Cost = 1 }, path));
+            Assert.True(e is IOException or UnauthorizedAccessException, e.GetType().Name);
+        }
         Assert.Equal(before, File.ReadAllText(path));
+        Assert.Equal(["A.txt"], Folder.Entries());
     }
 
     [Theory]

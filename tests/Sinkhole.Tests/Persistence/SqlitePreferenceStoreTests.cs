@@ -121,31 +121,21 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.GetInt("Coins", 0));
     }
 
-    public enum BadPlace { FolderMissing, ParentIsAFile, PathIsAFolder, NotADatabase }
+    // A folder or a file that is not a store standing at the path is kept aside instead (see the
+    // damage tests); these are the places that cannot be used at all.
+    public enum BadPlace { FolderMissing, ParentIsAFile }
 
     [Theory]
     [InlineData(BadPlace.FolderMissing)]
     [InlineData(BadPlace.ParentIsAFile)]
-    [InlineData(BadPlace.PathIsAFolder)]
-    [InlineData(BadPlace.NotADatabase)]
     public void A_file_that_cannot_be_used_gives_a_one_line_error_naming_it(BadPlace place)
     {
-        string path = place switch
-        {
-            BadPlace.FolderMissing => _folder.File("no/such/folder/prefs.db"),
-            BadPlace.ParentIsAFile => _folder.File("plain.txt/prefs.db"),
-            BadPlace.PathIsAFolder => _folder.File("prefs.db"),
-            _ => _folder.File("prefs.db"),
-        };
+        string path = place == BadPlace.FolderMissing ? _folder.File("no/such/folder/prefs.db") : _folder.File("plain.txt/prefs.db");
         if (place == BadPlace.ParentIsAFile) File.WriteAllText(_folder.File("plain.txt"), "x");
-        if (place == BadPlace.PathIsAFolder) Directory.CreateDirectory(path);
-        if (place == BadPlace.NotADatabase) File.WriteAllText(path, "these are not the bytes of a database, not at all, no\n");
 
         var e = Assert.Throws<PreferenceStoreException>(() => new SqlitePreferenceStore(path));
         Assert.Contains(path, e.Message);
         Assert.Equal(path, e.Path);
         Assert.DoesNotContain('\n', e.Message);
-        if (place == BadPlace.NotADatabase)
-            Assert.Equal("these are not the bytes of a database, not at all, no\n", File.ReadAllText(path)); // left as it was
     }
 }
