@@ -6,7 +6,7 @@ public static partial class Screens
     static SceneObject Hud(Transform canvas)
     {
         var root = Ui.Group("GamePlayScreen", canvas);
-        // coin counter, gem counter and the level label along the top
+        // coin and gem counters on the left, the level label and pause on the right
         var coins = Ui.Panel("CoinCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(172, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         coins.rectTransform.pivot = Vector2.Zero;
         var coinIcon = Ui.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Coin, 25f);
@@ -26,8 +26,9 @@ public static partial class Screens
         gemText.rectTransform.pivot = new Vector2(1f, 0.5f);
         gemText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = gemText; u.Delay = 0.3f; u.Speed = 1.5f; });
 
-        var lvl = Ui.Panel("LevelPill", root.transform, Top, new Vector2(0, 24), new Vector2(150, 64), Color.White.WithAlpha(0.9f), 32f);
-        lvl.rectTransform.pivot = new Vector2(0.5f, 0f);
+        // beside the pause button, so it keeps clear of the counters in a narrow window at a large interface size
+        var lvl = Ui.Panel("LevelPill", root.transform, new Vector2(1f, 0f), new Vector2(-104, 28), new Vector2(150, 64), Color.White.WithAlpha(0.9f), 32f);
+        lvl.rectTransform.pivot = new Vector2(1f, 0f);
         lvl.shadowDepth = 5f;
         var lvlText = Ui.Label("LevelText", lvl.transform, Centre, Vector2.Zero, new Vector2(136, 64), "LEVEL 01", 30f, Palette.Ink);
         lvlText.outlineColor = Color.Clear;

@@ -39,6 +39,15 @@ public static class RunReport
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
+            ["comfort"] = new Dictionary<string, object?>
+            {
+                ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale].ToLowerInvariant(),
+                ["colourSafe"] = Comfort.ColourSafe,
+                ["reducedShake"] = Comfort.ReducedShake,
+                ["pauseOnFocusLoss"] = Comfort.PauseOnFocusLoss,
+                ["fullscreen"] = Comfort.Fullscreen,
+            },
         };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
