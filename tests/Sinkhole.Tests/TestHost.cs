@@ -12,15 +12,26 @@ public sealed class TestHost : IDisposable
 {
     public const float Dt = 1f / 60f;
     public Engine Engine { get; }
-    public List<string> Lines { get; } = new();
+    /// <summary>Every line logged, from the first scene's building on.</summary>
+    public List<string> Lines { get; }
     TempFolder? _ownFolder;
 
-    TestHost(Engine engine, TempFolder? ownFolder)
+    TestHost(Engine engine, TempFolder? ownFolder, List<string>? lines = null)
     {
         Engine = engine;
         _ownFolder = ownFolder;
-        engine.Log.Sink = (lvl, msg) => Lines.Add($"{lvl}: {msg}");
+        Lines = lines ?? new List<string>();
+        var into = Lines;
+        engine.Log.Sink = (lvl, msg) => into.Add($"{lvl}: {msg}");
     }
+
+    /// <summary>A start-up step that sends the log to <paramref name="lines"/> before any scene is built.</summary>
+    static Action<Engine> Capture(List<string> lines, Action<Engine>? prepare) => en =>
+    {
+        en.Log.Quiet = true;
+        en.Log.Sink = (lvl, msg) => lines.Add($"{lvl}: {msg}");
+        prepare?.Invoke(en);
+    };
 
     /// <summary>The folder the host's save files go to.</summary>
     public string DataDir => DataFolder.Path;
@@ -45,22 +56,34 @@ public sealed class TestHost : IDisposable
         return h;
     }
 
-    /// <summary>The game's own scenes, the first in build order loaded, as a player starts it.</summary>
+    /// <summary>
+    /// The game's own scenes, the first in build order loaded, as a player starts it on a later
+    /// launch: the privacy notice was accepted before and the remote configuration is at hand, so
+    /// the launch screen opens the next scene within a few frames.
+    /// </summary>
     public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
     {
         var folder = UseDataDir(null);
+        var lines = new List<string>();
         var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() },
-            prepare: en => { en.Log.Quiet = true; prepare?.Invoke(en); });
-        return new TestHost(e, folder);
+            prepare: Capture(lines, en =>
+            {
+                en.Prefs.SetInt("PP", 1);
+                AnalyticsSdk.RemoteConfigArrived();
+                prepare?.Invoke(en);
+            }));
+        return new TestHost(e, folder, lines);
     }
 
-    /// <summary>The game's own scenes, gameplay loaded.</summary>
-    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null)
+    /// <summary>The game's own scenes, gameplay (or <paramref name="firstScene"/>) loaded.</summary>
+    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null,
+        string firstScene = GamePlayScene.Name)
     {
         var folder = UseDataDir(dataDir);
+        var lines = new List<string>();
         var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev },
-            prepare: en => { en.Log.Quiet = true; prepare?.Invoke(en); });
-        return new TestHost(e, folder);
+            firstScene, Capture(lines, prepare));
+        return new TestHost(e, folder, lines);
     }
 
     public void Frame(int n = 1)

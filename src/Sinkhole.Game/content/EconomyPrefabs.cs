@@ -106,7 +106,7 @@ public static partial class Prefabs
 
         // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
         var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
-        panel.AddComponent<Billboard>();
+        panel.AddComponent<LookAtCamera>();
         pad.CounterAnim = PanelPop(panel);
         WorldImage("Back", panel.transform, Vector3.Zero, new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
         {
@@ -203,7 +203,7 @@ public static partial class Prefabs
         maker._Stack = pile;
 
         var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
-        count.AddComponent<Billboard>();
+        count.AddComponent<LookAtCamera>();
         WorldImage("Back", count.transform, new Vector3(0, 0, 0.02f), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
         WorldImage("Icon", count.transform, new Vector3(-0.6f, 0, 0f), new Vector2(0.5f, 0.5f), Color.White, 0f, gems ? "gem" : "cash");
         maker.CountTxt = WorldText("CountTxt", count.transform, new Vector3(0.22f, 0, -0.01f), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
@@ -257,14 +257,14 @@ public static partial class Prefabs
         stall.AllObjs = goods;
 
         var sign = Build.Obj("EmptySign", root.transform, new Vector3(0, 1.75f, -0.5f));
-        sign.AddComponent<Billboard>();
+        sign.AddComponent<LookAtCamera>();
         WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(1.7f, 0.62f), Look.Empty, 0.31f).With(i => i.shadowDepth = 0.06f);
         WorldText("Text", sign.transform, Vector3.Zero, "EMPTY", 0.4f, Color.White, Color.Clear);
         stall.EmptySign = sign;
 
         // the label's own object is what the stall shows and hides, its backing goes with it
         var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.2f, 0.2f), "", 0.42f, Color.White, Color.Clear);
-        label.sceneObject.AddComponent<Billboard>();
+        label.sceneObject.AddComponent<LookAtCamera>();
         WorldImage("Back", label.transform, new Vector3(0, 0, 0.02f), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
         stall.remainingTxt = label;
         return stall;
@@ -301,7 +301,7 @@ public static partial class Prefabs
         var gemsOut = Build.Obj("GemsOut", root.transform, new Vector3(1.15f, 0.9f, 0.0f)).transform;
 
         var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
-        sign.AddComponent<Billboard>();
+        sign.AddComponent<LookAtCamera>();
         WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
@@ -332,7 +332,7 @@ public static partial class Prefabs
         for (int i = 0; i < 3; i++)
             Build.Mesh(Build.Obj("Arrow", root.transform, new Vector3(0, 0.13f, -0.7f + 0.6f * i), new Vector3(0.9f, 0.05f, 0.45f), new Vector3(0, 0, 0)), MeshKind.Cone, Color.White, shadow: false);
         var sign = Build.Obj("Sign", root.transform, new Vector3(0, 2.2f, 0));
-        sign.AddComponent<Billboard>();
+        sign.AddComponent<LookAtCamera>();
         WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.6f, 0.7f), Look.Upgrade, 0.35f).With(i => i.shadowDepth = 0.06f);
         WorldText("Label", sign.transform, Vector3.Zero, "UPGRADES", 0.42f, Color.White, Color.Clear);
         return root;
@@ -351,7 +351,7 @@ public static partial class Prefabs
         }
         Build.Mesh(Build.Obj("Beam", root.transform, new Vector3(0, 2.75f, 0), new Vector3(2 * half + 0.5f, 0.45f, 0.6f)), MeshKind.RoundedPad, colour);
         var sign = Build.Obj("Name", root.transform, new Vector3(0, 3.45f, 0));
-        sign.AddComponent<Billboard>();
+        sign.AddComponent<LookAtCamera>();
         var text = areaName.ToUpperInvariant();
         WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(0.3f * text.Length + 0.6f, 0.62f), Look.PanelBack, 0.31f)
             .With(i => { i.outlineColor = colour; i.outlineWidth = 0.05f; });

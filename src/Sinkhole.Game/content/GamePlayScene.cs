@@ -30,7 +30,10 @@ public static class GamePlayScene
     /// <summary>What the last build made.</summary>
     public static Refs? Last { get; internal set; }
 
-    public static void BuildScene(Engine engine)
+    public static void BuildScene(Engine engine) => BuildScene(engine, Levels.All);
+
+    /// <summary>The gameplay scene with the given level table (the game's own, or a test's).</summary>
+    public static void BuildScene(Engine engine, IReadOnlyList<LevelData> table)
     {
         var r = new Refs();
         var physics = engine.Physics;
@@ -44,10 +47,10 @@ public static class GamePlayScene
 
         // ---- levels
         var levels = new List<LevelProperties>();
-        for (int i = 0; i < Levels.Count; i++)
+        for (int i = 0; i < table.Count; i++)
         {
-            var built = Levels.BuildLevel(i);
-            levels.Add(new LevelProperties { lvl = built.Root, data = Levels.All[i], built = built });
+            var built = LevelBuilder.Create(table[i]);
+            levels.Add(new LevelProperties { lvl = built.Root, data = built.Data, built = built });
         }
 
         // ---- the hole

@@ -38,7 +38,7 @@ public static partial class Screens
             () => GameManager.instance?.GetComponent<SceneControls>()?.TogglePause(), 34f);
         Ui.Rect(pause.sceneObject).pivot = new Vector2(1f, 0f);
         pause.navigable = false; // Esc, B and Start pause; the arrows steer the hole
-
+        AdScreens.InGameAd(root);
         return root;
     }
 }

@@ -17,6 +17,8 @@ public sealed partial class Autoplay
     readonly List<UnlockStall> _pads = new();
     readonly List<AutoCubeMaker> _makers = new();
     readonly List<ConvertCubesToGem> _converters = new();
+    /// <summary>Solid machines the hole drives round: the object, and its circle (centre x, z and radius).</summary>
+    readonly List<(SceneObject obj, Vector2 centre, float radius)> _obstacles = new();
     /// <summary>Per area: the pad whose payment opens it (null for the first area, or none found).</summary>
     UnlockStall?[] _gatePads = Array.Empty<UnlockStall?>();
     /// <summary>Per area: the gate object closing it, if the level built one.</summary>
@@ -29,8 +31,13 @@ public sealed partial class Autoplay
     Vector2 _target;
     int _targetArea = -1;
     bool _stand;
+    /// <summary>The machine the job uses (x, z), and the way its front faces (zero for none).</summary>
+    Vector2 _machine, _front;
     int _goal = -1;
     UnlockStall? _paying;
+    int _taking = -1;
+    double[] _makerSkipUntil = Array.Empty<double>();
+    double _now;
     ConvertCubesToGem? _converting;
 
     /// <summary>Reads what the bot needs of the level the controller chose.</summary>
@@ -61,9 +68,16 @@ public sealed partial class Autoplay
         _makers.Clear();
         foreach (var m in engine.FindObjectsOfType<AutoCubeMaker>(true))
             if (InLevel(m.sceneObject, current)) _makers.Add(m);
+        _makerSkipUntil = new double[_makers.Count];
         _converters.Clear();
         foreach (var c in engine.FindObjectsOfType<ConvertCubesToGem>(true))
             if (InLevel(c.sceneObject, current)) _converters.Add(c);
+
+        _obstacles.Clear();
+        foreach (var m in _makers) AddObstacle(m.sceneObject);
+        foreach (var c in _converters) AddObstacle(c.sceneObject);
+        foreach (var st in engine.FindObjectsOfType<Stall>(true))
+            if (InLevel(st.sceneObject, current)) AddObstacle(st.sceneObject);
 
         int areas = _level?.Areas.Length ?? 0;
         _gatePads = new UnlockStall?[areas];
@@ -79,6 +93,23 @@ public sealed partial class Autoplay
         if (current?.built != null)
             foreach (var kv in current.built.Gates)
                 if (kv.Key >= 0 && kv.Key < areas) _gates[kv.Key] = kv.Value;
+    }
+
+    /// <summary>A machine's solid parts as a circle on the floor (its guarded object shows only once its pad is paid).</summary>
+    void AddObstacle(SceneObject machine)
+    {
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        var colliders = new List<BoxCollider>();
+        machine.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var col in colliders)
+        {
+            if (col.isTrigger) continue;
+            var (min, max) = col.bounds;
+            x0 = MathF.Min(x0, min.X); z0 = MathF.Min(z0, min.Z); x1 = MathF.Max(x1, max.X); z1 = MathF.Max(z1, max.Z);
+        }
+        if (x0 > x1) return;
+        var half = new Vector2(x1 - x0, z1 - z0) * 0.5f;
+        _obstacles.Add((machine, new Vector2(x0, z0) + half, half.Length()));
     }
 
     /// <summary>Under the chosen level's root, or anywhere when the scene has no level entries (a test scene).</summary>
@@ -110,6 +141,7 @@ public sealed partial class Autoplay
 
     void Decide(Vector2 hole, double now)
     {
+        _now = now;
         UpdateOpenAreas();
         var pad = NextPad();
         int coins = GameData.Coins, gems = GameData.GemsCount;
@@ -167,7 +199,7 @@ public sealed partial class Autoplay
         for (int i = 0; i < _makers.Count; i++)
         {
             var m = _makers[i];
-            if (m.Type != kind || !m.sceneObject.activeInHierarchy) continue;
+            if (m.Type != kind || !m.sceneObject.activeInHierarchy || _makerSkipUntil[i] > _now) continue;
             int cubes = m.data.currentCubes;
             if (cubes <= 0 || (cubes < least && cubes < m.data.Limit)) continue;
             var at = Flat(StandPoint(m.sceneObject));
@@ -203,25 +235,36 @@ public sealed partial class Autoplay
 
     void Take(AutoCubeMaker maker)
     {
+        _taking = _makers.IndexOf(maker);
         _paying = null;
         _converting = null;
-        GoTo(BotJob.Maker, Flat(StandPoint(maker.sceneObject)), stand: true);
+        GoTo(BotJob.Maker, Flat(StandPoint(maker.sceneObject)), stand: true, maker.sceneObject);
     }
 
     void Convert(ConvertCubesToGem conv)
     {
         _paying = null;
         _converting = conv;
-        GoTo(BotJob.Convert, Flat(StandPoint(conv.sceneObject)), stand: true);
+        GoTo(BotJob.Convert, Flat(StandPoint(conv.sceneObject)), stand: true, conv.sceneObject);
     }
 
-    void GoTo(BotJob job, Vector2 at, bool stand)
+    void GoTo(BotJob job, Vector2 at, bool stand, SceneObject? machine = null)
     {
         _job = job;
         _hasTarget = true;
+        // a spot by a wall is used from as near as the hole fits
+        if (stand) at = Fit(at);
         _target = at;
         _targetArea = AreaOf(at);
         _stand = stand;
+        // a machine is used from the spot in front of it: the bot goes round it, not into its back
+        _front = Vector2.Zero;
+        if (machine != null)
+        {
+            _machine = Flat(machine.transform.position);
+            var f = at - _machine;
+            if (f.LengthSquared() > 0.25f) _front = Vector2.Normalize(f);
+        }
     }
 
     /// <summary>Heads for the nearest collectible lying in an open area (gems count as nearer when gems are wanted). False when there is none.</summary>
@@ -252,6 +295,15 @@ public sealed partial class Autoplay
 
     static bool Usable(CubeProperties cp, double now) =>
         cp.sceneObject.activeInHierarchy && !cp.AnimObj && cp.transform.position.Y > -0.5f;
+
+    /// <summary>A maker the hole cannot get to (a grown hole by a wall) is left alone for a while.</summary>
+    void SkipMaker(double now)
+    {
+        if (_taking < 0 || _taking >= _makerSkipUntil.Length) return;
+        _makerSkipUntil[_taking] = now + 20;
+        _taking = -1;
+        _nextDecision = 0;
+    }
 
     void SkipGoal(double now)
     {

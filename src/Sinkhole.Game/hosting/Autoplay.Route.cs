@@ -16,7 +16,22 @@ public sealed partial class Autoplay
         int here = AreaOf(hole);
         if (here >= 0) _holeArea = here;
         else here = _holeArea;
-        if (here == targetArea || here < 0 || targetArea < 0) return _target;
+        if (here < 0 || targetArea < 0) return _target;
+        if (here == targetArea || IsBelow(targetArea, here))
+        {
+            // still in the doorway of this area: on through it before turning, or the hole catches the wall's end
+            int from = _level.Areas[here].From;
+            if (from >= 0)
+            {
+                var g = LevelBuilder.GatePoint(_level, here);
+                var n0 = Normal(_level.Areas[here].On);
+                var o = hole - g;
+                float deep = Vector2.Dot(o, n0);
+                float side = MathF.Abs(o.X * n0.Y - o.Y * n0.X);
+                if (deep < ThroughDepth && side < LevelBuilder.GateWidth / 2 + 0.5f) return g + n0 * (ThroughDepth + 0.6f);
+            }
+            if (here == targetArea) return _target;
+        }
 
         // the child end of the opening to cross, and which way the crossing goes
         int child;
@@ -40,8 +55,11 @@ public sealed partial class Autoplay
         float along = Vector2.Dot(off, n);
         // line up in front of the opening first, then drive through it
         if (MathF.Abs(across) > 0.8f && along < -0.3f) return gate - n * 2.2f;
-        return gate + n * 2.5f;
+        return gate + n * (ThroughDepth + 0.6f);
     }
+
+    /// <summary>How far past the opening's line the hole is clear of the wall's ends.</summary>
+    float ThroughDepth => LevelBuilder.WallThickness + _holeRadius + 0.4f;
 
     /// <summary>Area <paramref name="a"/> opens, directly or through others, from area <paramref name="ancestor"/>.</summary>
     bool IsBelow(int a, int ancestor)

@@ -26,6 +26,7 @@ public sealed partial class Autoplay
     double _bestSince;
     double _escapeUntil;
     Vector2 _escape;
+    float _holeRadius = 0.5f;
 
     /// <summary>Within this distance of a spot to stand on, the bot lets go of the stick.</summary>
     const float StandRadius = 0.35f;
@@ -59,6 +60,7 @@ public sealed partial class Autoplay
         if (gm.PlayerMovement == null) return;
         if (!ReferenceEquals(gm, _scanned)) Scan(engine, gm);
         var p = gm.PlayerMovement.transform.position;
+        _holeRadius = 0.5f * gm.PlayerMovement.transform.localScale.X;
         var hole = new Vector2(p.X, p.Z);
         double now = engine.Time.time;
         if (now >= _nextDecision)
@@ -104,6 +106,9 @@ public sealed partial class Autoplay
         var goal = _target;
         var next = _targetArea >= 0 ? Waypoint(hole, _targetArea) : goal;
         bool final = next == goal;
+        if (final && _front != Vector2.Zero) next = AroundMachine(hole, next);
+        next = AroundObstacles(hole, next);
+        final = next == goal;
         var d = next - hole;
         float dist = d.Length();
         if (final && _stand && dist < StandRadius)
@@ -138,6 +143,7 @@ public sealed partial class Autoplay
             _bestSince = now + 0.6;
             stuckCount++;
             if (_job == BotJob.Collect) SkipGoal(now);
+            else if (_job == BotJob.Maker) SkipMaker(now);
             return _escape;
         }
 
@@ -147,6 +153,80 @@ public sealed partial class Autoplay
         float speed = final && _stand ? Mathx.Clamp(dist / 1.2f, 0.3f, 1f) : 1f;
         var wander = final && _stand ? Vector2.Zero : _wander * 0.5f;
         return Mathx.ClampLength(v * speed + wander * speed, 1f);
+    }
+
+    /// <summary>
+    /// Coming from behind or beside a machine, the corner of its front on the hole's side first;
+    /// once in front of it, the spot itself.
+    /// </summary>
+    Vector2 AroundMachine(Vector2 hole, Vector2 spot)
+    {
+        var rel = hole - _machine;
+        float ahead = Vector2.Dot(spot - _machine, _front);
+        if (Vector2.Dot(rel, _front) >= ahead - 0.3f) return spot;
+        var across = new Vector2(-_front.Y, _front.X);
+        float side = Vector2.Dot(rel, across) >= 0f ? 1f : -1f;
+        var corner = _machine + _front * ahead + across * side * (1.6f + _holeRadius);
+        if (RoomFor(corner)) return corner;
+        var other = _machine + _front * ahead - across * side * (1.6f + _holeRadius);
+        return RoomFor(other) ? other : corner;
+    }
+
+    /// <summary>
+    /// The way to <paramref name="to"/>, past the first machine standing across it: a point beside
+    /// the machine on the hole's side (or the other side, where a wall leaves no room).
+    /// </summary>
+    Vector2 AroundObstacles(Vector2 hole, Vector2 to)
+    {
+        var d = to - hole;
+        float len = d.Length();
+        if (len < 1e-3f) return to;
+        var dir = d / len;
+        float firstT = float.MaxValue;
+        int first = -1;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var (obj, c, radius) = _obstacles[i];
+            if (!obj.activeInHierarchy) continue;
+            float t = Vector2.Dot(c - hole, dir);
+            if (t <= 0f || t >= len) continue;
+            var closest = hole + dir * t;
+            float clear = radius + _holeRadius;
+            if (Vector2.DistanceSquared(closest, c) >= clear * clear) continue;
+            if (t < firstT) { firstT = t; first = i; }
+        }
+        if (first < 0) return to;
+        var (_, centre, r) = _obstacles[first];
+        var across = new Vector2(-dir.Y, dir.X);
+        float side = Vector2.Dot(hole - centre, across) >= 0f ? 1f : -1f;
+        float reach = r + _holeRadius + 0.4f;
+        var a = centre + across * side * reach;
+        if (RoomFor(a)) return a;
+        var b = centre - across * side * reach;
+        return RoomFor(b) ? b : a;
+    }
+
+    /// <summary>The nearest point to <paramref name="p"/> on its area's floor where the hole clears the walls.</summary>
+    Vector2 Fit(Vector2 p)
+    {
+        int a = AreaOf(p);
+        if (a < 0) return p;
+        var (x0, z0, x1, z1) = LevelBuilder.Rect(_level!.Areas[a]);
+        float m = _holeRadius + 0.3f;
+        return new Vector2(Mathx.Clamp(p.X, x0 + m, x1 - m), Mathx.Clamp(p.Y, z0 + m, z1 - m));
+    }
+
+    /// <summary>The hole fits at the point: on an area's floor, clear of its walls.</summary>
+    bool RoomFor(Vector2 p)
+    {
+        if (_level == null) return true;
+        float m = _holeRadius + 0.3f;
+        foreach (var area in _level.Areas)
+        {
+            var (x0, z0, x1, z1) = LevelBuilder.Rect(area);
+            if (p.X >= x0 + m && p.X <= x1 - m && p.Y >= z0 + m && p.Y <= z1 - m) return true;
+        }
+        return false;
     }
 
     /// <summary>Times the bot backed off from a wall or an object it could not get past.</summary>

@@ -39,6 +39,8 @@ public static class RunReport
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["ads"] = MonetizationReport.Ads(),
+            ["analytics"] = MonetizationReport.Analytics(),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             ["comfort"] = new Dictionary<string, object?>
             {

@@ -134,15 +134,39 @@ public class LevelAidsTests
     }
 
     [Fact]
-    public void The_hole_label_faces_the_camera()
+    public void Every_world_label_of_the_level_faces_the_camera_that_renders_before_and_after_the_start()
     {
         using var h = TestHost.Game();
         h.Frame(2);
-        var label = h.Named("TextOnTop");
-        Assert.NotNull(label.GetComponent<LookAtCamera>());
-        var forward = Vector3.Transform(Mathx.Forward, label.transform.rotation);
-        var away = Vector3.Normalize(label.transform.position - Camera.main!.transform.position);
-        Assert.True(Vector3.Dot(forward, away) > 0.999f);
+        var labels = new List<LookAtCamera>();
+        foreach (var l in h.Engine.FindObjectsOfType<LookAtCamera>(true)) labels.Add(l);
+        // the hole's +N, pad prices, maker counts, stall and sign names
+        Assert.Contains(labels, l => l.name == "TextOnTop");
+        Assert.Contains(labels, l => l.name == "PricePanel");
+        Assert.True(labels.Count > 8, $"{labels.Count} labels");
+
+        void Check()
+        {
+            var eye = Camera.main!.transform.position;
+            foreach (var l in labels)
+            {
+                if (!l.isActiveAndEnabled) continue;
+                var forward = Vector3.Transform(Mathx.Forward, l.transform.rotation);
+                var away = Vector3.Normalize(l.transform.position - eye);
+                Assert.True(Vector3.Dot(forward, away) > 0.999f, $"{l.name} at {l.transform.position}");
+            }
+        }
+        Check();
+        // the first touch hands over from the ready screen's camera to the play camera
+        var before = Camera.main;
+        h.PressTouchField();
+        h.Release();
+        h.Stick(1, 1);
+        h.Advance(2f);
+        h.Stick(0, 0);
+        h.Frame(2);
+        Assert.NotSame(before, Camera.main);
+        Check();
     }
 
     // ------------------------------------------------------------------ ChangeBallLayer

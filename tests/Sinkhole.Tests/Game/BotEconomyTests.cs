@@ -91,3 +91,36 @@ public class BotEconomyTests
         Assert.Equal(15, pad.GetProperty("price").GetInt32());
     }
 }
+
+/// <summary>Each real level can be won: the bot, starting with nothing, pays its whole chain within a generous game-time budget.</summary>
+public class LevelCompletionTests
+{
+    /// <summary>About twice what the bot needs today (7.3 to 8.3 minutes, seeds 1 to 5).</summary>
+    const float Budget = 900f;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_bot_completes_the_level_from_a_fresh_start(int level)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.LevelNo, level);
+        prefs.SetInt(PrefKeys.VisibleLevelId, level);
+        using var h = TestHost.Game(seed: 1, prefs: prefs);
+        var built = GameManager.instance!.CurrentLevel.built!;
+        var bot = new Autoplay(1);
+        int frames = (int)(Budget / TestHost.Dt);
+        for (int i = 0; i < frames && GameData.VisibleLevelId == level; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+        }
+        var unpaid = built.Pads.Where(p => !p.data.IsUnlocked).Select(p => $"{p.FileName} ({p.data.Unlock_Cost} left)").ToArray();
+        Assert.True(GameData.VisibleLevelId == level + 1,
+            $"{Levels.All[level].Title} not completed in {Budget} s; unpaid: {string.Join(", ", unpaid)}; coins {GameData.Coins}, gems {GameData.GemsCount}");
+        Assert.Empty(unpaid);
+        Assert.Equal(level + 1, GameData.LevelNo);
+        Assert.Equal(0, h.Engine.Log.errorCount);
+    }
+}

@@ -19,13 +19,16 @@ public static partial class LevelBuilder
     public sealed partial class Built
     {
         public SceneObject Root = null!;
+        /// <summary>The record the level was built from (a repaired copy when the designer's could not be built as it was).</summary>
+        public LevelData Data = null!;
         public readonly Dictionary<int, SceneObject> Gates = new();
         public readonly List<SceneObject> CollectibleGroups = new();
     }
 
     public static Built Create(LevelData d)
     {
-        var b = new Built { Root = Build.Obj(d.Title) };
+        d = LevelCheck.Usable(d);
+        var b = new Built { Root = Build.Obj(d.Title), Data = d };
         var root = b.Root.transform;
         var rng = new Rng(d.Seed);
         Ground(root, d);

@@ -24,6 +24,9 @@ public sealed class LevelData
     public PadData[] Pads = Array.Empty<PadData>();
     /// <summary>Tunnels the hole passes under; collectibles stay on their own side.</summary>
     public TunnelData[] Tunnels = Array.Empty<TunnelData>();
+
+    /// <summary>A copy of this record whose arrays can be replaced without touching this one.</summary>
+    public LevelData Copy() => (LevelData)MemberwiseClone();
 }
 
 /// <summary>A ridge with a tunnel through it (see <see cref="LevelAids.Tunnel"/>).</summary>
