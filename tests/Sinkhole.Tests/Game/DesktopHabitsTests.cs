@@ -295,4 +295,29 @@ public class DesktopHabitsTests
         Assert.False(seen[^1].paused);
         Assert.InRange(h.Engine.Time.time, 1.75, 1.9); // 3.33 s run, game time stood still from 1 s to 2.5 s
     }
+
+    [Fact]
+    public void A_fresh_install_is_played_from_the_notice_to_the_pause_menu_with_the_keys_alone()
+    {
+        using var h = TestHost.Launch(e => e.Prefs.SetInt("PP", 0)); // a first launch: the notice waits
+        string Scene() => h.Engine.Scenes.activeScene!.name;
+        void Until(Func<bool> done, string what)
+        {
+            for (int i = 0; i < 600 && !done(); i++) h.Frame();
+            Assert.True(done(), what);
+        }
+        Until(() => h.Engine.FindIncludingInactive("AcceptButton") is { activeInHierarchy: true }, "the privacy notice shows");
+        Nav(h, NavCommand.Submit); // ACCEPT
+        Until(() => Scene() == "Menu", "the title opens");
+        h.Advance(0.5f);
+        Nav(h, NavCommand.Submit); // PLAY
+        Until(() => Scene() == GamePlayScene.Name && GameManager.instance != null, "the level loads");
+        h.Advance(0.5f);
+        Nav(h, NavCommand.Submit); // tap to play
+        h.Frame();
+        Assert.Equal("GamePlayScreen", RunReport.ActiveScreen());
+        Nav(h, NavCommand.Cancel);
+        Assert.True(Controls.isPaused);
+        Assert.Equal(1, GameData.PP);
+    }
 }
