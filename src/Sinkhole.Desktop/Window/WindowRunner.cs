@@ -112,6 +112,7 @@ public sealed class WindowRunner
         {
             for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
+                KeyPresses.Read();
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
                 if (!shot)
@@ -172,7 +173,7 @@ public sealed class WindowRunner
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (KeyPresses.Pressed(KeyboardKey.F11) || (alt && KeyPresses.Pressed(KeyboardKey.Enter)))
         {
             Raylib.ToggleBorderlessWindowed();
             // remembered for the next start
@@ -183,9 +184,9 @@ public sealed class WindowRunner
         // Space and a pad's A press the focused or the main button (the title's PLAY)
         if (_engine.Device.isDevelopmentBuild)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
-            if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand(SceneCommands.Fail);
-            if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand(SceneCommands.Restart);
+            if (KeyPresses.Pressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
+            if (KeyPresses.Pressed(KeyboardKey.F)) _engine.Input.PushCommand(SceneCommands.Fail);
+            if (KeyPresses.Pressed(KeyboardKey.R)) _engine.Input.PushCommand(SceneCommands.Restart);
         }
     }
 
