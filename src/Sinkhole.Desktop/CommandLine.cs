@@ -43,13 +43,15 @@ public sealed class CommandLine
   --seconds S         game time to run (up to 864000), then exit 0
   --frames N          frames to run (up to 51840000), then exit 0
   --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
-                      (NAME: play, accept, pause, complete, fail, restart; 'key play' leaves the title;
+                      (NAME: accept, play, pause, complete, fail, restart; 'key accept'
+                      accepts the privacy notice of the first launch, 'key play' leaves the title;
                       NAV: up, down, left, right, next, previous, submit, cancel)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
   --dev               development build (scene-control keys, test switches)
-  --autoplay SEED     a bot steers the hole towards the nearest collectible
+  --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
+                      pads, empties makers, converts gems (and closes interstitials once they let it)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game

@@ -163,7 +163,8 @@ public static class AdScreens
         play.shadowDepth = 8f;
         Ui.Label("Text", play.transform, Centre, Vector2.Zero, new Vector2(340, 96), "PLAY FREE", 44f, Color.White);
         var close = CloseButton(card.transform, new Vector2(1f, 0f), new Vector2(-16, 16), 66f, () => view.Close(), out var cross);
-        close.sceneObject.AddComponent<BotPress>().With(p => { p.after = 0.5f; p.priority = 100; });
+        // the bot closes it a second after it can, as a player who saw the cross would
+        close.sceneObject.AddComponent<BotPress>().With(p => { p.after = AdContent.InterstitialCloseAfter + 1f; p.priority = 100; });
         view.closeButton = close;
         view.closeIcon = cross;
         view.closeCountdown = Ui.Label("Countdown", close.transform, Centre, Vector2.Zero, new Vector2(66, 66), "5", 32f, Color.White);
@@ -241,7 +242,8 @@ public static class AdScreens
     /// <summary>The HUD's in-game ad: its countdown panel, and the component that runs it.</summary>
     public static ShowAd_InGame InGameAd(SceneObject hud)
     {
-        var panel = Ui.Panel("AdTimer", hud.transform, Top, new Vector2(0, 104), new Vector2(250, 124), Palette.Ink.WithAlpha(0.85f), 30f);
+        // below the balance counters, so neither hides the other
+        var panel = Ui.Panel("AdTimer", hud.transform, Top, new Vector2(0, 180), new Vector2(250, 124), Palette.Ink.WithAlpha(0.85f), 30f);
         panel.shadowDepth = 6f;
         Ui.Label("Caption", panel.transform, Top, new Vector2(0, 12), new Vector2(250, 34), "AD BREAK IN", 24f, Color.White).outlineColor = Color.Clear;
         var timer = Ui.Label("Timer", panel.transform, Top, new Vector2(0, 44), new Vector2(250, 70), "", 60f, Palette.Yellow);

@@ -81,7 +81,7 @@ public static class SplashScene
     {
         var root = Ui.Group("PP", canvas);
         Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
-        var card = Ui.Panel("Card", root.transform, Centre, new Vector2(0, 40), new Vector2(470, 560), Palette.Panel, 36f);
+        var card = Ui.Panel("Card", root.transform, Centre, new Vector2(0, 110), new Vector2(470, 560), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         var band = Ui.Panel("Ribbon", card.transform, Top, new Vector2(0, -28), new Vector2(420, 96), Palette.ButtonBlue, 28f);
         band.rectTransform.pivot = new Vector2(0.5f, 0f);

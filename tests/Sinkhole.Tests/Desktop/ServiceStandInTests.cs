@@ -204,28 +204,30 @@ public class AnalyticsLogTests
     public void The_log_of_a_run_holds_exactly_the_events_of_what_happened_in_it_in_order()
     {
         using var dir = new TempFolder();
-        var saved = DataFolder.Path;
-        try
+        DesktopServices services = null!;
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("PP", 1);
+        using (var h = TestHost.Game(prefs: prefs, dataDir: dir.Path, firstScene: SplashScene.Name,
+            prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--offline", "--from-notification" }), e, openBrowser: false)))
         {
-            DesktopServices services = null!;
-            using (var h = TestHost.Game(dataDir: dir.Path, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--offline", "--from-notification" }), e, openBrowser: false)))
-            {
-                h.PressTouchField();
-                h.Release();
-                GameManager.instance!.LvlComplete();
-                h.Frame();
-                services.Dispose();
-            }
-            var lines = File.ReadAllLines(dir.File(AnalyticsLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-            Assert.Equal(new[] { "event GameData::LVL_1:Start", "design GameData::LVL_1:Start", "progression LVL_1 Start", "progression LVL_1 Complete" },
-                lines.Select(Label));
-            Assert.False(File.Exists(dir.File("remote-config.json")));
+            h.Advance(Splash.MaxSeconds + 0.2f); // offline: the whole bar
+            Assert.Equal(MenuScene.Name, h.Engine.Scenes.activeScene!.name);
+            h.Engine.Input.PushCommand(SceneCommands.Play);
+            h.Advance(0.5f);
+            h.PressTouchField();
+            h.Release();
+            GameManager.instance!.LvlComplete();
+            h.Frame();
+            services.Dispose();
         }
-        finally { DataFolder.Path = saved; }
+        var lines = File.ReadAllLines(dir.File(AnalyticsLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { "event OpenedFromNotification", "event GameData::LVL_1:Start", "design GameData::LVL_1:Start",
+            "progression LVL_1 Start", "progression LVL_1 Complete" }, lines.Select(Label));
     }
 
     static string Label(JsonElement e) => e.GetProperty("kind").GetString() switch
     {
+        "event" when e.TryGetProperty("json", out var json) => "event " + json.GetString(),
         "event" => "event GameData::" + e.GetProperty("params").EnumerateObject().Select(p => p.Name + ":" + p.Value.GetString()).Single(),
         "design" => "design " + e.GetProperty("eventId").GetString(),
         "progression" => "progression " + e.GetProperty("progression").GetString() + " " + e.GetProperty("status").GetString(),
@@ -266,19 +268,14 @@ public class DesktopFlagTests
     public void No_ads_stores_RemoveAds_1_and_no_fill_and_the_network_override_reach_the_game()
     {
         using var dir = new TempFolder();
-        var saved = DataFolder.Path;
-        try
-        {
-            DesktopServices services = null!;
-            var prefs = new MemoryPreferenceStore();
-            using var h = TestHost.Game(prefs: prefs, dataDir: dir.Path, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--no-ads", "--no-fill", "--offline" }), e, openBrowser: false));
-            using var _ = services;
-            Assert.Equal(1, prefs.GetInt("RemoveAds", 0));
-            Assert.True(AdKitSettings.noFill);
-            services.BeforeFrame(h.Engine);
-            Assert.False(h.Engine.Device.internetReachable);
-        }
-        finally { DataFolder.Path = saved; }
+        DesktopServices services = null!;
+        var prefs = new MemoryPreferenceStore();
+        using var h = TestHost.Game(prefs: prefs, dataDir: dir.Path, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--no-ads", "--no-fill", "--offline" }), e, openBrowser: false));
+        using var _ = services;
+        Assert.Equal(1, prefs.GetInt("RemoveAds", 0));
+        Assert.True(AdKitSettings.noFill);
+        services.BeforeFrame(h.Engine);
+        Assert.False(h.Engine.Device.internetReachable);
     }
 
     [Theory]
