@@ -60,6 +60,25 @@ public static partial class Screens
         }
     }
 
+    /// <summary>
+    /// Fills a settings row (a rectangle about 380 × 80) with the way to the comfort panel: the
+    /// panel's name on the left and an OPEN pill on the right.
+    /// </summary>
+    public static Button ComfortSettingsRow(Transform row, ComfortPanel panel)
+    {
+        var badge = Ui.Panel("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72, 72), Palette.Teal, 36f);
+        badge.rectTransform.pivot = new Vector2(0f, 0.5f);
+        badge.shadowDepth = 4f;
+        Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), Color.White, 0f).sprite = "star";
+        var name = Ui.Label("Name", row, new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(160, 60), "COMFORT", 30f, Palette.Ink, TextAlign.Left);
+        name.rectTransform.pivot = new Vector2(0f, 0.5f);
+        name.outlineColor = Color.Clear;
+        var open = Ui.Button("ComfortButton", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136, 64), "OPEN", Palette.Purple, panel.Open, 30f);
+        Ui.Rect(open.sceneObject).pivot = new Vector2(1f, 0.5f);
+        open.GetComponent<Image>()!.shadowDepth = 5f;
+        return open;
+    }
+
     /// <summary>A pill button that opens <paramref name="panel"/>.</summary>
     public static Button ComfortOpener(ComfortPanel panel, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) =>
         Ui.Button("ComfortButton", parent, anchor, pos, size, "COMFORT", Palette.Purple, panel.Open, 40f);

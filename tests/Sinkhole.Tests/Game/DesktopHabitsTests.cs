@@ -320,4 +320,26 @@ public class DesktopHabitsTests
         Assert.True(Controls.isPaused);
         Assert.Equal(1, GameData.PP);
     }
+
+    [Fact]
+    public void A_settings_row_built_by_the_helper_opens_the_comfort_panel()
+    {
+        ComfortPanel panel = null!;
+        Button open = null!;
+        using var h = TestHost.Scene(_ =>
+        {
+            panel = Screens.ComfortPanel();
+            var card = Ui.Canvas("Card", 40);
+            var row = Ui.Group("Row", card.transform);
+            Ui.Rect(row).At(new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 80));
+            open = Screens.ComfortSettingsRow(row.transform, panel);
+        });
+        Assert.False(panel.sceneObject.activeSelf);
+        Nav(h, NavCommand.Next);
+        Assert.Same(open, h.Engine.UI.focused);
+        Nav(h, NavCommand.Submit);
+        Assert.True(panel.sceneObject.activeSelf);
+        Nav(h, NavCommand.Cancel);
+        Assert.False(panel.sceneObject.activeSelf);
+    }
 }
