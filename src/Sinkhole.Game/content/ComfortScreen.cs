@@ -79,7 +79,10 @@ public static partial class Screens
         return open;
     }
 
-    /// <summary>A pill button that opens <paramref name="panel"/>.</summary>
-    public static Button ComfortOpener(ComfortPanel panel, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size) =>
-        Ui.Button("ComfortButton", parent, anchor, pos, size, "COMFORT", Palette.Purple, panel.Open, 40f);
+    /// <summary>The settings panel with one more row, the way to the comfort panel (built with it).</summary>
+    public static SettingsPanel SettingsWithComfort()
+    {
+        var comfort = ComfortPanel();
+        return Settings(row => ComfortSettingsRow(row, comfort));
+    }
 }

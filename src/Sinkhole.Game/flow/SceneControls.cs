@@ -29,6 +29,7 @@ public sealed class SceneControls : Component
                 case SceneCommands.Complete: Complete(); break;
                 case SceneCommands.Fail: Fail(); break;
                 case SceneCommands.Restart: Restart(); break;
+                case SceneCommands.Settings: (GameManager.instance?.SettingsPop as SettingsPanel)?.showSettings(); break;
             }
         }
         // Esc, or a gamepad's B or Start, that no open panel took

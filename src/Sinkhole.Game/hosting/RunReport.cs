@@ -14,7 +14,8 @@ public static class RunReport
         return "none";
     }
 
-    public static string Build(Engine engine)
+    /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -39,6 +40,7 @@ public static class RunReport
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
@@ -51,6 +53,7 @@ public static class RunReport
                 ["fullscreen"] = Comfort.Fullscreen,
             },
         };
+        if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 

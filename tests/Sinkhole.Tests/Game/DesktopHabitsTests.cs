@@ -244,11 +244,16 @@ public class DesktopHabitsTests
     }
 
     [Fact]
-    public void The_comfort_rows_store_their_settings_and_Esc_closes_the_panel_not_the_pause_menu()
+    public void The_comfort_rows_store_their_settings_and_Esc_closes_one_panel_at_a_time()
     {
         using var h = Playing();
         Controls.TogglePause();
         h.Frame();
+        // pause menu, its gear, the settings' COMFORT row
+        h.Named("PauseMenu").transform.Find("Card")!.Find("SettingsButton")!.sceneObject.GetComponent<Button>()!.KeyPress();
+        h.Frame();
+        var settings = h.Named("SettingsPanel");
+        Assert.True(settings.activeInHierarchy);
         h.Named("ComfortButton").GetComponent<Button>()!.KeyPress();
         h.Frame();
         var panel = h.Named("ComfortPanel");
@@ -274,7 +279,14 @@ public class DesktopHabitsTests
 
         Nav(h, NavCommand.Cancel);
         Assert.False(panel.activeSelf);
+        Assert.True(settings.activeInHierarchy);
+        h.Advance(1f); // the settings panel's own close animation may run
+        Nav(h, NavCommand.Cancel);
+        h.Advance(1f);
+        Assert.False(settings.activeInHierarchy);
         Assert.True(Controls.isPaused);
+        Nav(h, NavCommand.Cancel);
+        Assert.False(Controls.isPaused);
     }
 
     [Fact]
