@@ -29,6 +29,7 @@ public static class Program
                 Console.Error.WriteLine("modes:");
                 Console.Error.WriteLine("  prefs            preference store: microseconds and bytes per frame, memory and SQLite");
                 Console.Error.WriteLine("  frame [SEED]     ms and bytes per frame of the headless gameplay scene beside a bare engine frame;");
+                Console.Error.WriteLine("                   (idle, stick held, 10,000 collectibles, the upgrade panel open, a reward burst in flight);");
                 Console.Error.WriteLine("                   with SEED also during autoplay");
                 Console.Error.WriteLine("  economy [SEED]   beside the bare engine and the stick-held level row: each level during autoplay,");
                 Console.Error.WriteLine("                   the stress case (every maker running, a 1,000-object pile draining, 200 spend");

@@ -27,7 +27,7 @@ public sealed class UiRenderer : IDisposable
         var regular = FontSource.Load("sans");
         if (bold == null && regular == null)
         {
-            log.Info("No TrueType font found through fontconfig; using the built-in font.");
+            log.Notice("No TrueType font found through fontconfig; using the built-in font.");
             _bold = _regular = Raylib.GetFontDefault();
             return;
         }

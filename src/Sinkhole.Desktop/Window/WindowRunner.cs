@@ -58,6 +58,7 @@ public sealed class WindowRunner
         }
         return SinkholeGame.Launch(options, e =>
         {
+            e.Log.Quiet = !_cl.Dev; // the debug log's routine lines are for development builds
             _services = DesktopServices.Start(_cl, e, openBrowser: true);
             _cl.ApplyLevel(e);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
@@ -87,7 +88,7 @@ public sealed class WindowRunner
 
         _engine = Boot();
         // every press counts, even a tap whose press and release fall between two frames
-        if (!PointerHook.TryInstall()) _engine.Log.Info("Mouse presses are read once a frame (a very quick tap may be missed).");
+        if (!PointerHook.TryInstall()) _engine.Log.Notice("Mouse presses are read once a frame (a very quick tap may be missed).");
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
 
@@ -261,7 +262,7 @@ public sealed class WindowRunner
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = Raylib.ExportImage(img, full);
             if (!ok) Console.Error.WriteLine($"Could not write {full}");
-            else _engine.Log.Info($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
+            else _engine.Log.Notice($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
             return ok;
         }
         finally { Raylib.UnloadImage(img); }

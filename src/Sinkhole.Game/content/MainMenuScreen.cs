@@ -4,6 +4,7 @@ namespace Sinkhole.Game;
 /// The gameplay scene's "ready" screen, over the live level before the first touch: the level
 /// pill where the HUD keeps it, and "TAP TO PLAY" with a finger showing the drag. The title with
 /// the game's name and balances is the Menu scene's; this one only says the level is waiting.
+/// The settings gear sits in the bottom-right corner.
 /// </summary>
 public static partial class Screens
 {
@@ -26,6 +27,7 @@ public static partial class Screens
         var hand = Ui.Panel("Finger", root.transform, Bottom, new Vector2(0, -515), new Vector2(62, 62), Color.White, 0f);
         hand.sprite = "hand";
         hand.sceneObject.AddComponent<Sway>();
+        GearButton(root.transform, new Vector2(1f, 0f), new Vector2(-20, 24), 72f, bounce: true);
         return root;
     }
 }

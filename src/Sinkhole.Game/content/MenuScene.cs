@@ -20,6 +20,7 @@ public static class MenuScene
         Diorama();
         var title = Build.Obj("Title").AddComponent<TitleMenu>();
         Card(title);
+        OpenSettings = Screens.Settings().showSettings;
     }
 
     // ------------------------------------------------------------------ the little level behind the title
@@ -173,6 +174,7 @@ public sealed class TitleMenu : Component
     protected override void Update()
     {
         if (engine.Input.HasCommand(SceneCommands.Play)) Play();
+        if (engine.Input.HasCommand(SceneCommands.Settings)) Settings();
     }
 
     public void Play()

@@ -18,8 +18,8 @@ public static partial class Screens
         // the hint lives on the main menu: shown there until the finger goes down, never over play
         BuildTouchField(r, s.MainMenu.transform);
         s.GamePlay = Hud(canvas);
-        s.LevelComplete = Result(canvas, "LevelCompleteScreen", "LEVEL COMPLETE!", "Great swallowing!", "NEXT", Palette.ButtonGreen, Color.Hex("#FFD23F"));
-        s.LevelFail = Result(canvas, "LevelFailScreen", "LEVEL FAILED", "So close... try again!", "RETRY", Palette.ButtonOrange, Color.Hex("#F25F5C"));
+        s.LevelComplete = RewardResult(canvas);
+        s.LevelFail = FailResult(canvas);
 
         // everything a player touches or reads stays above the banner; the result screens ask for an interstitial
         foreach (var area in new[] { s.MainMenu, s.GamePlay, s.LevelComplete, s.LevelFail, r.TouchField.sceneObject })

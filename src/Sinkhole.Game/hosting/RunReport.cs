@@ -40,6 +40,7 @@ public static class RunReport
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
         };
