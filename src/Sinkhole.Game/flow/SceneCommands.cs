@@ -14,7 +14,9 @@ public static class SceneCommands
     public const string Play = "play";
     /// <summary>Accepts the privacy notice of the launch screen.</summary>
     public const string Accept = "accept";
+    /// <summary>During play: a rewarded video for a few coins.</summary>
+    public const string Video = "video";
 
     /// <summary>Every name a script may use, for its error messages and the help text.</summary>
-    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept };
+    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept, Video };
 }
