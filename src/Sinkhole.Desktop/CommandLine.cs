@@ -50,7 +50,8 @@ public sealed class CommandLine
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
   --dev               development build (scene-control keys, test switches)
-  --autoplay SEED     a bot accepts the notice, presses PLAY, then steers the hole
+  --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
+                      pads, empties makers, converts gems (and closes interstitials once they let it)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game

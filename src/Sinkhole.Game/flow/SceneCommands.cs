@@ -16,7 +16,9 @@ public static class SceneCommands
     public const string Accept = "accept";
     /// <summary>During play: a rewarded video for a few coins.</summary>
     public const string Video = "video";
+    /// <summary>The renderer's preview (--preview): the economy showcase, and back to the render page.</summary>
+    public const string Economy = "economy", Render = "render";
 
     /// <summary>Every name a script may use, for its error messages and the help text.</summary>
-    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept, Video };
+    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept, Video, Economy, Render };
 }
