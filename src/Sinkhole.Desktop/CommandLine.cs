@@ -47,8 +47,9 @@ public sealed class CommandLine
   --seconds S         game time to run (up to 864000), then exit 0
   --frames N          frames to run (up to 51840000), then exit 0
   --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
-                      (NAME: accept, play, pause, complete, fail, restart, settings; 'key accept'
-                      accepts the privacy notice of the first launch, 'key play' leaves the title;
+                      (NAME: accept, play, pause, complete, fail, restart, settings, video; 'key accept'
+                      accepts the privacy notice of the first launch, 'key play' leaves the title,
+                      'key video' asks for a rewarded video during play;
                       NAV: up, down, left, right, next, previous, submit, cancel)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files

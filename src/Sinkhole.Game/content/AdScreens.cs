@@ -66,6 +66,7 @@ public static class AdScreens
         root.AddComponent<WatchRewardedVideoAd_Vorn>();
         root.AddComponent<AdsInitilizer>();
         var check = root.AddComponent<CheckInternet>();
+        root.AddComponent<VideoCommand>();
 
         var ads = Ui.Canvas("AdCanvas", 100, root.transform).transform;
         kit.bannerStrip = Banner(ads);
