@@ -91,6 +91,9 @@ public static class LevelAids
         return root;
     }
 
+    /// <summary>Half extents of a tunnel's hill on the floor, across the bore (x) and along it (z), before its yaw.</summary>
+    public static Vector2 TunnelHalfSize(float length, float width = DefaultBore) => new(width / 2 + Side, length / 2);
+
     /// <summary>How far a tunnel of this length reaches from its centre, mouths and sides included.</summary>
     public static float TunnelReach(float length, float width = DefaultBore) =>
         MathF.Sqrt(MathF.Pow(width / 2 + Side, 2) + MathF.Pow(length / 2 + 0.5f, 2));

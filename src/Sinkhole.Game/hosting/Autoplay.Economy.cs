@@ -80,6 +80,9 @@ public sealed partial class Autoplay
         foreach (var c in _converters) AddObstacle(c.sceneObject);
         foreach (var st in engine.FindObjectsOfType<Stall>(true))
             if (InLevel(st.sceneObject, current)) AddObstacle(st.sceneObject);
+        // a tunnel's hill (what holds a layer volume): driven round like a machine
+        foreach (var v in engine.FindObjectsOfType<ChangeBallLayer>(true))
+            if (InLevel(v.sceneObject, current)) AddObstacle(v.transform.parent?.sceneObject ?? v.sceneObject);
 
         int areas = _level?.Areas.Length ?? 0;
         _gatePads = new UnlockStall?[areas];

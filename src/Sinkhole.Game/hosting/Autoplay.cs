@@ -206,6 +206,9 @@ public sealed partial class Autoplay
         {
             var (obj, c, radius) = _obstacles[i];
             if (!obj.activeInHierarchy) continue;
+            // the machine the job uses is approached by its front (see AroundMachine), not driven
+            // round: a grown hole's circle of clearance would cover the very spot to stand on
+            if (_front != Vector2.Zero && Vector2.DistanceSquared(c, _machine) < radius * radius) continue;
             float t = Vector2.Dot(c - hole, dir);
             if (t <= 0f || t >= len) continue;
             var closest = hole + dir * t;

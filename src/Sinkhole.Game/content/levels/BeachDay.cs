@@ -27,7 +27,7 @@ public static partial class LevelCatalog
             new AreaData { Name = "Sandy Cove", Centre = new(-22, 1), Half = new(9, 9), From = 0, On = Side.West, Gate = 2,
                 Clusters = 10, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Lighthouse Point", Centre = new(2, 19), Half = new(11, 9), From = 0, On = Side.North, Gate = 6,
-                Clusters = 11, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+                Clusters = 7, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
         },
         Pads = new[]
         {

@@ -24,9 +24,9 @@ public static partial class LevelCatalog
         {
             new AreaData { Name = "Main Street", Centre = new(0, 0), Half = new(10, 12), Clusters = 14, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Market Square", Centre = new(19, 4), Half = new(9, 8), From = 0, On = Side.East, Gate = 5,
-                Clusters = 10, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
+                Clusters = 6, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Rooftop Garden", Centre = new(19, 21), Half = new(9, 9), From = 1, On = Side.North, Gate = 19,
-                Clusters = 11, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+                Clusters = 5, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
         },
         Pads = new[]
         {

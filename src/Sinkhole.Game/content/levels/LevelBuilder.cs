@@ -23,7 +23,12 @@ public static partial class LevelBuilder
         public LevelData Data = null!;
         public readonly Dictionary<int, SceneObject> Gates = new();
         public readonly List<SceneObject> CollectibleGroups = new();
+        /// <summary>Per area: how many of its designed clusters, gem piles and diamonds found room.</summary>
+        public readonly List<Placement> Placed = new();
     }
+
+    /// <summary>How much of an area's designed collectibles the builder found room for.</summary>
+    public readonly record struct Placement(int Clusters, int GemPiles, int Diamonds);
 
     public static Built Create(LevelData d)
     {
@@ -37,12 +42,21 @@ public static partial class LevelBuilder
         var reserved = Reserved(d);
         foreach (var t in d.Tunnels)
             LevelAids.Tunnel(root, new Vector3(t.Position.X, 0f, t.Position.Y), t.Yaw, t.Length, colour: t.Colour);
+        var short_ = new List<string>();
         for (int i = 0; i < d.Areas.Length; i++)
         {
-            var group = Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i));
+            var group = Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i), out var placed);
             LevelAids.PrepareCollectibles(group);
             b.CollectibleGroups.Add(group);
+            b.Placed.Add(placed);
+            var a = d.Areas[i];
+            if (placed.Clusters < a.Clusters || placed.GemPiles < a.GemPiles || placed.Diamonds < a.Diamonds)
+                short_.Add($"'{(a.Name.Length > 0 ? a.Name : "area " + i)}' {placed.Clusters}/{a.Clusters} clusters, " +
+                    $"{placed.GemPiles}/{a.GemPiles} gem piles, {placed.Diamonds}/{a.Diamonds} diamonds");
         }
+        // a designer must know when the floor is too full for what the record asks: once per level
+        if (short_.Count > 0)
+            Log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
         Economy(b, d);
         return b;
     }
@@ -272,19 +286,46 @@ public static partial class LevelBuilder
 
     // ------------------------------------------------------------------ collectibles
 
-    /// <summary>Spots kept clear of collectibles: where the hole starts, the pads and what they
-    /// reveal, and the openings between areas.</summary>
-    static List<(Vector2 at, float radius)> Reserved(LevelData d)
+    /// <summary>Ground kept clear of collectibles: round spots (where the hole starts, the pads and
+    /// what they reveal, the openings between areas) and the rectangles of solid footprints (a
+    /// tunnel's hill, turned by its yaw), so a long footprint does not eat the floor around it.</summary>
+    sealed class Reserve
     {
-        var list = new List<(Vector2, float)> { (d.HoleStart, 3f) };
+        public readonly List<(Vector2 at, float radius)> Spots = new();
+        public readonly List<(Vector2 centre, Vector2 half, float yaw)> Boxes = new();
+
+        /// <summary>A circle of <paramref name="radius"/> at <paramref name="c"/> keeps <paramref name="gap"/> from every box.</summary>
+        public bool ClearOfBoxes(Vector2 c, float radius, float gap)
+        {
+            foreach (var (centre, half, yaw) in Boxes)
+            {
+                // into the box's own axes (yaw turns about the vertical: local z runs along the bore)
+                float a = yaw * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+                var o = c - centre;
+                float lx = o.X * cos - o.Y * sin, lz = o.X * sin + o.Y * cos;
+                float dx = MathF.Max(MathF.Abs(lx) - half.X, 0f), dz = MathF.Max(MathF.Abs(lz) - half.Y, 0f);
+                float reach = radius + gap;
+                if (dx * dx + dz * dz < reach * reach) return false;
+            }
+            return true;
+        }
+    }
+
+    static Reserve Reserved(LevelData d)
+    {
+        var r = new Reserve();
+        var list = r.Spots;
+        list.Add((d.HoleStart, 3f));
         foreach (var p in d.Pads)
         {
             list.Add((p.Position, 2.2f));
             if (p.At.HasValue) list.Add((p.At.Value, p.Reward == PadReward.Finale ? 4.5f : 2.6f));
         }
         for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), 3.5f));
-        foreach (var t in d.Tunnels) list.Add((t.Position, LevelAids.TunnelReach(t.Length)));
-        return list;
+        // the hill itself, and a little more before each mouth so the way in stays open
+        foreach (var t in d.Tunnels)
+            r.Boxes.Add((t.Position, LevelAids.TunnelHalfSize(t.Length) + new Vector2(0f, 0.8f), t.Yaw));
+        return r;
     }
 
     /// <summary>
@@ -292,33 +333,70 @@ public static partial class LevelBuilder
     /// gem piles and diamonds. Every cluster takes a circle of its own, clear of the reserved spots,
     /// so no two share space.
     /// </summary>
-    static SceneObject Collectibles(Transform root, LevelData d, int index, List<(Vector2 at, float radius)> reserved, Rng rng)
+    static SceneObject Collectibles(Transform root, LevelData d, int index, Reserve reserved, Rng rng, out Placement placed)
     {
+        int clusters = 0, piles = 0, diamonds = 0;
         var a = d.Areas[index];
         var t = d.Theme;
         var items = LevelAids.Group("Collectibles " + index, root);
-        var taken = new List<(Vector2 at, float radius)>(reserved);
+        var taken = new List<(Vector2 at, float radius)>(reserved.Spots);
         var (x0, z0, x1, z1) = Rect(a);
         var entry = index == 0 ? d.HoleStart : GatePoint(d, index);
         float far = MathF.Max(1f, MathF.Max(Vector2.Distance(entry, new Vector2(x0, z1)), Vector2.Distance(entry, new Vector2(x1, z1))));
 
+        bool Free(Vector2 c, float radius)
+        {
+            if (!reserved.ClearOfBoxes(c, radius, 0.5f)) return false;
+            foreach (var (at, r) in taken)
+                if (Vector2.DistanceSquared(at, c) < (r + radius + 0.5f) * (r + radius + 0.5f)) return false;
+            return true;
+        }
+
+        // random spots first, so the floor looks scattered; when those keep landing on taken ground
+        // (a tunnel or a pad eats a big bite of a small floor), every free spot on a fine grid is a
+        // candidate and one of them is drawn, so the designed count is placed whenever it fits at all
+        var candidates = new List<Vector2>();
         bool Place(float radius, out Vector2 centre)
         {
+            float lx = x0 + radius + 0.4f, hx = x1 - radius - 0.4f, lz = z0 + radius + 0.4f, hz = z1 - radius - 0.4f;
             for (int k = 0; k < 60; k++)
             {
-                var c = new Vector2(rng.Range(x0 + radius + 0.4f, x1 - radius - 0.4f), rng.Range(z0 + radius + 0.4f, z1 - radius - 0.4f));
-                bool free = true;
-                foreach (var (at, r) in taken)
-                    if (Vector2.DistanceSquared(at, c) < (r + radius + 0.5f) * (r + radius + 0.5f)) { free = false; break; }
-                if (!free) continue;
+                var c = new Vector2(rng.Range(lx, hx), rng.Range(lz, hz));
+                if (!Free(c, radius)) continue;
                 taken.Add((c, radius));
                 centre = c;
                 return true;
             }
-            centre = default;
-            return false;
+            candidates.Clear();
+            const float step = 0.25f;
+            for (float x = lx; x <= hx; x += step)
+                for (float z = lz; z <= hz; z += step)
+                    if (Free(new Vector2(x, z), radius)) candidates.Add(new Vector2(x, z));
+            if (candidates.Count == 0) { centre = default; return false; }
+            centre = candidates[Math.Min(candidates.Count - 1, (int)(rng.value * candidates.Count))];
+            taken.Add((centre, radius));
+            return true;
         }
 
+        // gems and diamonds first: they are few, small and worth the most, so the stacks fill in around them
+        for (int g = 0; g < a.GemPiles; g++)
+        {
+            if (!Place(1.2f, out var centre)) continue;
+            piles++;
+            var pile = LevelAids.Group("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
+            for (int k = 0; k < 5; k++)
+            {
+                var gem = Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.GemPink, 0.55f);
+                gem.transform.localPosition = new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f));
+            }
+        }
+        for (int k = 0; k < a.Diamonds; k++)
+        {
+            if (!Place(0.8f, out var centre)) continue;
+            diamonds++;
+            var dia = Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.DiamondCyan, 0.9f);
+            dia.transform.localPosition = new Vector3(centre.X, 0.45f, centre.Y);
+        }
         for (int c = 0; c < a.Clusters; c++)
         {
             // the size is chosen before the place, from a first guess of the distance
@@ -328,8 +406,12 @@ public static partial class LevelBuilder
             int side = size > 0.6f ? 3 : 4;
             int layers = size > 0.6f ? 1 : 2;
             float gap = size * 1.08f;
-            float radius = (side - 1) * gap * 0.72f + size * 0.75f;
-            if (!Place(radius, out var centre)) continue;
+            float Radius(int n) => (n - 1) * gap * 0.72f + size * 0.75f;
+            // where a full stack finds no room, a narrower one fills the gap left between the others
+            bool found = Place(Radius(side), out var centre);
+            for (; !found && side > 2; side--) found = Place(Radius(side - 1), out centre);
+            if (!found) continue;
+            clusters++;
             var kind = t.Shapes[c % t.Shapes.Length];
             var colour = t.Colours[(c + index * 3) % t.Colours.Length];
             var cluster = LevelAids.Group("Cluster", items.transform, new Vector3(centre.X, 0, centre.Y));
@@ -343,22 +425,7 @@ public static partial class LevelBuilder
                         Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind).transform.localPosition = p;
                     }
         }
-        for (int g = 0; g < a.GemPiles; g++)
-        {
-            if (!Place(1.2f, out var centre)) continue;
-            var pile = LevelAids.Group("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
-            for (int k = 0; k < 5; k++)
-            {
-                var gem = Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.GemPink, 0.55f);
-                gem.transform.localPosition = new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f));
-            }
-        }
-        for (int k = 0; k < a.Diamonds; k++)
-        {
-            if (!Place(0.8f, out var centre)) continue;
-            var dia = Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.DiamondCyan, 0.9f);
-            dia.transform.localPosition = new Vector3(centre.X, 0.45f, centre.Y);
-        }
+        placed = new Placement(clusters, piles, diamonds);
         return items;
     }
 }

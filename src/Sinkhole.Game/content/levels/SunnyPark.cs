@@ -24,9 +24,9 @@ public static partial class LevelCatalog
         {
             new AreaData { Name = "Picnic Lawn", Centre = new(0, 0), Half = new(13.5f, 11), Clusters = 14, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Flower Garden", Centre = new(0, 20), Half = new(10, 9), From = 0, On = Side.North, Gate = 0,
-                Clusters = 11, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
+                Clusters = 9, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Fountain Plaza", Centre = new(0, 37), Half = new(13, 8), From = 1, On = Side.North, Gate = -4,
-                Clusters = 11, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+                Clusters = 8, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
         },
         // the play tunnel on the lawn: the hole goes under the hill, the cubes stay on their side
         Tunnels = new[] { new TunnelData { Position = new(8.5f, 2.5f), Length = 6f, Colour = Color.Hex("#9BD77E") } },
