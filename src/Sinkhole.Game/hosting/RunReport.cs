@@ -15,7 +15,8 @@ public static class RunReport
     }
 
     /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
-    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null)
+    /// <param name="levelsCompletedAtFrame">The frame of each of those completions.</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null, IReadOnlyList<int>? levelsCompletedAtFrame = null)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -37,6 +38,8 @@ public static class RunReport
             ["screen"] = ActiveScreen(),
             ["frames"] = engine.Time.frameCount,
             ["time"] = Math.Round(engine.Time.time, 4),
+            // the run's own clock, which runs on while the game is paused or held by an ad (what --seconds counts)
+            ["unscaledTime"] = Math.Round(engine.Time.unscaledTime, 4),
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
@@ -54,6 +57,7 @@ public static class RunReport
             },
         };
         if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
+        if (levelsCompletedAtFrame != null) report["levelsCompletedAtFrame"] = levelsCompletedAtFrame;
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 
