@@ -28,6 +28,7 @@ public static class SinkholeGame
         BotPress.ResetProcessState();
         GamePlayScene.Last = null;
         MenuScene.OpenSettings = null;
+        SaveNotice.FreshNoteShown = false;
     }
 
     /// <summary>A new engine with the game's scenes, the first in build order loaded: the game as a player starts it.</summary>
