@@ -13,6 +13,8 @@ public static class Program
             case "frame":
                 FrameBench.Run(Console.Out, autoplay: args.Length > 1 ? int.Parse(args[1]) : null);
                 return 0;
+            case "soak":
+                return SoakCommand.Run(args.AsSpan(1).ToArray());
             case "physics-stress":
                 return PhysicsStress.Run(args.AsSpan(1).ToArray());
             default:
@@ -21,6 +23,9 @@ public static class Program
                 Console.Error.WriteLine("  prefs            preference store: microseconds and bytes per frame, memory and SQLite");
                 Console.Error.WriteLine("  frame [SEED]     ms and bytes per frame of the headless gameplay scene beside a bare engine frame;");
                 Console.Error.WriteLine("                   with SEED also during autoplay");
+                Console.Error.WriteLine("  soak [--seeds N] [--hours H] [--first SEED] [--every M]");
+                Console.Error.WriteLine("      N seeds x H hours of game time of the bot, checked every game minute: no error, the ledger");
+                Console.Error.WriteLine("      adds up, objects, bodies and managed memory flat after warm-up; exit 1 on a failed check");
                 Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
                 Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");
                 Console.Error.WriteLine("      and with the same bodies in bare Jitter2, side by side");

@@ -33,7 +33,7 @@ public static class HeadlessRunner
     public static bool WriteReport(CommandLine cl, Engine engine)
     {
         if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine);
+        var json = RunReport.Build(engine, process: true);
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
         try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -109,6 +109,13 @@ public sealed class GameProcessTests : IDisposable
         int coins = doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32();
         Assert.True(coins > 0, "the bot swallowed nothing");
         Assert.Equal(coins, StoredValue("Coins"));
+        // the report's ledger, counts and memory
+        var ledger = doc.RootElement.GetProperty("ledger").GetProperty("Coins");
+        Assert.Equal((coins, 0), (ledger.GetProperty("balance").GetInt32(), ledger.GetProperty("start").GetInt32()));
+        Assert.Equal(coins, ledger.GetProperty("earned").GetProperty("Swallow").GetInt64());
+        Assert.True(doc.RootElement.GetProperty("objects").GetInt32() > 100);
+        Assert.True(doc.RootElement.GetProperty("bodies").GetInt32() > 0);
+        Assert.True(doc.RootElement.GetProperty("memory").GetProperty("managedBytes").GetInt64() > 0);
     }
 
     [Fact]
