@@ -6,8 +6,8 @@
 # before: the bot only earns on the first level), nothing was set aside as damaged, and no
 # temporary file of a save record is left behind or the write-ahead log left growing.
 #
-#   tools/kill.sh [HEADLESS_ROUNDS] [WINDOW_ROUNDS]      (default 20 and 8; needs python3, and
-#                                                        xvfb-run for the window rounds)
+#   tools/kill.sh [HEADLESS_ROUNDS] [WINDOW_ROUNDS]      (default 20 and 8; needs python3, and Xvfb
+#                                                        for the window rounds; KILL_DISPLAY=N picks its display)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 headless_rounds=${1:-20}
@@ -61,12 +61,12 @@ PY
   prev=("${now[@]}")
 }
 
-round() { # label command...
-  local label=$1; shift
+round() { # label min-seconds max-seconds command...
+  local label=$1 lo=$2 hi=$3; shift 3
   "$@" --autoplay "$RANDOM" --data-dir "$data" >/dev/null 2>"$out/run.err" &
   local pid=$!
-  # a random moment between 1.5 and 6 s (start-up included)
-  sleep "$(python3 -c 'import random; print(round(random.uniform(1.5, 6.0), 2))')"
+  # a random moment, start-up included
+  sleep "$(python3 -c "import random; print(round(random.uniform($lo, $hi), 2))")"
   if ! kill -0 "$pid" 2>/dev/null; then echo "kill: $label: the game ended by itself:" >&2; cat "$out/run.err" >&2; exit 1; fi
   kill -9 "$pid"
   wait "$pid" 2>/dev/null || true
@@ -74,17 +74,17 @@ round() { # label command...
 }
 
 for ((n = 1; n <= headless_rounds; n++)); do
-  round "headless $n" dotnet "$bin" --headless
+  round "headless $n" 1.5 6 dotnet "$bin" --headless
 done
 if (( window_rounds > 0 )); then
-  command -v xvfb-run >/dev/null || { echo "kill: xvfb-run is missing (apt-get install -y xvfb xauth)" >&2; exit 1; }
-  Xvfb_display=$((200 + RANDOM % 500))
+  command -v Xvfb >/dev/null || { echo "kill: Xvfb is missing (apt-get install -y xvfb)" >&2; exit 1; }
+  Xvfb_display=${KILL_DISPLAY:-$((200 + RANDOM % 500))}
   Xvfb ":$Xvfb_display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
   xvfb=$!
   trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$out"' EXIT
   sleep 1
   for ((n = 1; n <= window_rounds; n++)); do
-    round "window $n" env DISPLAY=":$Xvfb_display" dotnet "$bin" --seconds 600
+    round "window $n" 3 10 env DISPLAY=":$Xvfb_display" dotnet "$bin" --seconds 600
   done
 fi
 echo "kill: ok ($headless_rounds headless, $window_rounds window kills)"

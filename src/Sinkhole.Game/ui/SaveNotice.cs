@@ -7,8 +7,8 @@ namespace Sinkhole.Game;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    public const string CannotSave = "PROGRESS CAN'T BE SAVED RIGHT NOW";
-    public const string StartedFresh = "SAVED PROGRESS WAS DAMAGED: STARTED FRESH";
+    public const string CannotSave = "PROGRESS CAN'T BE SAVED NOW";
+    public const string StartedFresh = "SAVE DAMAGED: STARTED FRESH";
     /// <summary>How long the started-fresh note stays, in real seconds.</summary>
     public float freshNoteSeconds = 6f;
 
