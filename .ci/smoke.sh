@@ -27,7 +27,8 @@ printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/a
 export ALSA_CONFIG_PATH="$out/asound.conf"
 
 cat > "$out/play.txt" <<'SCRIPT'
-# start the level, then steer: right, forward, back left
+# leave the title, start the level, then steer: right, forward, back left
+0.2 key play
 0.5 press
 0.6 release
 0.8 stick 1 0
@@ -36,8 +37,9 @@ cat > "$out/play.txt" <<'SCRIPT'
 3.8 stick 0 0
 SCRIPT
 
-# where the hole starts, from one headless frame
-dotnet "$bin" --headless --frames 1 --data-dir "$out/data-start" --report "$out/start.json"
+# where the hole starts, from the first frames of the level
+printf '0.2 key play\n' > "$out/open.txt"
+dotnet "$bin" --headless --seconds 0.4 --input "$out/open.txt" --data-dir "$out/data-start" --report "$out/start.json"
 
 run() { # name WxH
   local name=$1 size=$2

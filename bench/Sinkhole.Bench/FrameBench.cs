@@ -56,12 +56,14 @@ public static class FrameBench
         else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
     }
 
-    static void Measure(TextWriter o, string label, int frames, Func<(Engine, Action<Engine>?)> make)
+    /// <summary>One row: <paramref name="frames"/> frames after <paramref name="warmup"/> warm-up frames;
+    /// <paramref name="done"/>, if given, is called with the engine before it is disposed.</summary>
+    internal static void Measure(TextWriter o, string label, int frames, Func<(Engine, Action<Engine>?)> make, int warmup = 600, Action<Engine>? done = null)
     {
         var (e, drive) = make();
         e.Log.Quiet = true;
         const float dt = 1f / 60f;
-        for (int i = 0; i < 600; i++) { drive?.Invoke(e); e.Frame(dt); }
+        for (int i = 0; i < warmup; i++) { drive?.Invoke(e); e.Frame(dt); }
         var ms = new double[frames];
         GC.Collect();
         long bytes = 0;
@@ -76,6 +78,7 @@ public static class FrameBench
             ms[i] = sw.Elapsed.TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         }
+        done?.Invoke(e);
         double worstSecond = 0;
         for (int s = 0; s + 60 <= frames; s += 60)
         {

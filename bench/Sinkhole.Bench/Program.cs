@@ -15,6 +15,15 @@ public static class Program
                 return 0;
             case "soak":
                 return SoakCommand.Run(args.AsSpan(1).ToArray());
+            case "economy":
+                EconomyBench.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 1, levelsOnly: false);
+                return 0;
+            case "completion":
+                CompletionBench.Run(Console.Out, args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : new[] { 1, 2, 3 });
+                return 0;
+            case "levels":
+                EconomyBench.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 1, levelsOnly: true);
+                return 0;
             case "physics-stress":
                 return PhysicsStress.Run(args.AsSpan(1).ToArray());
             default:
@@ -26,6 +35,11 @@ public static class Program
                 Console.Error.WriteLine("  soak [--seeds N] [--hours H] [--first SEED] [--every M]");
                 Console.Error.WriteLine("      N seeds x H hours of game time of the bot, checked every game minute: no error, the ledger");
                 Console.Error.WriteLine("      adds up, objects, bodies and managed memory flat after warm-up; exit 1 on a failed check");
+                Console.Error.WriteLine("  economy [SEED]   beside the bare engine and the stick-held level row: each level during autoplay,");
+                Console.Error.WriteLine("                   the stress case (every maker running, a 1,000-object pile draining, 200 spend");
+                Console.Error.WriteLine("                   flights), the bot's own bytes per frame and one payment's record write");
+                Console.Error.WriteLine("  levels [SEED]    only each level during autoplay");
+                Console.Error.WriteLine("  completion [S,S] game time the bot takes to pay each pad and complete each level from a fresh start");
                 Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
                 Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");
                 Console.Error.WriteLine("      and with the same bodies in bare Jitter2, side by side");

@@ -35,6 +35,7 @@ public sealed class CommandLine
   --seconds S         game time to run (up to 864000), then exit 0
   --frames N          frames to run (up to 51840000), then exit 0
   --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME' a line
+                      (NAME: play, pause, complete, fail, restart; 'key play' leaves the title)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source

@@ -1,37 +1,78 @@
 using Sinkhole.Game;
+using Sinkhole.Tests.Persistence;
 
 namespace Sinkhole.Tests;
 
-/// <summary>A headless engine with helpers: advance time, press the touch field, hold the stick, find things.</summary>
+/// <summary>
+/// A headless engine with helpers: advance time, press the touch field, hold the stick, find things.
+/// Save files go to a temporary data folder of the host's own (removed with it), or to
+/// <c>dataDir</c> when a test passes one to see a record survive from one host to the next.
+/// </summary>
 public sealed class TestHost : IDisposable
 {
     public const float Dt = 1f / 60f;
     public Engine Engine { get; }
-    public List<string> Lines { get; } = new();
+    /// <summary>Every line logged, from the first scene's building on.</summary>
+    public List<string> Lines { get; }
+    TempFolder? _ownFolder;
 
-    TestHost(Engine engine)
+    TestHost(Engine engine, TempFolder? ownFolder, List<string>? lines = null)
     {
         Engine = engine;
-        engine.Log.Sink = (lvl, msg) => Lines.Add($"{lvl}: {msg}");
+        _ownFolder = ownFolder;
+        Lines = lines ?? new List<string>();
+        var into = Lines;
+        engine.Log.Sink = (lvl, msg) => into.Add($"{lvl}: {msg}");
+    }
+
+    /// <summary>A start-up step that sends the log to <paramref name="lines"/> before any scene is built.</summary>
+    static Action<Engine> Capture(List<string> lines, Action<Engine>? prepare) => en =>
+    {
+        en.Log.Quiet = true;
+        en.Log.Sink = (lvl, msg) => lines.Add($"{lvl}: {msg}");
+        prepare?.Invoke(en);
+    };
+
+    /// <summary>The folder the host's save files go to.</summary>
+    public string DataDir => DataFolder.Path;
+
+    static TempFolder? UseDataDir(string? dataDir)
+    {
+        if (dataDir != null) { DataFolder.Path = dataDir; return null; }
+        var own = new TempFolder();
+        DataFolder.Path = own.Path;
+        return own;
     }
 
     /// <summary>An engine with one scene built by <paramref name="build"/>, loaded.</summary>
-    public static TestHost Scene(Action<Engine> build, int seed = 1, IPreferenceStore? prefs = null, bool dev = false)
+    public static TestHost Scene(Action<Engine> build, int seed = 1, IPreferenceStore? prefs = null, bool dev = false, string? dataDir = null)
     {
         SinkholeGame.ResetProcessState();
+        var folder = UseDataDir(dataDir);
         var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev });
-        var h = new TestHost(e);
+        var h = new TestHost(e, folder);
         e.Scenes.Register("Test", build);
         e.Scenes.LoadNow("Test");
         return h;
     }
 
-    /// <summary>The game's own scenes, gameplay loaded.</summary>
-    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null)
+    /// <summary>The game's own scenes, the first in build order loaded, as a player starts it.</summary>
+    public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
     {
+        var folder = UseDataDir(null);
+        var lines = new List<string>();
+        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() }, prepare: Capture(lines, prepare));
+        return new TestHost(e, folder, lines);
+    }
+
+    /// <summary>The game's own scenes, gameplay loaded.</summary>
+    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null)
+    {
+        var folder = UseDataDir(dataDir);
+        var lines = new List<string>();
         var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev },
-            prepare: en => { en.Log.Quiet = true; prepare?.Invoke(en); });
-        return new TestHost(e);
+            prepare: Capture(lines, prepare));
+        return new TestHost(e, folder, lines);
     }
 
     public void Frame(int n = 1)
@@ -59,5 +100,10 @@ public sealed class TestHost : IDisposable
     public T Find<T>() where T : class => Engine.FindObjectOfType<T>(true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
     public SceneObject Named(string name) => Engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object '{name}'");
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        Engine.Dispose();
+        DataFolder.Reset();
+        _ownFolder?.Dispose();
+    }
 }

@@ -1,45 +1,17 @@
+using Sinkhole.Game;
+
 namespace Sinkhole.Desktop.Audio;
 
 /// <summary>
 /// The game's sounds, synthesized at start-up: short effects for each sound type and a looping
-/// cheerful music track (32 s: pad chords, bass, a melody and drums). Mono float samples.
+/// cheerful music track (48 s: pad chords, bass, a melody and drums). Mono float samples.
 /// </summary>
 public static class ClipSynth
 {
     public const int Rate = 22050;
 
-    /// <summary>The sound-type names we make a sound for, in their enum order.</summary>
-    public static readonly string[] Types =
-    {
-        "OnClick", "BG", "PickGoodObj", "PickGems", "PickDiamond", "Fall", "Complete", "Fail",
-        "CoinAddition", "newUnlock", "popSound", "Upgrade", "GlassBreak",
-    };
-
-    /// <summary>Which sound type a clip name stands for (its name or a telling word in it), or null.</summary>
-    public static string? TypeFor(string clipName)
-    {
-        foreach (var t in Types)
-            if (clipName.Equals(t, StringComparison.OrdinalIgnoreCase)) return t;
-        foreach (var t in Types)
-            if (clipName.Contains(t, StringComparison.OrdinalIgnoreCase)) return t;
-        string n = clipName.ToLowerInvariant();
-        if (n.Contains("music") || n.Contains("bgm") || n.Contains("background")) return "BG";
-        if (n.Contains("coin") || n.Contains("cash")) return "CoinAddition";
-        if (n.Contains("diamond")) return "PickDiamond";
-        if (n.Contains("gem")) return "PickGems";
-        if (n.Contains("unlock")) return "newUnlock";
-        if (n.Contains("upgrade")) return "Upgrade";
-        if (n.Contains("spend")) return "popSound";
-        if (n.Contains("pop") || n.Contains("pick") || n.Contains("cube")) return "PickGoodObj";
-        if (n.Contains("click") || n.Contains("button")) return "OnClick";
-        if (n.Contains("win") || n.Contains("complete")) return "Complete";
-        if (n.Contains("fail") || n.Contains("lose")) return "Fail";
-        if (n.Contains("glass") || n.Contains("break")) return "GlassBreak";
-        if (n.Contains("fall")) return "Fall";
-        return null;
-    }
-
-    public static float[] Make(string type) => type == "BG" ? Music() : FadeOut(MakeEffect(type));
+    /// <summary>The samples of a clip of this kind: the music for <see cref="SoundType.BG"/>, else a short effect.</summary>
+    public static float[] Make(SoundType kind) => kind == SoundType.BG ? Music() : FadeOut(MakeEffect(kind));
 
     /// <summary>A few milliseconds of fade at the end, so no effect stops with a click.</summary>
     static float[] FadeOut(float[] b)
@@ -49,21 +21,20 @@ public static class ClipSynth
         return b;
     }
 
-    static float[] MakeEffect(string type) => type switch
+    static float[] MakeEffect(SoundType kind) => kind switch
     {
-        "OnClick" => Click(),
-        "BG" => Music(),
-        "PickGoodObj" => Pop(880f, 260f, 0.13f),
-        "popSound" => Pop(1300f, 500f, 0.08f),
-        "PickGems" => Bell(new[] { 1760f }, 0.55f, 0f),
-        "PickDiamond" => Bell(new[] { 1568f, 1976f, 2349f, 3136f }, 0.7f, 0.06f),
-        "CoinAddition" => Coin(),
-        "newUnlock" => Bell(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.9f, 0.09f),
-        "Upgrade" => Fanfare(),
-        "Fall" => Slide(700f, 120f, 0.45f),
-        "Complete" => Jingle(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.12f),
-        "Fail" => Jingle(new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.18f),
-        "GlassBreak" => Glass(),
+        SoundType.OnClick => Click(),
+        SoundType.PickGoodObj => Pop(880f, 260f, 0.13f),
+        SoundType.popSound => Pop(1300f, 500f, 0.08f),
+        SoundType.PickGems => Bell(new[] { 1760f }, 0.55f, 0f),
+        SoundType.PickDiamond => Bell(new[] { 1568f, 1976f, 2349f, 3136f }, 0.7f, 0.06f),
+        SoundType.CoinAddition => Coin(),
+        SoundType.newUnlock => Bell(new[] { 1046.5f, 1318.5f, 1568f, 2093f }, 0.9f, 0.09f),
+        SoundType.Upgrade => Fanfare(),
+        SoundType.Fall => Slide(700f, 120f, 0.45f),
+        SoundType.Complete => Jingle(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.12f),
+        SoundType.Fail => Jingle(new[] { 392f, 349.23f, 311.13f, 261.63f }, 0.18f),
+        SoundType.GlassBreak => Glass(),
         _ => Click(),
     };
 

@@ -1,26 +1,34 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Sinkhole.Game;
 using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop.Audio;
 
 /// <summary>
-/// Makes the audio model audible through raylib: every sound type's clip is synthesized at
-/// start-up; clips are found by name. One-shots overlap through a few aliases per sound; the
+/// Makes the audio model audible through raylib: every sound kind's clip is synthesized at
+/// start-up, and each clip of the game plays as the kind <see cref="Clips"/> gives it. One-shots of
+/// a kind share a few voices (<see cref="VoicePool"/>), each kind plays at its level in the mix
+/// (<see cref="MixLevels"/>), and a limiter on the whole mix keeps the output from clipping. The
 /// music streams and loops.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    const int Voices = 4;
-
     sealed class Effect
     {
         public Sound main;
-        public readonly Sound[] voices = new Sound[Voices];
-        public int next;
+        public Sound[] voices = Array.Empty<Sound>();
+        public VoicePool pool = null!;
+        public float gain;
+        public double seconds;
     }
 
-    readonly Dictionary<string, Effect> _effects = new();
-    readonly Dictionary<string, string?> _typeOfClip = new();
+    /// <summary>A clip of the game: its kind's effect and the pitch of this variant.</summary>
+    readonly record struct Voice(Effect effect, float pitch);
+
+    readonly Dictionary<SoundType, Effect> _effects = new();
+    readonly Dictionary<AudioClip, Voice> _clips = new();
     Music _music;
     bool _hasMusic;
     // the music stream reads its WAV from this memory while it plays, so it must not move
@@ -28,6 +36,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     AudioSource? _musicSource;
     // looping effect clips played as a source's main clip
     readonly Dictionary<AudioSource, Effect> _loops = new();
+    bool _paused;
+
+    // the mix comes to the limiter on the audio thread: 2 channels (raylib mixes in stereo floats),
+    // a 2.7 ms look-ahead and a 150 ms release at 48 kHz
+    static readonly Limiter MixLimiter = new(2, 128, MixLevels.Ceiling, 0.15f * 48000f);
 
     RaylibAudio() { }
 
@@ -35,6 +48,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public static RaylibAudio? TryOpen(Logger log)
     {
         // a missing device is normal (servers, CI): say so once, in our own words
+        QuietAlsa.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -43,78 +57,85 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             log.Info("No audio device; running silent.");
             return null;
         }
-        var music = ClipSynth.ToWav(ClipSynth.Music());
         var a = new RaylibAudio();
-        foreach (var type in ClipSynth.Types)
-        {
-            if (type == "BG") continue;
-            a._effects[type] = a.LoadEffect(ClipSynth.Make(type));
-        }
-        a._musicWav = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)music.Length);
+        a.LoadClips();
+        var music = ClipSynth.ToWav(ClipSynth.Music());
+        a._musicWav = (byte*)NativeMemory.Alloc((nuint)music.Length);
         music.AsSpan().CopyTo(new Span<byte>(a._musicWav, music.Length));
         sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         a._music = Raylib.LoadMusicStreamFromMemory(ext, a._musicWav, music.Length);
         a._hasMusic = Raylib.IsMusicValid(a._music);
         if (a._hasMusic) a._music.Looping = true;
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
         return a;
     }
 
-    Effect LoadEffect(float[] samples)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void LimitMix(void* buffer, uint frames) => MixLimiter.Process(new Span<float>(buffer, (int)frames * 2));
+
+    void LoadClips()
     {
-        var wavBytes = ClipSynth.ToWav(samples);
-        var wave = Raylib.LoadWaveFromMemory(".wav", wavBytes);
-        var e = new Effect { main = Raylib.LoadSoundFromWave(wave) };
-        Raylib.UnloadWave(wave);
-        for (int i = 0; i < Voices; i++) e.voices[i] = Raylib.LoadSoundAlias(e.main);
-        return e;
+        foreach (var (clip, kind) in Clips.Kinds)
+        {
+            if (kind == SoundType.BG) continue;
+            if (!_effects.TryGetValue(kind, out var e)) _effects[kind] = e = LoadEffect(kind);
+            // the variants of a kind ("pop_1", "pop_2", ...) play at slightly different pitches
+            int variant = 0;
+            foreach (var other in _clips.Values) if (other.effect == e) variant++;
+            _clips[clip] = new Voice(e, 0.94f + 0.06f * variant);
+        }
     }
 
-    string? TypeOf(AudioClip clip)
+    static Effect LoadEffect(SoundType kind)
     {
-        if (!_typeOfClip.TryGetValue(clip.name, out var t))
+        var samples = ClipSynth.Make(kind);
+        var wave = Raylib.LoadWaveFromMemory(".wav", ClipSynth.ToWav(samples));
+        int voices = MixLevels.VoiceLimit(kind);
+        var e = new Effect
         {
-            t = ClipSynth.TypeFor(clip.name);
-            _typeOfClip[clip.name] = t;
-        }
-        return t;
+            main = Raylib.LoadSoundFromWave(wave),
+            voices = new Sound[voices],
+            pool = new VoicePool(voices),
+            gain = MixLevels.EffectGain(kind),
+            seconds = samples.Length / (double)ClipSynth.Rate,
+        };
+        Raylib.UnloadWave(wave);
+        for (int i = 0; i < voices; i++) e.voices[i] = Raylib.LoadSoundAlias(e.main);
+        return e;
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        var type = TypeOf(clip);
-        if (type == null || !_effects.TryGetValue(type, out var e)) return;
-        var s = e.voices[e.next];
-        e.next = (e.next + 1) % Voices;
-        Raylib.SetSoundVolume(s, volume);
-        Raylib.SetSoundPitch(s, PitchOf(clip.name));
+        if (volume <= 0f || !_clips.TryGetValue(clip, out var v)) return; // switched off: no voice taken
+        var e = v.effect;
+        int i = e.pool.Take(Raylib.GetTime(), e.seconds / v.pitch);
+        if (i < 0) return;
+        var s = e.voices[i];
+        Raylib.SetSoundVolume(s, volume * e.gain);
+        Raylib.SetSoundPitch(s, v.pitch);
         Raylib.PlaySound(s);
-    }
-
-    /// <summary>Numbered variants of one sound ("pop_1", "pop_2") play at slightly different pitches.</summary>
-    static float PitchOf(string name)
-    {
-        char last = name.Length > 0 ? name[^1] : ' ';
-        return last is >= '1' and <= '9' ? 0.94f + 0.06f * (last - '1') : 1f;
     }
 
     public void Play(AudioSource source)
     {
         if (source.clip == null) return;
-        var type = TypeOf(source.clip);
-        if (type == "BG")
+        if (Clips.KindOf(source.clip) == SoundType.BG)
         {
             if (!_hasMusic) return;
             _musicSource = source;
             Raylib.StopMusicStream(_music);
-            Raylib.SetMusicVolume(_music, source.volume);
+            Raylib.SetMusicVolume(_music, MusicVolume(source.volume));
             Raylib.PlayMusicStream(_music);
+            if (_paused) Raylib.PauseMusicStream(_music);
             return;
         }
-        if (type == null || !_effects.TryGetValue(type, out var e)) return;
-        Raylib.SetSoundVolume(e.main, source.volume);
-        Raylib.PlaySound(e.main);
-        if (source.loop) _loops[source] = e;
+        if (!_clips.TryGetValue(source.clip, out var v)) return;
+        Raylib.SetSoundVolume(v.effect.main, source.volume * v.effect.gain);
+        Raylib.PlaySound(v.effect.main);
+        if (source.loop) _loops[source] = v.effect;
     }
+
+    static float MusicVolume(float volume) => MathF.Min(1f, volume * MixLevels.MusicGain);
 
     public void Stop(AudioSource source)
     {
@@ -128,21 +149,25 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (source == _musicSource) Raylib.SetMusicVolume(_music, volume);
-        else if (_loops.TryGetValue(source, out var e)) Raylib.SetSoundVolume(e.main, volume);
+        if (source == _musicSource) Raylib.SetMusicVolume(_music, MusicVolume(volume));
+        else if (_loops.TryGetValue(source, out var e)) Raylib.SetSoundVolume(e.main, volume * e.gain);
     }
 
     /// <summary>Feeds the music stream and restarts looping effects; once per frame.</summary>
     public void Update()
     {
         if (_musicSource != null) Raylib.UpdateMusicStream(_music);
+        if (_paused) return;
         foreach (var (src, e) in _loops)
             if (!Raylib.IsSoundPlaying(e.main) && src.isActiveAndEnabled) Raylib.PlaySound(e.main);
     }
 
-    /// <summary>Pauses or resumes everything (window focus).</summary>
+    /// <summary>Silences everything while the window is in the background; the music goes on where it was.</summary>
     public void SetPaused(bool paused)
     {
+        if (_paused == paused) return;
+        _paused = paused;
+        Raylib.SetMasterVolume(paused ? 0f : 1f);
         if (_musicSource == null) return;
         if (paused) Raylib.PauseMusicStream(_music);
         else Raylib.ResumeMusicStream(_music);
@@ -150,8 +175,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         if (_hasMusic) Raylib.UnloadMusicStream(_music);
-        if (_musicWav != null) { System.Runtime.InteropServices.NativeMemory.Free(_musicWav); _musicWav = null; }
+        if (_musicWav != null) { NativeMemory.Free(_musicWav); _musicWav = null; }
         foreach (var e in _effects.Values)
         {
             foreach (var v in e.voices) Raylib.UnloadSoundAlias(v);

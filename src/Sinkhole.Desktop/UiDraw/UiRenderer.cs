@@ -193,14 +193,27 @@ public sealed class UiRenderer : IDisposable
         var font = label.bold ? _bold : _regular;
         if (size < 1f) return;
         var col = disabled ? Grey(label.color) : label.color;
-        DrawText(font, label.text, r, size, label.alignment, col, label.outlineColor, alpha);
+        DrawText(font, label.text, r, size, label.alignment, col, label.outlineColor, alpha, shrinkToFit: true);
     }
 
     /// <summary>Text in a rectangle: one or more lines, aligned, vertically centred, with an optional outline.</summary>
-    public static void DrawText(Font font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha)
+    public static void DrawText(Font font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
     {
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
+        if (shrinkToFit && r.width > 0f)
+        {
+            // a text wider than its box (a long number, a large interface scale) is drawn smaller, never past the box
+            float widest = 0f;
+            for (int from = 0; from <= text.Length;)
+            {
+                int to = text.IndexOf('\n', from);
+                if (to < 0) to = text.Length;
+                widest = MathF.Max(widest, Measure(font, text, from, to, size));
+                from = to + 1;
+            }
+            if (widest > r.width) size *= r.width / widest;
+        }
         float lineH = size * 1.15f;
         float y = r.y + (r.height - lineH * lines) / 2f + (lineH - size) / 2f;
         int start = 0;

@@ -83,6 +83,8 @@ public sealed class WindowRunner
         _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
 
         _engine = Boot();
+        // every press counts, even a tap whose press and release fall between two frames
+        if (!PointerHook.TryInstall()) _engine.Log.Info("Mouse presses are read once a frame (a very quick tap may be missed).");
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
 

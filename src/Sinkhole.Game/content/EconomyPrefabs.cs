@@ -33,6 +33,7 @@ public static partial class Prefabs
         public static readonly Color LabelBack = new(0.17f, 0.18f, 0.26f, 0.85f);
         public static readonly Color Empty = Color.Hex("#F25F5C");
         public static readonly Color Glass = new(0.75f, 0.92f, 1f, 0.45f);
+        public static readonly Color Upgrade = Color.Hex("#3A86FF");
         public static readonly Color[] Goods = { Color.Hex("#FF5A5F"), Color.Hex("#FF9F1C"), Color.Hex("#3BCE6C"), Color.Hex("#FFD23F"), Color.Hex("#8338EC"), Color.Hex("#3A86FF") };
     }
 
@@ -85,7 +86,7 @@ public static partial class Prefabs
     /// also carries the flights of the payments. Returns the pad; <c>pad.Manager</c> is the manager,
     /// <c>pad.OnUnlock</c> the event list.
     /// </summary>
-    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f)
+    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f, string title = "")
     {
         bool gems = currency == textEnum.Gems;
         var colour = gems ? Look.GemPad : Look.CoinPad;
@@ -105,7 +106,7 @@ public static partial class Prefabs
 
         // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
         var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
-        panel.AddComponent<Billboard>();
+        panel.AddComponent<LookAtCamera>();
         pad.CounterAnim = PanelPop(panel);
         WorldImage("Back", panel.transform, Vector3.Zero, new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
         {
@@ -114,10 +115,12 @@ public static partial class Prefabs
             i.shadowDepth = 0.08f;
         });
         WorldImage("Icon", panel.transform, new Vector3(-0.78f, 0.14f, -0.03f), new Vector2(0.66f, 0.66f), Color.White, 0f, gems ? "gem" : "coin");
-        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, -0.03f), price.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.52f, Palette.Ink, Color.Clear);
+        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, -0.03f), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
         WorldImage("BarBack", panel.transform, new Vector3(0, -0.3f, -0.01f), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
         pad.FillBar = WorldImage("FillBar", panel.transform, new Vector3(0, -0.3f, -0.02f), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
             .With(i => i.fillMethod = FillMethod.Horizontal);
+        // what the pad pays for, over the panel
+        if (title.Length > 0) WorldText("Title", panel.transform, new Vector3(0, 0.86f, -0.03f), title, 0.34f, Color.White, Palette.Ink);
 
         var lockObj = Build.Obj("Lock " + fileName, parent, position);
         var manager = lockObj.AddComponent<LockObjManager>();
@@ -200,7 +203,7 @@ public static partial class Prefabs
         maker._Stack = pile;
 
         var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
-        count.AddComponent<Billboard>();
+        count.AddComponent<LookAtCamera>();
         WorldImage("Back", count.transform, new Vector3(0, 0, 0.02f), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
         WorldImage("Icon", count.transform, new Vector3(-0.6f, 0, 0f), new Vector2(0.5f, 0.5f), Color.White, 0f, gems ? "gem" : "cash");
         maker.CountTxt = WorldText("CountTxt", count.transform, new Vector3(0.22f, 0, -0.01f), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
@@ -214,7 +217,7 @@ public static partial class Prefabs
     /// counter (shown in fill order), an empty sign and a stock label; the hole restocks it standing
     /// in front of it. Its record starts with <paramref name="stock"/> items.
     /// </summary>
-    public static Stall ShopStall(Transform? parent, Vector3 position, string fileName, int capacity, float delay = 1f, int stock = 0, float yaw = 0f)
+    public static Stall ShopStall(Transform? parent, Vector3 position, string fileName, int capacity, float delay = 1f, int stock = 0, float yaw = 0f, string title = "")
     {
         var root = Build.Obj("Stall " + fileName, parent, position, null, new Vector3(0, yaw, 0));
         var stall = root.AddComponent<Stall>();
@@ -232,6 +235,13 @@ public static partial class Prefabs
             var stripe = Build.Obj("Awning", root.transform, new Vector3(-1.5f + 0.6f * i + 0.3f, 2.45f, 0.2f), new Vector3(0.6f, 0.1f, 1.6f), new Vector3(-14f, 0, 0));
             Build.Mesh(stripe, MeshKind.Cube, i % 2 == 0 ? Look.Awning : Color.White);
         }
+        if (title.Length > 0)
+        {
+            var name = Build.Obj("Name", root.transform, new Vector3(0, 2.95f, 0.3f));
+            WorldImage("Back", name.transform, new Vector3(0, 0, 0.02f), new Vector2(0.34f * title.Length + 0.5f, 0.56f), Look.PanelBack, 0.28f)
+                .With(i => { i.outlineColor = Look.Awning; i.outlineWidth = 0.05f; });
+            WorldText("Text", name.transform, Vector3.Zero, title, 0.34f, Look.Awning, Color.Clear);
+        }
 
         // goods in two rows on the counter, front row first
         var goods = new SceneObject[capacity];
@@ -247,14 +257,14 @@ public static partial class Prefabs
         stall.AllObjs = goods;
 
         var sign = Build.Obj("EmptySign", root.transform, new Vector3(0, 1.75f, -0.5f));
-        sign.AddComponent<Billboard>();
+        sign.AddComponent<LookAtCamera>();
         WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(1.7f, 0.62f), Look.Empty, 0.31f).With(i => i.shadowDepth = 0.06f);
         WorldText("Text", sign.transform, Vector3.Zero, "EMPTY", 0.4f, Color.White, Color.Clear);
         stall.EmptySign = sign;
 
         // the label's own object is what the stall shows and hides, its backing goes with it
         var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.2f, 0.2f), "", 0.42f, Color.White, Color.Clear);
-        label.sceneObject.AddComponent<Billboard>();
+        label.sceneObject.AddComponent<LookAtCamera>();
         WorldImage("Back", label.transform, new Vector3(0, 0, 0.02f), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
         stall.remainingTxt = label;
         return stall;
@@ -291,7 +301,7 @@ public static partial class Prefabs
         var gemsOut = Build.Obj("GemsOut", root.transform, new Vector3(1.15f, 0.9f, 0.0f)).transform;
 
         var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
-        sign.AddComponent<Billboard>();
+        sign.AddComponent<LookAtCamera>();
         WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
@@ -304,6 +314,88 @@ public static partial class Prefabs
         conv.Anim = Flights("CoinsFlyingIn", root.transform, SpendCoin, coinsIn, inverse: false);
         conv.outGem = Flights("GemsFlyingOut", root.transform, SpendGem, gemsOut, inverse: true);
         return conv;
+    }
+
+    // ---------------------------------------------------------------- what gates, zones and finales reveal
+
+    /// <summary>
+    /// The spot where the upgrade panel stands: a marked square on the floor with a trigger volume
+    /// and an "UPGRADES" sign. The object is named "UpgradeZone"; the panel's trigger goes on it.
+    /// </summary>
+    public static SceneObject UpgradeZone(Transform? parent, Vector3 position, float size = 3.2f)
+    {
+        var root = Build.Obj("UpgradeZone", parent, position);
+        root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(size, 2f, size); c.center = new Vector3(0, 1f, 0); });
+        Build.Mesh(Build.Obj("Rim", root.transform, new Vector3(0, 0.04f, 0), new Vector3(size, 0.08f, size)), MeshKind.RoundedPad, Color.White, shadow: false);
+        Build.Mesh(Build.Obj("Inset", root.transform, new Vector3(0, 0.06f, 0), new Vector3(size - 0.45f, 0.1f, size - 0.45f)), MeshKind.RoundedPad, Look.Upgrade, shadow: false);
+        // three chevrons pointing up the floor
+        for (int i = 0; i < 3; i++)
+            Build.Mesh(Build.Obj("Arrow", root.transform, new Vector3(0, 0.13f, -0.7f + 0.6f * i), new Vector3(0.9f, 0.05f, 0.45f), new Vector3(0, 0, 0)), MeshKind.Cone, Color.White, shadow: false);
+        var sign = Build.Obj("Sign", root.transform, new Vector3(0, 2.2f, 0));
+        sign.AddComponent<LookAtCamera>();
+        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.6f, 0.7f), Look.Upgrade, 0.35f).With(i => i.shadowDepth = 0.06f);
+        WorldText("Label", sign.transform, Vector3.Zero, "UPGRADES", 0.42f, Color.White, Color.Clear);
+        return root;
+    }
+
+    /// <summary>An arch over an opening, with the name of the area beyond; it grows in when the gate opens.</summary>
+    public static SceneObject GateArch(Transform? parent, Vector3 position, float yaw, string areaName, Color colour)
+    {
+        var root = Build.Obj("Arch " + areaName, parent, position, null, new Vector3(0, yaw, 0));
+        float half = LevelBuilder.GateWidth / 2 + 0.35f;
+        var post = Color.Lerp(colour, Palette.Ink, 0.2f);
+        for (int i = -1; i <= 1; i += 2)
+        {
+            Build.Mesh(Build.Obj("Pillar", root.transform, new Vector3(i * half, 1.4f, 0), new Vector3(0.55f, 2.8f, 0.55f)), MeshKind.RoundedPad, post);
+            Build.Mesh(Build.Obj("Ball", root.transform, new Vector3(i * half, 3.05f, 0), new Vector3(0.6f)), MeshKind.Sphere, Palette.Yellow);
+        }
+        Build.Mesh(Build.Obj("Beam", root.transform, new Vector3(0, 2.75f, 0), new Vector3(2 * half + 0.5f, 0.45f, 0.6f)), MeshKind.RoundedPad, colour);
+        var sign = Build.Obj("Name", root.transform, new Vector3(0, 3.45f, 0));
+        sign.AddComponent<LookAtCamera>();
+        var text = areaName.ToUpperInvariant();
+        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(0.3f * text.Length + 0.6f, 0.62f), Look.PanelBack, 0.31f)
+            .With(i => { i.outlineColor = colour; i.outlineWidth = 0.05f; });
+        WorldText("Text", sign.transform, Vector3.Zero, text, 0.34f, Palette.Ink, Color.Clear);
+        return root;
+    }
+
+    /// <summary>The level's landmark, paid for last: a fountain in a park, a tower in a city, a lighthouse on a beach.</summary>
+    public static SceneObject Landmark(Transform? parent, Vector3 position, LevelTheme theme)
+    {
+        var root = Build.Obj("Landmark", parent, position);
+        root.AddComponent<BoxCollider>().With(c => { c.size = new Vector3(3.4f, 6f, 3.4f); c.center = new Vector3(0, 3f, 0); });
+        switch (theme.Props)
+        {
+            case PropKind.Buildings:
+                Build.Mesh(Build.Obj("Base", root.transform, new Vector3(0, 0.4f, 0), new Vector3(4f, 0.8f, 4f)), MeshKind.RoundedPad, Look.Steel);
+                for (int i = 0; i < 4; i++)
+                {
+                    float w = 3f - 0.5f * i;
+                    Build.Mesh(Build.Obj("Floor " + i, root.transform, new Vector3(0, 1.6f + 1.6f * i, 0), new Vector3(w, 1.6f, w)), MeshKind.Crate, i % 2 == 0 ? Palette.Blue : Look.Glass.WithAlpha(1f));
+                }
+                Build.Mesh(Build.Obj("Spire", root.transform, new Vector3(0, 8.2f, 0), new Vector3(0.9f, 1.8f, 0.9f)), MeshKind.Cone, Palette.Yellow);
+                Build.Mesh(Build.Obj("Light", root.transform, new Vector3(0, 9.3f, 0), new Vector3(0.45f)), MeshKind.Sphere, Palette.Red).unlit = true;
+                break;
+            case PropKind.Palms:
+                Build.Mesh(Build.Obj("Rocks", root.transform, new Vector3(0, 0.3f, 0), new Vector3(4.2f, 0.9f, 4.2f)), MeshKind.Rock, Color.Hex("#9A8C7A"));
+                for (int i = 0; i < 5; i++)
+                {
+                    float w = 2.2f - 0.18f * i;
+                    Build.Mesh(Build.Obj("Band " + i, root.transform, new Vector3(0, 1.4f + 1.1f * i, 0), new Vector3(w, 0.55f, w)), MeshKind.Cylinder, i % 2 == 0 ? Color.White : Palette.Red);
+                }
+                Build.Mesh(Build.Obj("Lamp", root.transform, new Vector3(0, 7.0f, 0), new Vector3(1.3f)), MeshKind.Sphere, Palette.Yellow).unlit = true;
+                Build.Mesh(Build.Obj("Cap", root.transform, new Vector3(0, 8.1f, 0), new Vector3(1.6f, 0.9f, 1.6f)), MeshKind.Cone, Palette.Red);
+                break;
+            default:
+                Build.Mesh(Build.Obj("Basin", root.transform, new Vector3(0, 0.35f, 0), new Vector3(4.6f, 0.35f, 4.6f)), MeshKind.Cylinder, Look.Steel);
+                Build.Mesh(Build.Obj("Water", root.transform, new Vector3(0, 0.72f, 0), new Vector3(4.1f, 0.05f, 4.1f)), MeshKind.Cylinder, Color.Hex("#4CC9F0"), shadow: false).unlit = true;
+                Build.Mesh(Build.Obj("Column", root.transform, new Vector3(0, 1.7f, 0), new Vector3(0.7f, 1.1f, 0.7f)), MeshKind.Cylinder, Look.Steel);
+                Build.Mesh(Build.Obj("Bowl", root.transform, new Vector3(0, 2.85f, 0), new Vector3(2.4f, 0.25f, 2.4f)), MeshKind.Cylinder, Look.Steel);
+                Build.Mesh(Build.Obj("Spout", root.transform, new Vector3(0, 3.7f, 0), new Vector3(0.9f, 1.6f, 0.9f)), MeshKind.Sphere, Color.Hex("#90E0EF"), shadow: false).unlit = true;
+                Build.Mesh(Build.Obj("Star", root.transform, new Vector3(0, 4.9f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.Yellow);
+                break;
+        }
+        return root;
     }
 
     // ---------------------------------------------------------------- world graphics

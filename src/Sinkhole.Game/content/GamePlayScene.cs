@@ -30,7 +30,10 @@ public static class GamePlayScene
     /// <summary>What the last build made.</summary>
     public static Refs? Last { get; internal set; }
 
-    public static void BuildScene(Engine engine)
+    public static void BuildScene(Engine engine) => BuildScene(engine, Levels.All);
+
+    /// <summary>The gameplay scene with the given level table (the game's own, or a test's).</summary>
+    public static void BuildScene(Engine engine, IReadOnlyList<LevelData> table)
     {
         var r = new Refs();
         var physics = engine.Physics;
@@ -44,10 +47,10 @@ public static class GamePlayScene
 
         // ---- levels
         var levels = new List<LevelProperties>();
-        for (int i = 0; i < Levels.Count; i++)
+        for (int i = 0; i < table.Count; i++)
         {
-            var built = Levels.BuildLevel(i);
-            levels.Add(new LevelProperties { lvl = built.Root, data = Levels.All[i], built = built });
+            var built = LevelBuilder.Create(table[i]);
+            levels.Add(new LevelProperties { lvl = built.Root, data = built.Data, built = built });
         }
 
         // ---- the hole
@@ -78,9 +81,9 @@ public static class GamePlayScene
         gm.MMCam = mmCam;
         gm.GemPrefeb = Prefabs.Gem;
         gm.DiamondPrefeb = Prefabs.Diamond;
-        gm.BehaviorX = EasingCurve.EaseInOut();
-        gm.BehaviorY = new EasingCurve(new Keyframe(0, 0, 0, 4), new Keyframe(0.5f, 1, 0, 0), new Keyframe(1, 0, -4, 0));
-        gm.BehaviorZ = EasingCurve.EaseInOut();
+        gm.BehaviorX = Prefabs.SpendCurveX();
+        gm.BehaviorY = Prefabs.SpendCurveY();
+        gm.BehaviorZ = Prefabs.SpendCurveZ();
         r.Manager = gm;
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;

@@ -7,22 +7,22 @@ public static partial class Screens
     {
         var root = Ui.Group("GamePlayScreen", canvas);
         // coin counter, gem counter and the level label along the top
-        var coins = Ui.Panel("CoinCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(160, 64), Palette.Ink.WithAlpha(0.75f), 32f);
+        var coins = Ui.Panel("CoinCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         coins.rectTransform.pivot = Vector2.Zero;
         var coinIcon = Ui.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Coin, 25f);
         coinIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
         coinIcon.outlineColor = Color.Hex("#E09A00");
         coinIcon.outlineWidth = 4f;
-        var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(90, 60), "0", 38f, Color.White, TextAlign.Right);
+        var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(118, 60), "0", 38f, Color.White, TextAlign.Right);
         coinText.rectTransform.pivot = new Vector2(1f, 0.5f);
         coinText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Cubes; u.Text = coinText; u.Delay = 0.3f; u.Speed = 1.5f; });
 
-        var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(160, 64), Palette.Ink.WithAlpha(0.75f), 32f);
+        var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         gems.rectTransform.pivot = Vector2.Zero;
         var gemIcon = Ui.Panel("GemIcon", gems.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Gem, 12f);
         gemIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
         gemIcon.sprite = "gem";
-        var gemText = Ui.Label("GemText", gems.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(90, 60), "0", 38f, Color.White, TextAlign.Right);
+        var gemText = Ui.Label("GemText", gems.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(118, 60), "0", 38f, Color.White, TextAlign.Right);
         gemText.rectTransform.pivot = new Vector2(1f, 0.5f);
         gemText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = gemText; u.Delay = 0.3f; u.Speed = 1.5f; });
 

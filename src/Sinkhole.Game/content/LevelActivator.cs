@@ -20,6 +20,8 @@ public sealed class LevelActivator : Component
         if (gm == null) return;
         var current = gm.CurrentLevel;
         foreach (var l in gm.Levels) l.lvl?.SetActive(l == current);
+        LevelBuilder.StartFreshIfNew(engine, current, gm.Levels.IndexOf(current));
+        gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;
         if (d == null) return;
         if (Hole != null) Hole.position = new Vector3(d.HoleStart.X, Hole.position.Y, d.HoleStart.Y);

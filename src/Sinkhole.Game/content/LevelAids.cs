@@ -19,6 +19,10 @@ public static class LevelAids
     /// <summary>How far the layer volume reaches out of each mouth: the hole changes layer before it meets the gate.</summary>
     const float VolumeMargin = 0.6f;
     const float GateThickness = 0.4f;
+    /// <summary>The bore's width: the biggest hole is 4 across.</summary>
+    public const float DefaultBore = 4.6f;
+    /// <summary>Thickness of each solid side of the ridge.</summary>
+    const float Side = 2.4f;
     /// <summary>Bodies reach far above what is drawn, so even the biggest hole cannot ride over them.</summary>
     const float BodyHeight = 12f;
 
@@ -32,28 +36,29 @@ public static class LevelAids
     /// <paramref name="width"/> is the bore's (the hole must fit: the biggest hole is 4 across);
     /// <paramref name="length"/> runs mouth to mouth. Sets up the layers it needs in the engine's physics.
     /// </summary>
-    public static SceneObject Tunnel(Transform? parent, Vector3 position, float yaw = 0f, float length = 6f, float width = 4.6f, Color? colour = null)
+    public static SceneObject Tunnel(Transform? parent, Vector3 position, float yaw = 0f, float length = 6f, float width = DefaultBore, Color? colour = null)
     {
         var engine = parent?.sceneObject.engine ?? Engine.Current!;
         SetUpLayers(engine.Physics);
         var stone = colour ?? TunnelStone;
         var trim = Color.Lerp(stone, Color.White, 0.35f);
-        const float side = 2.4f, height = 3f, bore = 2.3f;
+        const float side = Side, height = 3f, bore = 2.3f;
         var root = Build.Obj("Tunnel", parent, position, null, new Vector3(0, yaw, 0));
         var t = root.transform;
 
-        // the ridge: two solid sides and a roof over the bore
+        // the hill: two solid sides as high as the bore, and one roof over both, so it reads as one
+        // mound with a way through
         for (int s = -1; s <= 1; s += 2)
         {
             float x = s * (width / 2 + side / 2);
-            var wall = Build.Obj(s < 0 ? "Side W" : "Side E", t, new Vector3(x, height / 2, 0), new Vector3(side, height, length));
-            Build.Mesh(wall, MeshKind.RoundedPad, stone);
+            var wall = Build.Obj(s < 0 ? "Side W" : "Side E", t, new Vector3(x, bore / 2, 0), new Vector3(side, bore, length));
+            Build.Mesh(wall, MeshKind.Cube, stone);
             var body = Build.Obj("Side body", t, new Vector3(x, BodyHeight / 2, 0));
             body.AddComponent<BoxCollider>().size = new Vector3(side, BodyHeight, length);
             var lining = Build.Obj("Lining", t, new Vector3(s * (width / 2 - 0.03f), bore / 2, 0), new Vector3(0.06f, bore, length - 0.1f));
             Build.Mesh(lining, MeshKind.Cube, TunnelShade, shadow: false);
         }
-        var roof = Build.Obj("Roof", t, new Vector3(0, (bore + height) / 2, 0), new Vector3(width + 0.2f, height - bore, length));
+        var roof = Build.Obj("Roof", t, new Vector3(0, (bore + height) / 2, 0), new Vector3(width + 2 * side, height - bore, length));
         Build.Mesh(roof, MeshKind.RoundedPad, stone);
         var ceiling = Build.Obj("Ceiling", t, new Vector3(0, bore - 0.03f, 0), new Vector3(width, 0.06f, length - 0.1f));
         Build.Mesh(ceiling, MeshKind.Cube, TunnelShade, shadow: false);
@@ -70,6 +75,10 @@ public static class LevelAids
             }
             var lintel = Build.Obj("Arch top", t, new Vector3(0, bore + 0.2f, z), new Vector3(width + 1.2f, 0.5f, 0.5f));
             Build.Mesh(lintel, MeshKind.RoundedPad, trim);
+            // the dark of the bore, a little way in: from above the mouth reads as an opening,
+            // and the hole going in slips out of sight behind it
+            var dark = Build.Obj("Mouth shade", t, new Vector3(0, bore / 2, z - m * 0.35f), new Vector3(width, bore, 0.04f));
+            Build.Mesh(dark, MeshKind.Cube, TunnelShade, shadow: false);
             // the gate: just inside the mouth, drawn as nothing
             var gate = Build.Obj("Gate " + end, t, new Vector3(0, BodyHeight / 2, z - m * GateThickness / 2));
             gate.layer = TunnelGateLayer;
@@ -81,6 +90,10 @@ public static class LevelAids
         volume.AddComponent<ChangeBallLayer>().With(v => { v.LayerOnEnter = PassingLayer; v.LayerOnExit = GamePlayScene.PlayerLayer; });
         return root;
     }
+
+    /// <summary>How far a tunnel of this length reaches from its centre, mouths and sides included.</summary>
+    public static float TunnelReach(float length, float width = DefaultBore) =>
+        MathF.Sqrt(MathF.Pow(width / 2 + Side, 2) + MathF.Pow(length / 2 + 0.5f, 2));
 
     /// <summary>
     /// The layers a tunnel needs: <see cref="PassingLayer"/> meets what the hole's usual layer

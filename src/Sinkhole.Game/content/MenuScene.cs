@@ -127,6 +127,7 @@ public static class MenuScene
         Balance(c, "GemBalance", new Vector2(108, 62), "gem", Palette.Gem, textEnum.Gems);
 
         var play = Ui.Button("PlayButton", c, Top, new Vector2(0, 150), new Vector2(350, 108), "PLAY", Palette.ButtonGreen, menu.Play, 60f);
+        play.AsDefault();
         play.sceneObject.AddComponent<BotPress>().With(b => { b.after = 0.6f; b.priority = 10; });
         play.sceneObject.AddComponent<Pulse>().With(p => { p.amount = 0.03f; p.speed = 3f; });
 

@@ -21,7 +21,8 @@ public static partial class Screens
         var sub = Ui.Label("Subtitle", card.transform, Centre, new Vector2(0, 20), new Vector2(420, 50), subtitle, 30f, Palette.Ink.WithAlpha(0.7f));
         sub.outlineColor = Color.Clear;
         Ui.Button(button + "Button", card.transform, Centre, new Vector2(0, 130), new Vector2(300, 96), button, buttonColour,
-            () => GameManager.instance?.RestartGame(), 46f);
+            () => GameManager.instance?.RestartGame(), 46f)
+            .sceneObject.AddComponent<BotPress>().after = 1.5f;
         root.SetActive(false);
         return root;
     }

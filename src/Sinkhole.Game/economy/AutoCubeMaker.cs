@@ -60,7 +60,7 @@ public sealed class AutoCubeMaker : DataBase
         var level = dataToUpgrade[Upgrade];
         data.Limit = level.Limit;
         data.Speed = level.Speed;
-        if (inc != 0) StartRoutine(fixSize());
+        if (inc != 0) StartPop();
         saveData();
     }
 
@@ -129,6 +129,24 @@ public sealed class AutoCubeMaker : DataBase
         saveData();
     }
 
+    Routine? _pop;
+    Vector3 _popScale;
+
+    /// <summary>
+    /// A second upgrade while a pop is still running starts the pop over from the machine's own
+    /// size: two pops on top of each other would leave it at the size the first had shrunk it to.
+    /// </summary>
+    void StartPop()
+    {
+        if (_pop is { isRunning: true })
+        {
+            StopRoutine(_pop);
+            transform.localScale = _popScale;
+        }
+        else _popScale = transform.localScale;
+        _pop = StartRoutine(fixSize());
+    }
+
     /// <summary>Half a second after an upgrade the machine shrinks away in 0.1 s, puffs a cloud and grows back in 0.125 s.</summary>
     public IEnumerator fixSize()
     {
@@ -153,6 +171,6 @@ public sealed class AutoCubeMaker : DataBase
     void ShowCount()
     {
         if (CountTxt != null)
-            CountTxt.text = data.currentCubes.ToString(CultureInfo.InvariantCulture) + "/" + data.Limit.ToString(CultureInfo.InvariantCulture);
+            CountTxt.text = Numbers.Short(data.currentCubes) + "/" + Numbers.Short(data.Limit);
     }
 }

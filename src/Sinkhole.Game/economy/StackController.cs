@@ -73,7 +73,7 @@ public sealed class StackController : Component
     {
         tempCash = totalCash = defaultCash;
         DesireCashInHand = TotalCashObjOnHand = 0;
-        if (cashTxt != null) cashTxt.text = "$" + defaultCash.ToString(CultureInfo.InvariantCulture);
+        if (cashTxt != null) cashTxt.text = "$" + Numbers.Short(defaultCash);
         IsBettitng = false;
         RemoveFromBottom = false;
     }
@@ -212,11 +212,11 @@ public sealed class StackController : Component
         if (totalCash < 0) totalCash = 0;
         t += 3f * engine.Time.deltaTime;
         toPrint = Mathx.RoundToInt(Mathx.Lerp(tempCash, totalCash, t));
-        cashTxt.text = "$" + toPrint.ToString(CultureInfo.InvariantCulture);
+        cashTxt.text = "$" + Numbers.Short(toPrint);
         if (t >= 1f)
         {
             tempCash = totalCash;
-            cashTxt.text = "$" + tempCash.ToString(CultureInfo.InvariantCulture);
+            cashTxt.text = "$" + Numbers.Short(tempCash);
             t = 0f;
         }
     }

@@ -115,6 +115,6 @@ public sealed class Stall : DataBase
     void ShowStock()
     {
         if (remainingTxt != null)
-            remainingTxt.text = data.CurrentItems.ToString(CultureInfo.InvariantCulture) + "/" + data.totalItems.ToString(CultureInfo.InvariantCulture);
+            remainingTxt.text = Numbers.Short(data.CurrentItems) + "/" + Numbers.Short(data.totalItems);
     }
 }

@@ -175,7 +175,7 @@ public sealed class UnlockStall : DataBase
 
     void ShowPrice()
     {
-        if (PrizeTxt != null) PrizeTxt.text = data.Unlock_Cost.ToString(CultureInfo.InvariantCulture);
+        if (PrizeTxt != null) PrizeTxt.text = Numbers.Short(data.Unlock_Cost);
         if (FillBar != null) FillBar.fillAmount = (float)data.Unlock_Cost / data.Temp_Cost;
     }
 }

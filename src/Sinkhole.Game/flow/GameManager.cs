@@ -45,12 +45,42 @@ public sealed class GameManager : Component
 
         engine.Time.targetFrameRate = engine.Time.displayRefreshRate;
 
+        CheckStoredLevel(Levels.Count);
+
         // past the last level every load draws a level at random
         if (GameData.VisibleLevelId >= Levels.Count)
             GameData.LevelNo = Random.Range(0, Levels.Count);
 
         Reset();
         InvokeRepeating(nameof(CollectGC), 5f, 5f);
+    }
+
+    /// <summary>More levels than anyone plays; a larger stored count would overflow the level number shown.</summary>
+    public const int MaxVisibleLevelId = 999_999;
+
+    /// <summary>
+    /// Stored level numbers that no play can produce (a damaged or hand-edited store) are put right
+    /// with a warning: a negative or huge count of levels played starts over from level 1 or stops at
+    /// the largest, and a level index outside the list (while the count is still inside it) is clamped
+    /// as every read clamps it. Run when the game starts, before anything shows a level number, and
+    /// again by the controller for its own level list.
+    /// </summary>
+    public static void CheckStoredLevel(int levelCount)
+    {
+        int shown = GameData.VisibleLevelId;
+        if (shown < 0 || shown > MaxVisibleLevelId)
+        {
+            int usable = shown < 0 ? 0 : MaxVisibleLevelId;
+            Log.Warning($"stored level count {shown} is out of range; level {usable + 1} is shown");
+            GameData.VisibleLevelId = usable;
+        }
+        int no = GameData.LevelNo;
+        if (levelCount > 0 && (no < 0 || (no >= levelCount && GameData.VisibleLevelId < levelCount)))
+        {
+            int usable = Mathx.Clamp(no, 0, levelCount - 1);
+            Log.Warning($"stored level index {no} is outside the {levelCount} levels; level entry {usable} is played");
+            GameData.LevelNo = usable;
+        }
     }
 
     protected override void Start()
@@ -116,6 +146,8 @@ public sealed class GameManager : Component
     {
         GamePlayScreen?.SetActive(false);
         LevelCompleteScreen?.SetActive(true);
+        // in the same commit as the level numbers: whichever level is built next starts fresh
+        engine.Prefs.SetInt(PrefKeys.PadsOfLevel, 0);
         GameData.LevelNo = GameData.LevelNo + 1;
         GameData.VisibleLevelId = GameData.VisibleLevelId + 1;
         GameData.IsLvlComplete = true;

@@ -1,28 +1,45 @@
 namespace Sinkhole.Game;
 
 /// <summary>
-/// A bot that plays the game as a player would: it presses the buttons marked for it
-/// (<see cref="BotPress"/>) with the pointer, taps the touch field to start a level, then steers
-/// the hole towards the nearest collectible lying in the level, with a little seeded wander so
-/// different seeds play differently.
+/// A bot that plays the game as a player would. It presses the buttons marked for it
+/// (<see cref="BotPress"/>) with the pointer and taps the touch field to start a level. In the
+/// level it plays the economy: it swallows what lies in the open areas until it can afford the
+/// next pad on show, drives onto the pad and stands there until it is paid, takes the piles of the
+/// cube makers when they are worth the trip, stands on the gem converter when a gem pad needs gems,
+/// and goes through open gates to reach what lies beyond them. A little seeded wander makes
+/// different seeds play differently; when the hole stops getting closer to where it is going (a
+/// wall, a corner) it backs off sideways for a moment.
+///
+/// The bot reads the level once per scene and keeps what it found in lists, so a frame of it
+/// allocates nothing.
 /// </summary>
-public sealed class Autoplay
+public sealed partial class Autoplay
 {
     readonly Rng _rng;
     Vector2 _wander;
-    double _nextRefresh;
-    CubeProperties? _goal;
     int _stage;
     bool _pressing;
-    // goals the hole could not get closer to are left alone for a while
-    readonly Dictionary<CubeProperties, double> _skip = new();
-    float _bestDistance;
-    double _goalSince;
+
+    // ---- getting unstuck: the best distance to the current destination, and since when
+    Vector2 _destination;
+    float _bestDistance = float.MaxValue;
+    double _bestSince;
+    double _escapeUntil;
+    Vector2 _escape;
+    float _holeRadius = 0.5f;
+
+    /// <summary>Within this distance of a spot to stand on, the bot lets go of the stick.</summary>
+    const float StandRadius = 0.35f;
+    /// <summary>Seconds without getting closer before the bot backs off.</summary>
+    const double StuckAfter = 1.5;
 
     public Autoplay(int seed) { _rng = new Rng(seed); }
 
     /// <summary>Buttons the bot has pressed, for reports and tests.</summary>
     public int buttonPresses { get; private set; }
+
+    /// <summary>What the bot is doing now, for reports and tests.</summary>
+    public BotJob job => _job;
 
     /// <summary>Sets the input for the coming frame.</summary>
     public void Drive(Engine engine)
@@ -40,7 +57,19 @@ public sealed class Autoplay
             return;
         }
         input.pointerHeld = false;
-        Steer(engine, gm);
+        if (gm.PlayerMovement == null) return;
+        if (!ReferenceEquals(gm, _scanned)) Scan(engine, gm);
+        var p = gm.PlayerMovement.transform.position;
+        _holeRadius = 0.5f * gm.PlayerMovement.transform.localScale.X;
+        var hole = new Vector2(p.X, p.Z);
+        double now = engine.Time.time;
+        if (now >= _nextDecision)
+        {
+            _nextDecision = now + DecisionPeriod;
+            _wander = new Vector2(_rng.Range(-0.35f, 0.35f), _rng.Range(-0.35f, 0.35f));
+            Decide(hole, now);
+        }
+        input.stickAxes = Steer(hole, now);
     }
 
     /// <summary>Presses the best ready button: down this frame, up the next. True while it does.</summary>
@@ -70,46 +99,139 @@ public sealed class Autoplay
         return true;
     }
 
-    void Steer(Engine engine, GameManager gm)
+    /// <summary>The stick for this frame: towards the job's spot (through the gates on the way), still once standing on it.</summary>
+    Vector2 Steer(Vector2 hole, double now)
     {
-        var input = engine.Input;
-        var hole = gm.PlayerMovement!.transform.position;
-        double now = engine.Time.time;
-        if (_goal != null)
+        if (!_hasTarget) return _wander;
+        var goal = _target;
+        var next = _targetArea >= 0 ? Waypoint(hole, _targetArea) : goal;
+        bool final = next == goal;
+        if (final && _front != Vector2.Zero) next = AroundMachine(hole, next);
+        next = AroundObstacles(hole, next);
+        final = next == goal;
+        var d = next - hole;
+        float dist = d.Length();
+        if (final && _stand && dist < StandRadius)
         {
-            float dist = Vector3.Distance(_goal.transform.position, hole);
-            if (dist < _bestDistance - 0.25f) { _bestDistance = dist; _goalSince = now; }
-            else if (now - _goalSince > 1.5) { _skip[_goal] = now + 10; _goal = null; }
+            // standing where the job is done: no wander, and not stuck
+            _bestDistance = dist;
+            _bestSince = now;
+            return Vector2.Zero;
         }
-        if (now >= _nextRefresh || _goal == null || !_goal.sceneObject.activeInHierarchy || _goal.AnimObj)
+
+        if (now < _escapeUntil) return _escape;
+        if (next != _destination)
         {
-            _nextRefresh = now + 0.5;
-            var next = Nearest(engine, hole, now);
-            if (next != _goal) { _goal = next; _bestDistance = float.MaxValue; _goalSince = now; }
-            _wander = new Vector2(_rng.Range(-0.35f, 0.35f), _rng.Range(-0.35f, 0.35f));
+            _destination = next;
+            _bestDistance = dist;
+            _bestSince = now;
         }
-        if (_goal == null) { input.stickAxes = _wander; return; }
-        var d = _goal.transform.position - hole;
-        var v = new Vector2(d.X, d.Z);
-        if (v.LengthSquared() > 1e-6f) v = Vector2.Normalize(v);
-        input.stickAxes = Mathx.ClampLength(v + _wander * 0.5f, 1f);
+        else if (dist < _bestDistance - 0.25f)
+        {
+            _bestDistance = dist;
+            _bestSince = now;
+        }
+        else if (now - _bestSince > StuckAfter)
+        {
+            // back off sideways and a little backwards, then try again; a collectible that
+            // cannot be reached is left alone for a while
+            float side = _rng.value < 0.5f ? -1f : 1f;
+            var dir = dist > 1e-4f ? d / dist : Vector2.UnitY;
+            _escape = Mathx.ClampLength(new Vector2(-dir.Y, dir.X) * side - dir * 0.4f, 1f);
+            _escapeUntil = now + 0.6;
+            _bestDistance = float.MaxValue;
+            _bestSince = now + 0.6;
+            stuckCount++;
+            if (_job == BotJob.Collect) SkipGoal(now);
+            else if (_job == BotJob.Maker) SkipMaker(now);
+            return _escape;
+        }
+
+        if (dist < 1e-4f) return Vector2.Zero;
+        var v = d / dist;
+        // slow down when closing in on a spot to stand on, so the hole stops on it
+        float speed = final && _stand ? Mathx.Clamp(dist / 1.2f, 0.3f, 1f) : 1f;
+        var wander = final && _stand ? Vector2.Zero : _wander * 0.5f;
+        return Mathx.ClampLength(v * speed + wander * speed, 1f);
     }
 
-    CubeProperties? Nearest(Engine engine, Vector3 from, double now)
+    /// <summary>
+    /// Coming from behind or beside a machine, the corner of its front on the hole's side first;
+    /// once in front of it, the spot itself.
+    /// </summary>
+    Vector2 AroundMachine(Vector2 hole, Vector2 spot)
     {
-        CubeProperties? best = null;
-        float bestD = float.MaxValue;
-        foreach (var o in engine.Objects)
-        {
-            if (!o.activeInHierarchy || o.tag != "Obj") continue;
-            var cp = o.GetComponent<CubeProperties>();
-            if (cp == null || cp.AnimObj || !cp.canRegenrate) continue;
-            if (_skip.TryGetValue(cp, out var until) && until > now) continue;
-            var p = o.transform.position;
-            if (p.Y < -0.5f) continue;
-            float dd = Vector3.DistanceSquared(p, from);
-            if (dd < bestD) { bestD = dd; best = cp; }
-        }
-        return best;
+        var rel = hole - _machine;
+        float ahead = Vector2.Dot(spot - _machine, _front);
+        if (Vector2.Dot(rel, _front) >= ahead - 0.3f) return spot;
+        var across = new Vector2(-_front.Y, _front.X);
+        float side = Vector2.Dot(rel, across) >= 0f ? 1f : -1f;
+        var corner = _machine + _front * ahead + across * side * (1.6f + _holeRadius);
+        if (RoomFor(corner)) return corner;
+        var other = _machine + _front * ahead - across * side * (1.6f + _holeRadius);
+        return RoomFor(other) ? other : corner;
     }
+
+    /// <summary>
+    /// The way to <paramref name="to"/>, past the first machine standing across it: a point beside
+    /// the machine on the hole's side (or the other side, where a wall leaves no room).
+    /// </summary>
+    Vector2 AroundObstacles(Vector2 hole, Vector2 to)
+    {
+        var d = to - hole;
+        float len = d.Length();
+        if (len < 1e-3f) return to;
+        var dir = d / len;
+        float firstT = float.MaxValue;
+        int first = -1;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            var (obj, c, radius) = _obstacles[i];
+            if (!obj.activeInHierarchy) continue;
+            float t = Vector2.Dot(c - hole, dir);
+            if (t <= 0f || t >= len) continue;
+            var closest = hole + dir * t;
+            float clear = radius + _holeRadius;
+            if (Vector2.DistanceSquared(closest, c) >= clear * clear) continue;
+            if (t < firstT) { firstT = t; first = i; }
+        }
+        if (first < 0) return to;
+        var (_, centre, r) = _obstacles[first];
+        var across = new Vector2(-dir.Y, dir.X);
+        float side = Vector2.Dot(hole - centre, across) >= 0f ? 1f : -1f;
+        float reach = r + _holeRadius + 0.4f;
+        var a = centre + across * side * reach;
+        if (RoomFor(a)) return a;
+        var b = centre - across * side * reach;
+        return RoomFor(b) ? b : a;
+    }
+
+    /// <summary>The nearest point to <paramref name="p"/> on its area's floor where the hole clears the walls.</summary>
+    Vector2 Fit(Vector2 p)
+    {
+        int a = AreaOf(p);
+        if (a < 0) return p;
+        var (x0, z0, x1, z1) = LevelBuilder.Rect(_level!.Areas[a]);
+        float m = _holeRadius + 0.3f;
+        return new Vector2(Mathx.Clamp(p.X, x0 + m, x1 - m), Mathx.Clamp(p.Y, z0 + m, z1 - m));
+    }
+
+    /// <summary>The hole fits at the point: on an area's floor, clear of its walls.</summary>
+    bool RoomFor(Vector2 p)
+    {
+        if (_level == null) return true;
+        float m = _holeRadius + 0.3f;
+        foreach (var area in _level.Areas)
+        {
+            var (x0, z0, x1, z1) = LevelBuilder.Rect(area);
+            if (p.X >= x0 + m && p.X <= x1 - m && p.Y >= z0 + m && p.Y <= z1 - m) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Times the bot backed off from a wall or an object it could not get past.</summary>
+    public int stuckCount { get; private set; }
 }
+
+/// <summary>What the autoplay bot is after.</summary>
+public enum BotJob { None, Collect, Pay, Maker, Convert, Wander }

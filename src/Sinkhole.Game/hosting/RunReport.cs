@@ -4,7 +4,7 @@ namespace Sinkhole.Game;
 
 /// <summary>
 /// What a run ended with: every game data key and value, the scene, the active screen, frames and
-/// errors, the coin and gem ledger (earned and spent by source), and the object and body counts.
+/// errors, the economy (with the ledger: earned and spent by source), and the object and body counts.
 /// With <c>process</c> also the process's memory, the one part that differs between equal runs.
 /// </summary>
 public static class RunReport
@@ -42,11 +42,7 @@ public static class RunReport
             ["time"] = Math.Round(engine.Time.time, 4),
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
-            ["ledger"] = new Dictionary<string, object>
-            {
-                ["Coins"] = LedgerOf(Currency.Coins, GameData.Coins),
-                ["Gems"] = LedgerOf(Currency.Gems, GameData.GemsCount),
-            },
+            ["economy"] = Economy(engine),
             ["objects"] = engine.Objects.Count,
             ["bodies"] = engine.Physics.bodyCount,
             ["staticColliders"] = engine.Physics.staticColliderCount,
@@ -62,23 +58,94 @@ public static class RunReport
 
     static double Round(float v) => Math.Round(v, 3);
 
-    /// <summary>A balance with what this run earned and spent of it, by source.</summary>
-    static Dictionary<string, object> LedgerOf(Currency currency, int balance)
+    /// <summary>
+    /// The level's economy as its records hold it: each pad of the level on show (remaining price,
+    /// paid or not), the unlock sequence count, each maker's and stall's stock, and every balance
+    /// change booked by source since the process started.
+    /// </summary>
+    static Dictionary<string, object?> Economy(Engine engine)
     {
-        var earned = new SortedDictionary<string, long>(StringComparer.Ordinal);
-        var spent = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        var level = CurrentLevelRoot();
+        var pads = new List<Dictionary<string, object?>>();
+        foreach (var p in engine.FindObjectsOfType<UnlockStall>(true))
+        {
+            if (!Under(p.sceneObject, level)) continue;
+            pads.Add(new Dictionary<string, object?>
+            {
+                ["FileName"] = p.FileName,
+                ["currency"] = p.ReduseType.ToString(),
+                ["unlocked"] = p.data.IsUnlocked_ByDefulat || p.data.IsUnlocked || p.data.Unlock_Cost <= 0,
+                ["remaining"] = p.data.Unlock_Cost,
+                ["price"] = p.data.Temp_Cost,
+            });
+        }
+        var makers = new List<Dictionary<string, object?>>();
+        foreach (var m in engine.FindObjectsOfType<AutoCubeMaker>(true))
+        {
+            if (!Under(m.sceneObject, level)) continue;
+            makers.Add(new Dictionary<string, object?>
+            {
+                ["FileName"] = m.FileName,
+                ["hands"] = m.Type.ToString(),
+                ["currentCubes"] = m.data.currentCubes,
+                ["Limit"] = m.data.Limit,
+                ["upgrade"] = engine.Prefs.GetInt(PrefKeys.Upgrade + m.FileName, PrefKeys.MakerUpgradeDefault),
+            });
+        }
+        var stalls = new List<Dictionary<string, object?>>();
+        foreach (var s in engine.FindObjectsOfType<Stall>(true))
+        {
+            if (!Under(s.sceneObject, level)) continue;
+            stalls.Add(new Dictionary<string, object?>
+            {
+                ["FileName"] = s.FileName,
+                ["CurrentItems"] = s.data.CurrentItems,
+                ["totalItems"] = s.data.totalItems,
+            });
+        }
+        return new Dictionary<string, object?>
+        {
+            ["level"] = level?.name,
+            ["CurrentObjToUnlock"] = engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, PrefKeys.CurrentObjToUnlockDefault),
+            ["pads"] = pads,
+            ["makers"] = makers,
+            ["stalls"] = stalls,
+            ["ledger"] = new Dictionary<string, object?>
+            {
+                [nameof(Currency.Coins)] = Booked(Currency.Coins),
+                [nameof(Currency.Gems)] = Booked(Currency.Gems),
+            },
+        };
+    }
+
+    /// <summary>Earned and spent of one currency, by source (every source, so runs compare line by line).</summary>
+    static Dictionary<string, object?> Booked(Currency c)
+    {
+        var earned = new Dictionary<string, long>();
+        var spent = new Dictionary<string, long>();
         foreach (var source in Enum.GetValues<BalanceSource>())
         {
-            earned[source.ToString()] = Ledger.Earned(currency, source);
-            spent[source.ToString()] = Ledger.Spent(currency, source);
+            earned[source.ToString()] = Ledger.Earned(c, source);
+            spent[source.ToString()] = Ledger.Spent(c, source);
         }
-        return new Dictionary<string, object>
-        {
-            ["balance"] = balance,
-            ["start"] = balance - Ledger.Earned(currency) + Ledger.Spent(currency),
-            ["earned"] = earned,
-            ["spent"] = spent,
-        };
+        return new Dictionary<string, object?> { ["earned"] = earned, ["spent"] = spent };
+    }
+
+    /// <summary>The root of the level being played, or null in a scene without level entries.</summary>
+    static SceneObject? CurrentLevelRoot()
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.Levels.Count == 0) return null;
+        return gm.Levels[Math.Clamp(GameData.LevelNo, 0, gm.Levels.Count - 1)].lvl;
+    }
+
+    /// <summary>Under <paramref name="root"/>, or anywhere when there is no root.</summary>
+    internal static bool Under(SceneObject o, SceneObject? root)
+    {
+        if (root == null) return true;
+        for (var t = o.transform; t != null; t = t.parent)
+            if (ReferenceEquals(t.sceneObject, root)) return true;
+        return false;
     }
 
 }

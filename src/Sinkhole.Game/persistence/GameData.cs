@@ -50,6 +50,9 @@ public static class PrefKeys
     public const string currentHoleSize = "currentHoleSize";
     /// <summary>Unlock sequence: how many entries are shown (default 1).</summary>
     public const string CurrentObjToUnlock = "CurrentObjToUnlock";
+    /// <summary>The level whose progress the pad, machine and stall records and the unlock count hold,
+    /// as its index + 1; 0 (the default) once a level is completed, so the next level built starts fresh.</summary>
+    public const string PadsOfLevel = "PadsOfLevel";
     /// <summary>
     /// Prefix of the upgrade steps: "Upgrade" + a cube maker's FileName (default 0 there) and
     /// "Upgrade" + an upgrade entry's Name (default 1 there), with no separator. Equal names share one key.

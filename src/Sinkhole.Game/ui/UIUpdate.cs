@@ -65,7 +65,7 @@ public sealed class UIUpdate : Component
     {
         if (Text == null || n == _shown) return;
         _shown = n;
-        Text.text = n.ToString(CultureInfo.InvariantCulture);
+        Text.text = Numbers.Short(n);
     }
 }
 

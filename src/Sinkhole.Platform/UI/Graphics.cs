@@ -64,17 +64,28 @@ public sealed class TextLabel : Graphic
     public TextLabel() { raycastTarget = false; }
 }
 
-/// <summary>A button with a click list and an interactable state.</summary>
+/// <summary>
+/// A button with a click list and an interactable state. The pointer presses it; so do the keys and
+/// the gamepad once the focus is on it (<see cref="UIEventSystem"/>), and Enter presses the button
+/// of the open screen marked <see cref="DefaultButton"/>, Esc the one marked <see cref="CancelButton"/>.
+/// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public readonly EventList onClick = new();
     public bool interactable = true;
-    /// <summary>Held down right now (for the pressed look).</summary>
-    public bool pressed { get; private set; }
+    /// <summary>The focus can move to it with the keys and the gamepad (off for buttons of the play view, which have keys of their own).</summary>
+    public bool navigable = true;
+    bool _held;
+    double _keyPressUntil;
+
+    /// <summary>Held down right now, or just pressed with a key (for the pressed look).</summary>
+    public bool pressed => _held || (_keyPressUntil > 0 && engine.Time.realtimeSinceStartup < _keyPressUntil);
+    /// <summary>The mouse is over it (for the hover look).</summary>
+    public bool hovered { get; internal set; }
     public int clickCount { get; private set; }
 
-    public void OnPointerDown(PointerEvent e) { if (interactable) pressed = true; }
-    public void OnPointerUp(PointerEvent e) => pressed = false;
+    public void OnPointerDown(PointerEvent e) { if (interactable) _held = true; }
+    public void OnPointerUp(PointerEvent e) => _held = false;
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -86,5 +97,38 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>What a click does, for scripts and tests.</summary>
     public void Click() => OnPointerClick(default);
 
-    protected internal override void OnDisable() => pressed = false;
+    /// <summary>A press from the keys or the gamepad: the click, and the pressed look for a moment.</summary>
+    public void KeyPress()
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        _keyPressUntil = engine.Time.realtimeSinceStartup + 0.12;
+        Click();
+    }
+
+    /// <summary>Marks this button as its screen's main one (Enter, Space, a gamepad's A).</summary>
+    public Button AsDefault()
+    {
+        if (GetComponent<DefaultButton>() == null) AddComponent<DefaultButton>();
+        return this;
+    }
+
+    /// <summary>Marks this button as its screen's way back or out (Esc, a gamepad's B).</summary>
+    public Button AsCancel()
+    {
+        if (GetComponent<CancelButton>() == null) AddComponent<CancelButton>();
+        return this;
+    }
+
+    protected internal override void OnDisable()
+    {
+        _held = false;
+        hovered = false;
+        _keyPressUntil = 0;
+    }
 }
+
+/// <summary>Marks the main button of a screen or panel: Enter, Space and a gamepad's A press it when the focus is on no other button.</summary>
+public sealed class DefaultButton : Component { }
+
+/// <summary>Marks the button that closes a panel or goes back: Esc and a gamepad's B press it.</summary>
+public sealed class CancelButton : Component { }

@@ -6,19 +6,25 @@ namespace Sinkhole.Tests.Audio;
 public class ClipSynthTests
 {
     [Fact]
-    public void Every_clip_the_game_plays_is_made_by_the_desktop()
+    public void Every_clip_the_game_plays_is_made_as_the_kind_its_table_entry_plays()
     {
         foreach (var clip in Clips.All)
-            Assert.True(ClipSynth.TypeFor(clip.name) != null, $"no sound is made for clip '{clip.name}'");
+            Assert.True(Clips.KindOf(clip) != null, $"clip '{clip.name}' has no sound kind");
+        var tabled = new HashSet<AudioClip>();
         foreach (var entry in Clips.Table())
             foreach (var clip in entry.clip)
-                Assert.Equal(entry.Type.ToString(), ClipSynth.TypeFor(clip.name));
+            {
+                Assert.Equal(entry.Type, Clips.KindOf(clip));
+                Assert.True(tabled.Add(clip), $"clip '{clip.name}' is in two entries");
+            }
+        Assert.Equal(Clips.All.Length, tabled.Count);
+        Assert.Null(Clips.KindOf(new AudioClip("pop_1", 0.15f))); // a clip is known by itself, not by a look-alike name
     }
 
     [Fact]
     public void Every_sound_type_is_audible_and_never_clips()
     {
-        foreach (var type in ClipSynth.Types)
+        foreach (var type in Enum.GetValues<SoundType>())
         {
             var s = ClipSynth.Make(type);
             Assert.True(s.Length > ClipSynth.Rate / 50, $"{type} is too short");
@@ -27,7 +33,7 @@ public class ClipSynthTests
             foreach (var v in s) { peak = MathF.Max(peak, MathF.Abs(v)); energy += v * v; }
             Assert.InRange(peak, 0.1f, 1f);
             Assert.True(Math.Sqrt(energy / s.Length) > 0.01, $"{type} is nearly silent");
-            if (type != "BG") Assert.True(MathF.Abs(s[^1]) < 1e-3f, $"{type} ends with a click");
+            if (type != SoundType.BG) Assert.True(MathF.Abs(s[^1]) < 1e-3f, $"{type} ends with a click");
         }
     }
 

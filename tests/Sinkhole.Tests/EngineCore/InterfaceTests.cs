@@ -70,6 +70,33 @@ public class InterfaceTests
         Assert.False(back.pressed);
     }
 
+    [Fact]
+    public void A_press_and_release_between_two_frames_still_clicks_once()
+    {
+        var (h, back, _) = TwoButtons();
+        using var _h = h;
+        var at = new Vector2(200, 480);
+        var input = h.Engine.Input;
+        // a touchpad tap: both edges arrive before the next frame
+        input.QueuePointer(true, at);
+        input.QueuePointer(false, at);
+        input.QueuePointer(false, at); // a repeat of the same state is no new edge
+        Assert.Equal(2, input.queuedPointerEdges);
+        h.Frame();
+        Assert.True(back.pressed);
+        Assert.Equal(0, back.clickCount);
+        h.Frame();
+        Assert.Equal(1, back.clickCount);
+        Assert.False(input.pointerHeld);
+        h.Frame(3);
+        Assert.Equal(1, back.clickCount);
+        // two quick taps in one frame are two clicks
+        for (int i = 0; i < 2; i++) { input.QueuePointer(true, at); input.QueuePointer(false, at); }
+        h.Frame(4);
+        Assert.Equal(3, back.clickCount);
+        Assert.Equal(0, input.queuedPointerEdges);
+    }
+
     [Theory]
     [InlineData(540f, 960f, 200f, 100f)]
     [InlineData(1080f, 1920f, 400f, 200f)] // the interface scales with the window

@@ -18,7 +18,8 @@ public class AutoplayTests
             h.Frame();
             if (i % 30 == 0) track.Add(hole.position);
         }
-        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount, GameData.Coins, GameData.GemsCount);
+        // what was earned, not the balance: the bot spends on pads as it goes
+        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount, (int)Ledger.Earned(Currency.Coins), (int)Ledger.Earned(Currency.Gems));
     }
 
     [Fact]

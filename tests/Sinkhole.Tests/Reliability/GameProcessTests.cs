@@ -96,13 +96,18 @@ public sealed class GameProcessTests : IDisposable
         var report = _folder.File("report.json");
         using var game = GameProcess.Start(Args($"--headless --autoplay 3 --report {report} --data-dir {Data}"), _folder.Path);
         game.WaitForLine("running headless until stopped");
-        Thread.Sleep(1500);
+        // through the title and into play: stop it once it has swallowed something and stored it
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && StoredOrZero("Coins") == 0) Thread.Sleep(100);
         game.Signal(signal);
         var r = game.Wait();
 
         Assert.Equal(exit, r.exit);
-        // closed cleanly: the write-ahead log is folded into the file and removed
-        Assert.Equal(["prefs.db", "sinkhole.lock"], Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray());
+        // closed cleanly: the write-ahead log is folded into the file and removed; beside it only
+        // the analytics log and the level's save files, each a whole file (no temporary one left over)
+        var entries = Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray();
+        Assert.All(entries.Where(e => e.Contains(".txt")), e => Assert.Matches(@"^[a-z0-9_]+\.txt$", e));
+        Assert.Equal(["prefs.db", "sinkhole.lock"], entries.Where(e => !e.Contains(".txt") && e != "analytics.log").ToArray());
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
@@ -110,8 +115,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(coins > 0, "the bot swallowed nothing");
         Assert.Equal(coins, StoredValue("Coins"));
         // the report's ledger, counts and memory
-        var ledger = doc.RootElement.GetProperty("ledger").GetProperty("Coins");
-        Assert.Equal((coins, 0), (ledger.GetProperty("balance").GetInt32(), ledger.GetProperty("start").GetInt32()));
+        var ledger = doc.RootElement.GetProperty("economy").GetProperty("ledger").GetProperty("Coins");
         Assert.Equal(coins, ledger.GetProperty("earned").GetProperty("Swallow").GetInt64());
         Assert.True(doc.RootElement.GetProperty("objects").GetInt32() > 100);
         Assert.True(doc.RootElement.GetProperty("bodies").GetInt32() > 0);
@@ -162,6 +166,12 @@ public sealed class GameProcessTests : IDisposable
         Assert.Contains("prefs.db.corrupt-", Assert.Single(r.stderr.Split('\n'), l => l.StartsWith("Warning:")));
         Assert.Equal(42, JsonDocument.Parse(r.stdout).RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32());
         Assert.Single(Directory.GetFiles(Data, "prefs.db.corrupt-*"));
+    }
+
+    long StoredOrZero(string key)
+    {
+        try { return StoredValue(key); }
+        catch (Exception e) when (e is SqliteException or NullReferenceException) { return 0; }
     }
 
     long StoredValue(string key)

@@ -36,14 +36,14 @@ public static partial class LevelCatalog
             new PadData { FileName = "beach_upgrades", Price = 50, Position = new(5, -6), At = new(7.5f, -3), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
             new PadData { FileName = "beach_stall_1", Price = 80, Position = new(-9, 5), At = new(-10, 7.5f), Reward = PadReward.Stall, Label = "ICE CREAM", Capacity = 6, Delay = 0.8f },
             new PadData { FileName = "beach_gate_1", Price = 140, Position = new(-9.5f, 0), Reward = PadReward.Gate, Area = 1 },
-            new PadData { FileName = "beach_maker_2", Price = 12, Currency = textEnum.Gems, Position = new(-22, -5), At = new(-24.5f, -6.5f), Reward = PadReward.Maker,
+            new PadData { FileName = "beach_maker_2", Price = 20, Currency = textEnum.Gems, Position = new(-22, -5), At = new(-24.5f, -6.5f), Reward = PadReward.Maker,
                 Label = "PEARL PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } },
             new PadData { FileName = "beach_converter", Price = 200, Position = new(-22, 6), At = new(-24.5f, 7.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
-            new PadData { FileName = "beach_stall_2", Price = 15, Currency = textEnum.Gems, Position = new(9, 4), At = new(10.5f, 6.5f), Reward = PadReward.Stall, Label = "SURF SHOP", Capacity = 8, Delay = 0.6f },
+            new PadData { FileName = "beach_stall_2", Price = 30, Currency = textEnum.Gems, Position = new(9, 4), At = new(10.5f, 6.5f), Reward = PadReward.Stall, Label = "SURF SHOP", Capacity = 8, Delay = 0.6f },
             new PadData { FileName = "beach_gate_2", Price = 350, Position = new(6, 7), Reward = PadReward.Gate, Area = 2 },
-            new PadData { FileName = "beach_maker_3", Price = 30, Currency = textEnum.Gems, Position = new(-5, 15), At = new(-6.5f, 18.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
+            new PadData { FileName = "beach_maker_3", Price = 40, Currency = textEnum.Gems, Position = new(-5, 15), At = new(-6.5f, 18.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } },
-            new PadData { FileName = "beach_lighthouse", Price = 700, Position = new(6, 20), At = new(7, 24), Reward = PadReward.Finale, Label = "THE LIGHTHOUSE" },
+            new PadData { FileName = "beach_lighthouse", Price = 600, Position = new(6, 20), At = new(7, 24), Reward = PadReward.Finale, Label = "THE LIGHTHOUSE" },
         },
     };
 }

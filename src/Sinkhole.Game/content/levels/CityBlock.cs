@@ -36,13 +36,13 @@ public static partial class LevelCatalog
             new PadData { FileName = "city_stall_1", Price = 80, Position = new(-6, 6), At = new(-7, 9.5f), Reward = PadReward.Stall, Label = "NEWS STAND", Capacity = 6, Delay = 0.8f },
             new PadData { FileName = "city_gate_1", Price = 140, Position = new(6.5f, 5), Reward = PadReward.Gate, Area = 1 },
             new PadData { FileName = "city_converter", Price = 200, Position = new(15, -1), At = new(15, -3.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
-            new PadData { FileName = "city_maker_2", Price = 12, Currency = textEnum.Gems, Position = new(23, -1), At = new(23, -3.5f), Reward = PadReward.Maker,
+            new PadData { FileName = "city_maker_2", Price = 20, Currency = textEnum.Gems, Position = new(23, -1), At = new(23, -3.5f), Reward = PadReward.Maker,
                 Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } },
-            new PadData { FileName = "city_stall_2", Price = 15, Currency = textEnum.Gems, Position = new(24, 8), At = new(25.5f, 10), Reward = PadReward.Stall, Label = "FRUIT CART", Capacity = 8, Delay = 0.6f },
+            new PadData { FileName = "city_stall_2", Price = 30, Currency = textEnum.Gems, Position = new(24, 8), At = new(25.5f, 10), Reward = PadReward.Stall, Label = "FRUIT CART", Capacity = 8, Delay = 0.6f },
             new PadData { FileName = "city_gate_2", Price = 350, Position = new(19, 9), Reward = PadReward.Gate, Area = 2 },
-            new PadData { FileName = "city_maker_3", Price = 30, Currency = textEnum.Gems, Position = new(13, 17), At = new(12.5f, 20.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
+            new PadData { FileName = "city_maker_3", Price = 50, Currency = textEnum.Gems, Position = new(13, 17), At = new(12.5f, 20.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } },
-            new PadData { FileName = "city_tower", Price = 700, Position = new(22, 20), At = new(23, 24), Reward = PadReward.Finale, Label = "SKY TOWER" },
+            new PadData { FileName = "city_tower", Price = 650, Position = new(22, 20), At = new(23, 24), Reward = PadReward.Finale, Label = "SKY TOWER" },
         },
     };
 }

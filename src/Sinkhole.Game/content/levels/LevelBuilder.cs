@@ -5,7 +5,7 @@ namespace Sinkhole.Game;
 /// each area's floor and walls (with an opening, closed by a gate, where a later area joins), the
 /// props outside, and the collectibles, placed so that no two clusters share space.
 /// </summary>
-public static class LevelBuilder
+public static partial class LevelBuilder
 {
     public const float WallHeight = 1.2f;
     public const float WallThickness = 1f;
@@ -14,25 +14,36 @@ public static class LevelBuilder
     /// <summary>The walls' bodies reach far above what is drawn, so even the biggest hole cannot ride over them.</summary>
     const float WallBodyHeight = 12f;
 
-    /// <summary>What the builder made that others need: the gates between areas, by area index.</summary>
-    public sealed class Built
+    /// <summary>What the builder made that others need: the gates between areas, by area index, and the
+    /// level's economy (see LevelEconomy.cs).</summary>
+    public sealed partial class Built
     {
         public SceneObject Root = null!;
+        /// <summary>The record the level was built from (a repaired copy when the designer's could not be built as it was).</summary>
+        public LevelData Data = null!;
         public readonly Dictionary<int, SceneObject> Gates = new();
         public readonly List<SceneObject> CollectibleGroups = new();
     }
 
     public static Built Create(LevelData d)
     {
-        var b = new Built { Root = Build.Obj(d.Title) };
+        d = LevelCheck.Usable(d);
+        var b = new Built { Root = Build.Obj(d.Title), Data = d };
         var root = b.Root.transform;
         var rng = new Rng(d.Seed);
         Ground(root, d);
         for (int i = 0; i < d.Areas.Length; i++) Area(b, d, i);
         Props(root, d, rng);
         var reserved = Reserved(d);
+        foreach (var t in d.Tunnels)
+            LevelAids.Tunnel(root, new Vector3(t.Position.X, 0f, t.Position.Y), t.Yaw, t.Length, colour: t.Colour);
         for (int i = 0; i < d.Areas.Length; i++)
-            b.CollectibleGroups.Add(Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i)));
+        {
+            var group = Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i));
+            LevelAids.PrepareCollectibles(group);
+            b.CollectibleGroups.Add(group);
+        }
+        Economy(b, d);
         return b;
     }
 
@@ -272,6 +283,7 @@ public static class LevelBuilder
             if (p.At.HasValue) list.Add((p.At.Value, p.Reward == PadReward.Finale ? 4.5f : 2.6f));
         }
         for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), 3.5f));
+        foreach (var t in d.Tunnels) list.Add((t.Position, LevelAids.TunnelReach(t.Length)));
         return list;
     }
 
@@ -284,7 +296,7 @@ public static class LevelBuilder
     {
         var a = d.Areas[index];
         var t = d.Theme;
-        var items = Build.Obj("Collectibles " + index, root);
+        var items = LevelAids.Group("Collectibles " + index, root);
         var taken = new List<(Vector2 at, float radius)>(reserved);
         var (x0, z0, x1, z1) = Rect(a);
         var entry = index == 0 ? d.HoleStart : GatePoint(d, index);
@@ -320,7 +332,7 @@ public static class LevelBuilder
             if (!Place(radius, out var centre)) continue;
             var kind = t.Shapes[c % t.Shapes.Length];
             var colour = t.Colours[(c + index * 3) % t.Colours.Length];
-            var cluster = Build.Obj("Cluster", items.transform, new Vector3(centre.X, 0, centre.Y));
+            var cluster = LevelAids.Group("Cluster", items.transform, new Vector3(centre.X, 0, centre.Y));
             for (int y = 0; y < layers; y++)
                 for (int i = 0; i < side; i++)
                     for (int j = 0; j < side; j++)
@@ -334,7 +346,7 @@ public static class LevelBuilder
         for (int g = 0; g < a.GemPiles; g++)
         {
             if (!Place(1.2f, out var centre)) continue;
-            var pile = Build.Obj("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
+            var pile = LevelAids.Group("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
             for (int k = 0; k < 5; k++)
             {
                 var gem = Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.GemPink, 0.55f);

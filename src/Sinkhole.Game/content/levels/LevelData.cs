@@ -22,6 +22,24 @@ public sealed class LevelData
     public AreaData[] Areas = Array.Empty<AreaData>();
     /// <summary>The unlock chain, in the order the pads are shown; the last pad completes the level.</summary>
     public PadData[] Pads = Array.Empty<PadData>();
+    /// <summary>Tunnels the hole passes under; collectibles stay on their own side.</summary>
+    public TunnelData[] Tunnels = Array.Empty<TunnelData>();
+
+    /// <summary>A copy of this record whose arrays can be replaced without touching this one.</summary>
+    public LevelData Copy() => (LevelData)MemberwiseClone();
+}
+
+/// <summary>A ridge with a tunnel through it (see <see cref="LevelAids.Tunnel"/>).</summary>
+public sealed class TunnelData
+{
+    /// <summary>Centre (x, z) of the tunnel.</summary>
+    public Vector2 Position;
+    /// <summary>Degrees about the vertical; 0 runs the bore south to north.</summary>
+    public float Yaw;
+    /// <summary>Mouth to mouth.</summary>
+    public float Length = 6f;
+    /// <summary>Of the ridge; the level's border colour when unset.</summary>
+    public Color? Colour;
 }
 
 /// <summary>Colours, props and collectible shapes of a level.</summary>

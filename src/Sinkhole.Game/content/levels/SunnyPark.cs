@@ -28,6 +28,8 @@ public static partial class LevelCatalog
             new AreaData { Name = "Fountain Plaza", Centre = new(0, 37), Half = new(13, 8), From = 1, On = Side.North, Gate = -4,
                 Clusters = 11, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
         },
+        // the play tunnel on the lawn: the hole goes under the hill, the cubes stay on their side
+        Tunnels = new[] { new TunnelData { Position = new(8.5f, 2.5f), Length = 6f, Colour = Color.Hex("#9BD77E") } },
         Pads = new[]
         {
             new PadData { FileName = "park_maker_1", Price = 20, Position = new(-5, -7), At = new(-7, -3.5f), Reward = PadReward.Maker, Label = "CUBE MAKER",
@@ -35,14 +37,14 @@ public static partial class LevelCatalog
             new PadData { FileName = "park_upgrades", Price = 50, Position = new(5, -7), At = new(7, -3.5f), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
             new PadData { FileName = "park_stall_1", Price = 80, Position = new(-8, 4), At = new(-8, 7.5f), Reward = PadReward.Stall, Label = "LEMONADE", Capacity = 6, Delay = 0.8f },
             new PadData { FileName = "park_gate_1", Price = 140, Position = new(0, 7.5f), Reward = PadReward.Gate, Area = 1 },
-            new PadData { FileName = "park_maker_2", Price = 12, Currency = textEnum.Gems, Position = new(-5, 14), At = new(-6.5f, 17.5f), Reward = PadReward.Maker,
+            new PadData { FileName = "park_maker_2", Price = 20, Currency = textEnum.Gems, Position = new(-5, 14), At = new(-6.5f, 17.5f), Reward = PadReward.Maker,
                 Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } },
             new PadData { FileName = "park_converter", Price = 200, Position = new(5, 14), At = new(6.5f, 17.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
-            new PadData { FileName = "park_stall_2", Price = 15, Currency = textEnum.Gems, Position = new(-5, 24), At = new(-6.5f, 26.5f), Reward = PadReward.Stall, Label = "FLOWERS", Capacity = 8, Delay = 0.6f },
-            new PadData { FileName = "park_gate_2", Price = 350, Position = new(-4, 25.5f), Reward = PadReward.Gate, Area = 2 },
-            new PadData { FileName = "park_maker_3", Price = 30, Currency = textEnum.Gems, Position = new(8, 33), At = new(9, 36.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
+            new PadData { FileName = "park_stall_2", Price = 30, Currency = textEnum.Gems, Position = new(-5, 24), At = new(-6.5f, 26.5f), Reward = PadReward.Stall, Label = "FLOWERS", Capacity = 8, Delay = 0.6f },
+            new PadData { FileName = "park_gate_2", Price = 300, Position = new(-4, 25.5f), Reward = PadReward.Gate, Area = 2 },
+            new PadData { FileName = "park_maker_3", Price = 50, Currency = textEnum.Gems, Position = new(8, 33), At = new(9, 36.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } },
-            new PadData { FileName = "park_fountain", Price = 700, Position = new(0, 36), At = new(0, 40), Reward = PadReward.Finale, Label = "THE FOUNTAIN" },
+            new PadData { FileName = "park_fountain", Price = 520, Position = new(0, 36), At = new(0, 40), Reward = PadReward.Finale, Label = "THE FOUNTAIN" },
         },
     };
 }
