@@ -148,6 +148,29 @@ public sealed class FuzzTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_damaged_remote_configuration_is_taken_or_ignored_with_a_warning_and_left_in_place()
+    {
+        const string valid = "{\"Cube_Time\": \"70\", \"adAfter\": 3, \"showAds\": true, \"IsForFamily\": false}";
+        ForEachCase("remote config", seed =>
+        {
+            var data = Directory.CreateDirectory(_folder.File($"remote-{seed}")).FullName;
+            var path = Path.Combine(data, "remote-config.json");
+            var bytes = Encoding.UTF8.GetBytes(new Mutator(seed).Text(valid));
+            File.WriteAllBytes(path, bytes);
+            var lines = new List<string>();
+            SinkholeGame.ResetProcessState();
+            using var engine = new Engine(new EngineOptions { Log = new Logger { Sink = (l, m) => lines.Add($"{l}: {m}") } });
+            DataFolder.Path = data;
+            try { RemoteConfigFile.Load(engine); }
+            finally { DataFolder.Reset(); }
+            Assert.True(lines.Count <= 1, string.Join("\n", lines));
+            Assert.All(lines, l => Assert.Contains("remote-config.json", l));
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+            Assert.Single(Directory.GetFileSystemEntries(data));
+        });
+    }
+
     static readonly string[] ValidLine = ["--headless", "--seconds", "5", "--seed", "3", "--autoplay", "2", "--report", "-", "--data-dir", "/tmp/x"];
     static readonly string[] Pool =
     [
