@@ -36,7 +36,10 @@ public static class SoakCommand
                 var started = DateTime.UtcNow;
                 var soak = new Soak();
                 Soak.Result r;
-                using (var prefs = new SqlitePreferenceStore(Path.Combine(folder.FullName, $"prefs-{seed}.db")))
+                // each seed on a fresh data folder of its own: the store and the level's records
+                var data = Directory.CreateDirectory(Path.Combine(folder.FullName, $"seed-{seed}")).FullName;
+                DataFolder.Path = data;
+                using (var prefs = new SqlitePreferenceStore(Path.Combine(data, "prefs.db")))
                     r = soak.Run(seed, minutes, prefs);
                 var real = (DateTime.UtcNow - started).TotalSeconds;
                 Console.WriteLine($"{soak.Summary(r)}; {real:0} s real ({minutes * 60 / Math.Max(real, 0.001):0}x)");
@@ -47,7 +50,11 @@ public static class SoakCommand
                 ok &= r.ok;
             }
         }
-        finally { folder.Delete(recursive: true); }
+        finally
+        {
+            DataFolder.Reset();
+            folder.Delete(recursive: true);
+        }
         Console.WriteLine(ok ? "soak: ok" : "soak: FAILED");
         return ok ? 0 : 1;
     }
