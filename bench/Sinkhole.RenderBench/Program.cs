@@ -126,6 +126,8 @@ public static class Program
             }
             double gameFps = frames / sw.Elapsed.TotalSeconds;
             double msPer = 1000.0 / Stopwatch.Frequency / frames;
+            // the figures of the measured frames, before the recording frame adds its copies
+            double bytesPer = drawAlloc / (double)frames, sceneMs = drawTicks * msPer, walkMs = collectTicks * msPer, uiMs = uiTicks * msPer;
 
             // record one frame's draws, 3D and interface, then replay them bare
             scene.Record = new List<SceneRenderer.RecordedDraw>();
@@ -135,7 +137,7 @@ public static class Program
             var draws2D = Draw2D.Record;
             scene.Record = null;
             Draw2D.Record = null;
-            Console.WriteLine($"game    {gameFps,7:0.0}  {1000 / gameFps,8:0.00}  {calls / (double)frames,8:0.0}  {inst / (double)frames,9:0}  {draws2D.Count,8}  {drawAlloc / (double)frames,13:0}  {drawTicks * msPer,8:0.00} ({collectTicks * msPer:0.00})  {uiTicks * msPer,5:0.00}");
+            Console.WriteLine($"game    {gameFps,7:0.0}  {1000 / gameFps,8:0.00}  {calls / (double)frames,8:0.0}  {inst / (double)frames,9:0}  {draws2D.Count,8}  {bytesPer,13:0}  {sceneMs,8:0.00} ({walkMs:0.00})  {uiMs,5:0.00}");
             var cam = scene.LastCamera;
             var clear = SceneRenderer.ClearColor(engine);
             int bareInst = 0;
