@@ -28,14 +28,8 @@ public static class EconomyBench
             o.WriteLine("|---|---|---|---|---|");
             if (!levelsOnly)
             {
-                FrameBench.Measure(o, "bare engine (empty scene)", StressFrames, () =>
-                {
-                    var e = new Engine(new EngineOptions());
-                    e.Scenes.Register("Empty", _ => { });
-                    e.Scenes.LoadNow("Empty");
-                    return (e, null);
-                });
-                FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions()), HoldStick));
+                FrameBench.Measure(o, "bare engine (empty scene)", StressFrames, () => (FrameBench.BareEngine(), null));
+                FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions()), FrameBench.HoldStick));
             }
             var botRows = new List<string>();
             for (int i = 0; i < Levels.Count; i++)
@@ -57,6 +51,7 @@ public static class EconomyBench
                         $"level now {GameData.LevelNo + 1}, coins {GameData.Coins}, gems {GameData.GemsCount}, " +
                         $"pads paid {PadsPaid(e)}"));
             }
+            AdsBench.Rows(o, seed, LevelFrames, BootLevel, botRows);
             if (!levelsOnly)
             {
                 StressDriver? stress = null;
@@ -95,12 +90,6 @@ public static class EconomyBench
             if (p.data.IsUnlocked) paid++;
         }
         return $"{paid}/{all}";
-    }
-
-    static void HoldStick(Engine en)
-    {
-        if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
-        else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }
     }
 
     // ------------------------------------------------------------------ stress

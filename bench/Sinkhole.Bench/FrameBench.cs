@@ -12,25 +12,35 @@ public static class FrameBench
 {
     public static void Run(TextWriter o, int frames = 3000, int? autoplay = null)
     {
+        // the levels' save files go to a folder of the run's own, not the player's
+        var folder = Directory.CreateTempSubdirectory("sinkhole-bench-");
+        DataFolder.Path = folder.FullName;
+        try { Rows(o, frames, autoplay); }
+        finally
+        {
+            DataFolder.Reset();
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The game with a quiet log: the save-file lines of the level waking would fall into the table.</summary>
+    static Engine Boot() => SinkholeGame.Boot(new EngineOptions(), prepare: e => e.Log.Quiet = true);
+
+    static void Rows(TextWriter o, int frames, int? autoplay)
+    {
         o.WriteLine($"frames measured: {frames} (after 600 warm-up frames), frame time 1/60 s");
         o.WriteLine("| scene | median ms | p99 ms | worst-second mean ms | bytes/frame |");
         o.WriteLine("|---|---|---|---|---|");
-        Measure(o, "bare engine (empty scene)", frames, () =>
-        {
-            var e = new Engine(new EngineOptions());
-            e.Scenes.Register("Empty", _ => { });
-            e.Scenes.LoadNow("Empty");
-            return (e, null);
-        });
-        Measure(o, "GamePlay, idle on the main menu", frames, () => (SinkholeGame.Boot(new EngineOptions()), null));
+        Measure(o, "bare engine (empty scene)", frames, () => (BareEngine(), null));
+        Measure(o, "GamePlay, idle on the main menu", frames, () => (Boot(), null));
         Measure(o, $"GamePlay, stick held right-up", frames, () =>
         {
-            var e = SinkholeGame.Boot(new EngineOptions());
+            var e = Boot();
             return (e, HoldStick);
         });
         Measure(o, "GamePlay, stick held, + 10,000 collectibles lying still", frames, () =>
         {
-            var e = SinkholeGame.Boot(new EngineOptions());
+            var e = Boot();
             var root = new SceneObject("Extra collectibles");
             for (int i = 0; i < 10_000; i++)
             {
@@ -45,12 +55,21 @@ public static class FrameBench
         if (autoplay.HasValue)
         {
             var bot = new Autoplay(autoplay.Value);
-            Measure(o, $"GamePlay, autoplay {autoplay}", frames, () => (SinkholeGame.Boot(new EngineOptions()), bot.Drive));
+            Measure(o, $"GamePlay, autoplay {autoplay}", frames, () => (Boot(), bot.Drive));
         }
     }
 
+    /// <summary>An engine with an empty scene loaded: the baseline of every table.</summary>
+    internal static Engine BareEngine()
+    {
+        var e = new Engine(new EngineOptions());
+        e.Scenes.Register("Empty", _ => { });
+        e.Scenes.LoadNow("Empty");
+        return e;
+    }
+
     /// <summary>Starts the level with a tap, then holds the stick right-up.</summary>
-    static void HoldStick(Engine en)
+    internal static void HoldStick(Engine en)
     {
         if (!FixedTouchField.Flag) { en.Input.pointerPosition = InputScript.TouchPoint(en); en.Input.pointerHeld = !en.Input.pointerHeld; }
         else { en.Input.pointerHeld = false; en.Input.stickAxes = new System.Numerics.Vector2(0.3f, 0.2f); }

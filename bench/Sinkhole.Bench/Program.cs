@@ -38,7 +38,8 @@ public static class Program
                 Console.Error.WriteLine("  economy [SEED]   beside the bare engine and the stick-held level row: each level during autoplay,");
                 Console.Error.WriteLine("                   the stress case (every maker running, a 1,000-object pile draining, 200 spend");
                 Console.Error.WriteLine("                   flights), the bot's own bytes per frame and one payment's record write");
-                Console.Error.WriteLine("  levels [SEED]    only each level during autoplay");
+                Console.Error.WriteLine("  levels [SEED]    only each level during autoplay, and level 1 without and with the banner shown");
+                Console.Error.WriteLine("                   and analytics.log written (also part of economy)");
                 Console.Error.WriteLine("  completion [S,S] game time the bot takes to pay each pad and complete each level from a fresh start");
                 Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
                 Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");

@@ -21,6 +21,14 @@ public sealed class CommandLine
     public bool Preview;
     /// <summary>Windowed: frame rate and draw calls in a corner.</summary>
     public bool Stats;
+    /// <summary>Network reachability fixed instead of asked of the system.</summary>
+    public bool Offline, Online;
+    /// <summary>The ad kit never fills an ad.</summary>
+    public bool NoFill;
+    /// <summary>Store "RemoveAds" 1 (it stays).</summary>
+    public bool NoAds;
+    /// <summary>The game was opened from a notification.</summary>
+    public bool FromNotification;
     /// <summary>--window was given (headless runs refuse it).</summary>
     public bool WindowGiven;
 
@@ -35,16 +43,23 @@ public sealed class CommandLine
   --seconds S         game time to run (up to 864000), then exit 0
   --frames N          frames to run (up to 51840000), then exit 0
   --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME' a line
-                      (NAME: play, pause, complete, fail, restart; 'key play' leaves the title)
+                      (NAME: accept, play, pause, complete, fail, restart; 'key accept'
+                      accepts the privacy notice of the first launch, 'key play' leaves the title)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
   --dev               development build (scene-control keys, test switches)
-  --autoplay SEED     a bot steers the hole towards the nearest collectible
+  --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
+                      pads, empties makers, converts gems (and closes interstitials once they let it)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
   --stats             (window) frame rate and draw calls in a corner
+  --offline           the network counts as unreachable (default: the system's answer)
+  --online            the network counts as reachable
+  --no-fill           the ad kit never fills an ad (every ad failure path)
+  --no-ads            store ""RemoveAds"" 1: no banner, no interstitials (it stays stored)
+  --from-notification the game was opened from a notification
   --help              this text
 exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or script line,
   130 / 143 stopped by SIGINT / SIGTERM (the report is written and progress saved)";
@@ -103,10 +118,16 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
                 }
                 case "--preview": c.Preview = true; break;
                 case "--stats": c.Stats = true; break;
+                case "--offline": c.Offline = true; break;
+                case "--online": c.Online = true; break;
+                case "--no-fill": c.NoFill = true; break;
+                case "--no-ads": c.NoAds = true; break;
+                case "--from-notification": c.FromNotification = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (c.Online && c.Offline) throw new UsageException("--online and --offline exclude each other");
         if (c.Headless)
         {
             // options of the window that a headless run would quietly ignore

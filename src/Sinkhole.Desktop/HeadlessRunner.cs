@@ -13,14 +13,17 @@ public static class HeadlessRunner
 
     public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script)
     {
+        DesktopServices services = null!;
         using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
-            prepare: RemoteConfigFile.Load);
+            e => services = DesktopServices.Start(cl, e, openBrowser: false));
+        using var _ = services;
         var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
         int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
         if (frames == int.MaxValue)
             Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
         for (int i = 0; i < frames && !StopSignal.Requested; i++)
         {
+            services.BeforeFrame(engine);
             script?.Apply(engine);
             bot?.Drive(engine);
             engine.Frame(FrameTime);

@@ -56,22 +56,33 @@ public sealed class TestHost : IDisposable
         return h;
     }
 
-    /// <summary>The game's own scenes, the first in build order loaded, as a player starts it.</summary>
+    /// <summary>
+    /// The game's own scenes, the first in build order loaded, as a player starts it on a later
+    /// launch: the privacy notice was accepted before and the remote configuration is at hand, so
+    /// the launch screen opens the next scene within a few frames.
+    /// </summary>
     public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
     {
         var folder = UseDataDir(null);
         var lines = new List<string>();
-        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() }, prepare: Capture(lines, prepare));
+        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() },
+            prepare: Capture(lines, en =>
+            {
+                en.Prefs.SetInt("PP", 1);
+                AnalyticsSdk.RemoteConfigArrived();
+                prepare?.Invoke(en);
+            }));
         return new TestHost(e, folder, lines);
     }
 
-    /// <summary>The game's own scenes, gameplay loaded.</summary>
-    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null)
+    /// <summary>The game's own scenes, gameplay (or <paramref name="firstScene"/>) loaded.</summary>
+    public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null,
+        string firstScene = GamePlayScene.Name)
     {
         var folder = UseDataDir(dataDir);
         var lines = new List<string>();
         var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev },
-            prepare: Capture(lines, prepare));
+            firstScene, Capture(lines, prepare));
         return new TestHost(e, folder, lines);
     }
 

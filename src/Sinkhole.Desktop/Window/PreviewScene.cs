@@ -14,7 +14,7 @@ public static partial class PreviewScene
 {
     public const string Name = "RenderPreview";
     public const string EconomyName = "EconomyPreview";
-    public const string EconomyCommand = "economy", RenderCommand = "render";
+    public const string EconomyCommand = SceneCommands.Economy, RenderCommand = SceneCommands.Render;
 
     public static void Register(Engine engine)
     {

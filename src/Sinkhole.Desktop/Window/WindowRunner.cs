@@ -24,6 +24,7 @@ public sealed class WindowRunner
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
+    DesktopServices? _services;
     int _width, _height;
     bool _focused = true;
 
@@ -54,9 +55,9 @@ public sealed class WindowRunner
             e.Scenes.LoadNow(PreviewScene.Name);
             return e;
         }
-        return SinkholeGame.Launch(options, prepare: e =>
+        return SinkholeGame.Launch(options, e =>
         {
-            RemoteConfigFile.Load(e);
+            _services = DesktopServices.Start(_cl, e, openBrowser: true);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
         });
     }
@@ -112,6 +113,7 @@ public sealed class WindowRunner
                     ApplyTargetFrameRate();
                 }
 
+                _services?.BeforeFrame(_engine);
                 float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
                 if (frame == 1 && !shot) dt = FixedDt;
                 if (_script != null || _bot != null)
@@ -143,6 +145,7 @@ public sealed class WindowRunner
         finally
         {
             if (!HeadlessRunner.WriteReport(_cl, _engine) && exit == 0) exit = 1;
+            _services?.Dispose();
             _engine.Dispose();
             _audio?.Dispose();
             _ui.Dispose();

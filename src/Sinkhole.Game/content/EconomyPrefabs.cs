@@ -98,29 +98,30 @@ public static partial class Prefabs
         pad.data = new UnlockStall.DataToSave { Unlock_Cost = price, Temp_Cost = price };
         root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(size, 2f, size); c.center = new Vector3(0, 1f, 0); });
 
-        Build.Mesh(Build.Obj("Rim", root.transform, new Vector3(0, 0.04f, 0), new Vector3(size, 0.08f, size)), MeshKind.RoundedPad, Look.PadRim, shadow: false);
-        Build.Mesh(Build.Obj("Inset", root.transform, new Vector3(0, 0.06f, 0), new Vector3(size - 0.45f, 0.1f, size - 0.45f)), MeshKind.RoundedPad, colour, shadow: false);
+        // the pad lies flat on the floor and the hole stays open through it
+        FlatMark(root.transform, Vector3.Zero, new Vector2(size, size), Look.PadRim, colour);
         if (gems) Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.35f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.GemPink);
-        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.16f, 0), new Vector3(size * 0.42f, 1.2f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false);
-        var target = Build.Obj("Target", root.transform, new Vector3(0, 0.35f, 0)).transform;
+        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.012f, 0), new Vector3(size * 0.42f, 0.08f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false).receivesHole = true;
 
         // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
         var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
         panel.AddComponent<LookAtCamera>();
         pad.CounterAnim = PanelPop(panel);
-        WorldImage("Back", panel.transform, Vector3.Zero, new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
+        // payments rise out of the hole and drop into the coin or gem on the panel
+        var target = Build.Obj("Target", panel.transform, new Vector3(-0.78f, 0.14f, Layer.Front)).transform;
+        WorldImage("Back", panel.transform, new Vector3(0, 0, Layer.Back), new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
             i.outlineWidth = 0.05f;
             i.shadowDepth = 0.08f;
         });
-        WorldImage("Icon", panel.transform, new Vector3(-0.78f, 0.14f, -0.03f), new Vector2(0.66f, 0.66f), Color.White, 0f, gems ? "gem" : "coin");
-        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, -0.03f), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
-        WorldImage("BarBack", panel.transform, new Vector3(0, -0.3f, -0.01f), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
-        pad.FillBar = WorldImage("FillBar", panel.transform, new Vector3(0, -0.3f, -0.02f), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
+        WorldImage("Icon", panel.transform, new Vector3(-0.78f, 0.14f, Layer.Front), new Vector2(0.66f, 0.66f), Color.White, 0f, gems ? "gem" : "coin");
+        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, Layer.Front), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
+        WorldImage("BarBack", panel.transform, new Vector3(0, -0.3f, Layer.Under), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
+        pad.FillBar = WorldImage("FillBar", panel.transform, new Vector3(0, -0.3f, Layer.Fill), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
             .With(i => i.fillMethod = FillMethod.Horizontal);
         // what the pad pays for, over the panel
-        if (title.Length > 0) WorldText("Title", panel.transform, new Vector3(0, 0.86f, -0.03f), title, 0.34f, Color.White, Palette.Ink);
+        if (title.Length > 0) WorldText("Title", panel.transform, new Vector3(0, 0.86f, Layer.Front), title, 0.34f, Color.White, Palette.Ink);
 
         var lockObj = Build.Obj("Lock " + fileName, parent, position);
         var manager = lockObj.AddComponent<LockObjManager>();
@@ -183,12 +184,11 @@ public static partial class Prefabs
         Build.Mesh(Build.Obj("ChimneyTop", root.transform, new Vector3(0.65f, 2.38f, 1.0f), new Vector3(0.55f, 0.06f, 0.55f)), MeshKind.Cylinder, Look.Steel);
         Build.Mesh(Build.Obj("Screen", root.transform, new Vector3(0, 1.15f, -0.02f), new Vector3(1.5f, 0.55f, 0.06f)), MeshKind.RoundedPad, Look.Screen, shadow: false).unlit = true;
         Build.Mesh(Build.Obj("Chute", root.transform, new Vector3(0, 0.42f, -0.1f), new Vector3(1.1f, 0.42f, 0.5f)), MeshKind.RoundedPad, Look.Dark, shadow: false);
-        Build.Mesh(Build.Obj("Tray", root.transform, new Vector3(0, 0.05f, -1.15f), new Vector3(2.5f, 0.1f, 1.9f)), MeshKind.RoundedPad, Look.Steel, shadow: false);
-        Build.Mesh(Build.Obj("TrayInset", root.transform, new Vector3(0, 0.07f, -1.15f), new Vector3(2.2f, 0.1f, 1.6f)), MeshKind.RoundedPad, Color.Lerp(colour, Color.White, 0.35f), shadow: false);
+        FlatMark(root.transform, new Vector3(0, 0, -1.15f), new Vector2(2.5f, 1.9f), Look.Steel, Color.Lerp(colour, Color.White, 0.35f));
 
         int most = 0;
         foreach (var tier in tiers) most = Math.Max(most, tier.Limit);
-        var pileObj = Build.Obj("Pile", root.transform, new Vector3(0, gems ? 0.14f : 0.2f, -1.15f));
+        var pileObj = Build.Obj("Pile", root.transform, new Vector3(0, gems ? 0.06f : 0.08f, -1.15f));
         var pile = pileObj.AddComponent<StackController>();
         pile.CashPrefeb = gems ? GemCash : Cash;
         pile.Ratio = 1;
@@ -204,9 +204,9 @@ public static partial class Prefabs
 
         var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
         count.AddComponent<LookAtCamera>();
-        WorldImage("Back", count.transform, new Vector3(0, 0, 0.02f), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
-        WorldImage("Icon", count.transform, new Vector3(-0.6f, 0, 0f), new Vector2(0.5f, 0.5f), Color.White, 0f, gems ? "gem" : "cash");
-        maker.CountTxt = WorldText("CountTxt", count.transform, new Vector3(0.22f, 0, -0.01f), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
+        WorldImage("Back", count.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
+        WorldImage("Icon", count.transform, new Vector3(-0.6f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, gems ? "gem" : "cash");
+        maker.CountTxt = WorldText("CountTxt", count.transform, new Vector3(0.22f, 0, Layer.Front), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
         return maker;
     }
 
@@ -238,7 +238,7 @@ public static partial class Prefabs
         if (title.Length > 0)
         {
             var name = Build.Obj("Name", root.transform, new Vector3(0, 2.95f, 0.3f));
-            WorldImage("Back", name.transform, new Vector3(0, 0, 0.02f), new Vector2(0.34f * title.Length + 0.5f, 0.56f), Look.PanelBack, 0.28f)
+            WorldImage("Back", name.transform, new Vector3(0, 0, Layer.Back), new Vector2(0.34f * title.Length + 0.5f, 0.56f), Look.PanelBack, 0.28f)
                 .With(i => { i.outlineColor = Look.Awning; i.outlineWidth = 0.05f; });
             WorldText("Text", name.transform, Vector3.Zero, title, 0.34f, Look.Awning, Color.Clear);
         }
@@ -258,14 +258,14 @@ public static partial class Prefabs
 
         var sign = Build.Obj("EmptySign", root.transform, new Vector3(0, 1.75f, -0.5f));
         sign.AddComponent<LookAtCamera>();
-        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(1.7f, 0.62f), Look.Empty, 0.31f).With(i => i.shadowDepth = 0.06f);
+        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.7f, 0.62f), Look.Empty, 0.31f).With(i => i.shadowDepth = 0.06f);
         WorldText("Text", sign.transform, Vector3.Zero, "EMPTY", 0.4f, Color.White, Color.Clear);
         stall.EmptySign = sign;
 
         // the label's own object is what the stall shows and hides, its backing goes with it
-        var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.2f, 0.2f), "", 0.42f, Color.White, Color.Clear);
+        var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.75f, 0.2f), "", 0.42f, Color.White, Color.Clear);
         label.sceneObject.AddComponent<LookAtCamera>();
-        WorldImage("Back", label.transform, new Vector3(0, 0, 0.02f), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
+        WorldImage("Back", label.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
         stall.remainingTxt = label;
         return stall;
     }
@@ -285,8 +285,7 @@ public static partial class Prefabs
         conv.speed = speed;
         root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(2.6f, 2f, 2.4f); c.center = new Vector3(0, 1f, -1.3f); });
 
-        Build.Mesh(Build.Obj("Pad", root.transform, new Vector3(0, 0.04f, -1.3f), new Vector3(2.6f, 0.08f, 2.4f)), MeshKind.RoundedPad, Color.White, shadow: false);
-        Build.Mesh(Build.Obj("PadInset", root.transform, new Vector3(0, 0.06f, -1.3f), new Vector3(2.2f, 0.1f, 2.0f)), MeshKind.RoundedPad, Color.Hex("#C9B6FF"), shadow: false);
+        FlatMark(root.transform, new Vector3(0, 0, -1.3f), new Vector2(2.6f, 2.4f), Color.White, Color.Hex("#C9B6FF"));
         var body = Build.Block("Body", root.transform, new Vector3(0, 0.55f, 0.8f), new Vector3(1.9f, 1.1f, 1.9f), Look.GemMaker, MeshKind.Cylinder);
         body.transform.localScale = new Vector3(1.9f, 0.55f, 1.9f); // a cylinder is 2 tall at scale 1
         body.GetComponent<BoxCollider>()!.size = new Vector3(1f, 2f, 1f);
@@ -302,14 +301,14 @@ public static partial class Prefabs
 
         var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
         sign.AddComponent<LookAtCamera>();
-        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
+        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
             i.outlineWidth = 0.04f;
         });
-        WorldImage("Coin", sign.transform, new Vector3(-0.78f, 0, 0), new Vector2(0.5f, 0.5f), Color.White, 0f, "coin");
-        WorldText("Rate", sign.transform, new Vector3(0, 0, -0.01f), ratio + " = 1", 0.4f, Palette.Ink, Color.Clear);
-        WorldImage("Gem", sign.transform, new Vector3(0.8f, 0, 0), new Vector2(0.5f, 0.5f), Color.White, 0f, "gem");
+        WorldImage("Coin", sign.transform, new Vector3(-0.78f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, "coin");
+        WorldText("Rate", sign.transform, new Vector3(0, 0, Layer.Front), ratio + " = 1", 0.4f, Palette.Ink, Color.Clear);
+        WorldImage("Gem", sign.transform, new Vector3(0.8f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, "gem");
 
         conv.Anim = Flights("CoinsFlyingIn", root.transform, SpendCoin, coinsIn, inverse: false);
         conv.outGem = Flights("GemsFlyingOut", root.transform, SpendGem, gemsOut, inverse: true);
@@ -326,14 +325,13 @@ public static partial class Prefabs
     {
         var root = Build.Obj("UpgradeZone", parent, position);
         root.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(size, 2f, size); c.center = new Vector3(0, 1f, 0); });
-        Build.Mesh(Build.Obj("Rim", root.transform, new Vector3(0, 0.04f, 0), new Vector3(size, 0.08f, size)), MeshKind.RoundedPad, Color.White, shadow: false);
-        Build.Mesh(Build.Obj("Inset", root.transform, new Vector3(0, 0.06f, 0), new Vector3(size - 0.45f, 0.1f, size - 0.45f)), MeshKind.RoundedPad, Look.Upgrade, shadow: false);
+        FlatMark(root.transform, Vector3.Zero, new Vector2(size, size), Color.White, Look.Upgrade);
         // three chevrons pointing up the floor
         for (int i = 0; i < 3; i++)
             Build.Mesh(Build.Obj("Arrow", root.transform, new Vector3(0, 0.13f, -0.7f + 0.6f * i), new Vector3(0.9f, 0.05f, 0.45f), new Vector3(0, 0, 0)), MeshKind.Cone, Color.White, shadow: false);
         var sign = Build.Obj("Sign", root.transform, new Vector3(0, 2.2f, 0));
         sign.AddComponent<LookAtCamera>();
-        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(2.6f, 0.7f), Look.Upgrade, 0.35f).With(i => i.shadowDepth = 0.06f);
+        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(2.6f, 0.7f), Look.Upgrade, 0.35f).With(i => i.shadowDepth = 0.06f);
         WorldText("Label", sign.transform, Vector3.Zero, "UPGRADES", 0.42f, Color.White, Color.Clear);
         return root;
     }
@@ -353,7 +351,7 @@ public static partial class Prefabs
         var sign = Build.Obj("Name", root.transform, new Vector3(0, 3.45f, 0));
         sign.AddComponent<LookAtCamera>();
         var text = areaName.ToUpperInvariant();
-        WorldImage("Back", sign.transform, new Vector3(0, 0, 0.02f), new Vector2(0.3f * text.Length + 0.6f, 0.62f), Look.PanelBack, 0.31f)
+        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(0.3f * text.Length + 0.6f, 0.62f), Look.PanelBack, 0.31f)
             .With(i => { i.outlineColor = colour; i.outlineWidth = 0.05f; });
         WorldText("Text", sign.transform, Vector3.Zero, text, 0.34f, Palette.Ink, Color.Clear);
         return root;
@@ -399,6 +397,29 @@ public static partial class Prefabs
     }
 
     // ---------------------------------------------------------------- world graphics
+
+    /// <summary>
+    /// How far the layers of a sign lie from its plane, towards the viewer being negative. World
+    /// graphics are drawn far first by their own centre, and a sign turned to the camera's place
+    /// is tilted against the view towards the edges of the screen: an icon at the side of a panel
+    /// would sink behind the panel's back if the layers lay only a hair apart. Shifted along the
+    /// line of sight they look the same, only a little nearer or farther.
+    /// </summary>
+    static class Layer
+    {
+        public const float Back = 0.35f, Under = 0.1f, Fill = -0.1f, Front = -0.4f;
+    }
+
+    /// <summary>
+    /// A rounded square painted on the floor with a rim of another colour: pads, trays, zones. It
+    /// lies barely above the floor and is cut by the hole like the floor, so the hole stays open
+    /// on it and what falls in is seen going down.
+    /// </summary>
+    static void FlatMark(Transform parent, Vector3 centre, Vector2 size, Color rim, Color inset)
+    {
+        Build.Mesh(Build.Obj("Rim", parent, centre + new Vector3(0, 0.005f, 0), new Vector3(size.X, 0.01f, size.Y)), MeshKind.RoundedPad, rim, shadow: false).receivesHole = true;
+        Build.Mesh(Build.Obj("Inset", parent, centre + new Vector3(0, 0.008f, 0), new Vector3(size.X - 0.4f, 0.012f, size.Y - 0.4f)), MeshKind.RoundedPad, inset, shadow: false).receivesHole = true;
+    }
 
     static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, Color color, float radius, string? sprite = null)
     {

@@ -36,6 +36,7 @@ public static partial class Screens
         var pause = Ui.Button("PauseButton", root.transform, new Vector2(1f, 0f), new Vector2(-20, 24), new Vector2(72, 72), "II", Palette.ButtonBlue,
             () => GameManager.instance?.GetComponent<SceneControls>()?.TogglePause(), 34f);
         Ui.Rect(pause.sceneObject).pivot = new Vector2(1f, 0f);
+        AdScreens.InGameAd(root);
         return root;
     }
 }

@@ -21,6 +21,12 @@ public static partial class Screens
         s.LevelComplete = Result(canvas, "LevelCompleteScreen", "LEVEL COMPLETE!", "Great swallowing!", "NEXT", Palette.ButtonGreen, Color.Hex("#FFD23F"));
         s.LevelFail = Result(canvas, "LevelFailScreen", "LEVEL FAILED", "So close... try again!", "RETRY", Palette.ButtonOrange, Color.Hex("#F25F5C"));
 
+        // everything a player touches or reads stays above the banner; the result screens ask for an interstitial
+        foreach (var area in new[] { s.MainMenu, s.GamePlay, s.LevelComplete, s.LevelFail, r.TouchField.sceneObject })
+            area.AddComponent<BannerSafeArea>();
+        s.LevelComplete.AddComponent<ShowAds>();
+        s.LevelFail.AddComponent<AdsCaller_Vorn>();
+
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
         (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);
         SaveNotice();

@@ -12,7 +12,11 @@ public static class SceneCommands
     public const string Restart = "restart";
     /// <summary>The title's PLAY.</summary>
     public const string Play = "play";
+    /// <summary>Accepts the privacy notice of the launch screen.</summary>
+    public const string Accept = "accept";
+    /// <summary>The renderer's preview (--preview): the economy showcase, and back to the render page.</summary>
+    public const string Economy = "economy", Render = "render";
 
     /// <summary>Every name a script may use, for its error messages and the help text.</summary>
-    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play };
+    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept, Economy, Render };
 }

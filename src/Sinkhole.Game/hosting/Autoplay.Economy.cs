@@ -52,6 +52,7 @@ public sealed partial class Autoplay
         _nextDecision = 0;
         _bestDistance = float.MaxValue;
         _escapeUntil = 0;
+        _detour = -1;
 
         LevelProperties? current = null;
         if (gm.Levels.Count > 0) current = gm.Levels[Mathx.Clamp(GameData.LevelNo, 0, gm.Levels.Count - 1)];

@@ -26,6 +26,12 @@ public sealed partial class Autoplay
     double _bestSince;
     double _escapeUntil;
     Vector2 _escape;
+    /// <summary>Where the hole was when it last moved a little, and when.</summary>
+    Vector2 _anchor;
+    double _anchorSince;
+    /// <summary>The machine being driven round, and the point beside it the hole is heading for.</summary>
+    int _detour = -1;
+    Vector2 _detourPoint;
     float _holeRadius = 0.5f;
 
     /// <summary>Within this distance of a spot to stand on, the bot lets go of the stick.</summary>
@@ -120,7 +126,9 @@ public sealed partial class Autoplay
         }
 
         if (now < _escapeUntil) return _escape;
-        if (next != _destination)
+        // progress: closer to where the hole is heading (a waypoint that moves a little, as a detour
+        // does, is the same waypoint), or at least moving; a collectible not getting closer is given up sooner
+        if (Vector2.DistanceSquared(next, _destination) > 1f)
         {
             _destination = next;
             _bestDistance = dist;
@@ -128,10 +136,19 @@ public sealed partial class Autoplay
         }
         else if (dist < _bestDistance - 0.25f)
         {
+            _destination = next;
             _bestDistance = dist;
             _bestSince = now;
         }
-        else if (now - _bestSince > StuckAfter)
+        if (Vector2.DistanceSquared(hole, _anchor) > 0.36f)
+        {
+            _anchor = hole;
+            _anchorSince = now;
+        }
+        double idle = now - _bestSince;
+        bool stuck = _job == BotJob.Collect ? idle > StuckAfter
+            : (idle > StuckAfter && now - _anchorSince > StuckAfter) || idle > 4 * StuckAfter;
+        if (stuck)
         {
             // back off sideways and a little backwards, then try again; a collectible that
             // cannot be reached is left alone for a while
@@ -141,6 +158,7 @@ public sealed partial class Autoplay
             _escapeUntil = now + 0.6;
             _bestDistance = float.MaxValue;
             _bestSince = now + 0.6;
+            _anchorSince = now + 0.6;
             stuckCount++;
             if (_job == BotJob.Collect) SkipGoal(now);
             else if (_job == BotJob.Maker) SkipMaker(now);
@@ -195,15 +213,20 @@ public sealed partial class Autoplay
             if (Vector2.DistanceSquared(closest, c) >= clear * clear) continue;
             if (t < firstT) { firstT = t; first = i; }
         }
-        if (first < 0) return to;
+        if (first < 0) { _detour = -1; return to; }
         var (_, centre, r) = _obstacles[first];
         var across = new Vector2(-dir.Y, dir.X);
-        float side = Vector2.Dot(hole - centre, across) >= 0f ? 1f : -1f;
         float reach = r + _holeRadius + 0.4f;
-        var a = centre + across * side * reach;
-        if (RoomFor(a)) return a;
-        var b = centre - across * side * reach;
-        return RoomFor(b) ? b : a;
+        // the point beside the machine stays put until the hole reaches it, so the way round does not flip
+        if (first != _detour || Vector2.DistanceSquared(hole, _detourPoint) < 1f)
+        {
+            float side = Vector2.Dot(hole - centre, across) >= 0f ? 1f : -1f;
+            var a = centre + across * side * reach;
+            var b = centre - across * side * reach;
+            _detour = first;
+            _detourPoint = RoomFor(a) || !RoomFor(b) ? a : b;
+        }
+        return _detourPoint;
     }
 
     /// <summary>The nearest point to <paramref name="p"/> on its area's floor where the hole clears the walls.</summary>

@@ -46,6 +46,8 @@ public static class RunReport
             ["objects"] = engine.Objects.Count,
             ["bodies"] = engine.Physics.bodyCount,
             ["staticColliders"] = engine.Physics.staticColliderCount,
+            ["ads"] = MonetizationReport.Ads(),
+            ["analytics"] = MonetizationReport.Analytics(),
         };
         if (process)
             report["memory"] = new Dictionary<string, long>

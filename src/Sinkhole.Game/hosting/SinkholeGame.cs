@@ -6,7 +6,7 @@ public static class SinkholeGame
     /// <summary>Build order: Splash (0), Menu (1), GamePlay (2).</summary>
     public static void RegisterScenes(Engine engine)
     {
-        engine.Scenes.Register("Splash", SplashStandIn.Build);
+        engine.Scenes.Register(SplashScene.Name, SplashScene.Build);
         engine.Scenes.Register(MenuScene.Name, MenuScene.BuildScene);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildScene);
     }
@@ -19,8 +19,7 @@ public static class SinkholeGame
         GameData.IsLvlComplete = false;
         UIUpdate.oldvalue = 0;
         UIUpdate.oldScore = 0;
-        AdsManager.ResetProcessState();
-        AnalyticsSdk.Reset();
+        MonetizationState.ResetProcessState();
         GameManager.instance = null;
         SoundManager.Instance = null;
         ParticleManager.Instance = null;
@@ -32,7 +31,7 @@ public static class SinkholeGame
     }
 
     /// <summary>A new engine with the game's scenes, the first in build order loaded: the game as a player starts it.</summary>
-    public static Engine Launch(EngineOptions options, Action<Engine>? prepare = null) => Boot(options, "Splash", prepare);
+    public static Engine Launch(EngineOptions options, Action<Engine>? prepare = null) => Boot(options, SplashScene.Name, prepare);
 
     /// <summary>A new engine with the game's scenes, the gameplay scene (or <paramref name="firstScene"/>) loaded.</summary>
     public static Engine Boot(EngineOptions options, string firstScene = GamePlayScene.Name, Action<Engine>? prepare = null)
@@ -42,15 +41,8 @@ public static class SinkholeGame
         prepare?.Invoke(engine);
         GameManager.CheckStoredLevel(Levels.Count);
         RegisterScenes(engine);
+        AdScreens.CreateServices(engine);
         engine.Scenes.LoadNow(firstScene);
         return engine;
     }
-}
-
-/// <summary>Until the launch screen is built, the first scene simply opens the one after it.</summary>
-public sealed class SplashStandIn : Component
-{
-    public static void Build(Engine engine) => new SceneObject("Splash").AddComponent<SplashStandIn>();
-
-    protected override void Start() => engine.Scenes.LoadScene(engine.Scenes.activeScene!.buildIndex + 1);
 }

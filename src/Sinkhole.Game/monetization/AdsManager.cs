@@ -1,21 +1,73 @@
 namespace Sinkhole.Game;
 
-/// <summary>Static ad facade. Until the ad kit lands, the banner and interstitial calls only record that they were asked for.</summary>
+/// <summary>
+/// The ad facade every screen and machine calls: the banner, interstitials behind the ad switch,
+/// the network and a 30-second cooldown, and rewarded videos.
+/// </summary>
 public static class AdsManager
 {
-    /// <summary>Interstitials allowed (reopened by every level reset).</summary>
-    public static bool CanShowAd;
-    public static int BannerRequests { get; private set; }
+    /// <summary>Interstitials may be requested; false for 30 s of game time after one was shown here, and true again at every level reset.</summary>
+    public static bool CanShowAd = true;
+    public const float Cooldown = 30f;
 
-    public static void ShowBanner() => BannerRequests++;
-    public static void HideBanner() { }
-    /// <summary>Asks for an interstitial; without effect until the ad kit lands.</summary>
-    public static void ShowAds() { }
+    static readonly Action<bool, Ping> Responce = InternetResponce;
+
+    static bool Reachable => Engine.Current is { } e && e.Device.internetReachable;
+
+    public static void ShowBanner()
+    {
+        if (GameData.RemoveAds != 0) return;
+        if (IntitializeAdmobAds_Vorn.bannerView != null) IntitializeAdmobAds_Vorn.bannerView.Show();
+        else IntitializeAdmobAds_Vorn.instance?.RequestBanner();
+    }
+
+    public static void HideBanner()
+    {
+        if (IntitializeAdmobAds_Vorn.bannerView != null) IntitializeAdmobAds_Vorn.bannerView.Hide();
+        else IntitializeAdmobAds_Vorn.instance?.HideBanner();
+    }
+
+    /// <summary>Asks for an interstitial; it shows only when ads are on, the network is there, the cooldown is over and one is loaded.</summary>
+    public static void ShowAds()
+    {
+        if (GameData.RemoveAds != 0) { AdStats.InterstitialDropped(AdStats.RemoveAds); return; }
+        if (!Reachable) { AdStats.InterstitialDropped(AdStats.Offline); return; }
+        if (!CanShowAd) { AdStats.InterstitialDropped(AdStats.Cooldown); return; }
+        var check = CheckInternetConnectivity_Vorn.instance;
+        if (check == null) { AdStats.InterstitialDropped(AdStats.NoKit); return; }
+        check.CheckInternetConnection(Responce);
+    }
+
+    /// <summary>After the connectivity check, whatever its answer.</summary>
+    static void InternetResponce(bool resp, Ping p)
+    {
+        var kit = IntitializeAdmobAds_Vorn.instance;
+        if (kit != null && kit.HasAdmobInterstialAvaible())
+        {
+            kit.ShowAdmobInterstialAd();
+            CanShowAd = false;
+            GameManager.instance?.StartRoutine(GameManager.Delay(static () => CanShowAd = true, Cooldown));
+        }
+        else AdStats.InterstitialDropped(kit == null ? AdStats.NoKit : AdStats.NotLoaded);
+        EventReporting.ReportAdEvent(AdAction.Request, AdType.Interstitial, "null", "null");
+    }
+
+    /// <summary>Asks for a rewarded video: <paramref name="onRewarded"/> runs when it is earned, <paramref name="OnFail"/> when none can be shown and whenever a video closes.</summary>
+    public static void ShowRewardedAd(Action onRewarded, Action? OnFail = null)
+    {
+        var watch = WatchRewardedVideoAd_Vorn.instance;
+        if (!Component.Alive(watch))
+        {
+            // nothing can play a video in this scene: the player is told as when none is loaded
+            AdStats.RewardedFailed(AdStats.NoVideo);
+            OnFail?.Invoke();
+            Toast.Show(WatchRewardedVideoAd_Vorn.NoVideo);
+            return;
+        }
+        watch!.Rewarded_Adapter(onRewarded, OnFail);
+        watch.CallRewardedAd();
+    }
 
     /// <summary>Process start: everything back to its first value.</summary>
-    public static void ResetProcessState()
-    {
-        CanShowAd = false;
-        BannerRequests = 0;
-    }
+    public static void ResetProcessState() => CanShowAd = true;
 }

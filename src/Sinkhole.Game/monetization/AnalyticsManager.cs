@@ -1,48 +1,27 @@
 namespace Sinkhole.Game;
 
-public enum ProgressionStatus { Start, Complete, Fail }
-
-/// <summary>One analytics event as it went out.</summary>
-public readonly record struct AnalyticsEvent(string kind, string name, string detail);
-
-/// <summary>
-/// Desktop stand-in for the analytics SDK: design and progression events, and remote
-/// configuration values as text with a default. Events are kept for reports and tests; the host
-/// may add a sink (the analytics log file).
-/// </summary>
-public static class AnalyticsSdk
+/// <summary>The game's own gameplay events, sent to both analytics services in their fixed formats.</summary>
+public sealed class AnalyticsManager : Component
 {
-    static readonly List<AnalyticsEvent> _events = new();
-    public static IReadOnlyList<AnalyticsEvent> Events => _events;
-    public static Action<AnalyticsEvent>? Sink { get; set; }
-    /// <summary>Remote configuration values that arrived (from remote-config.json on the desktop).</summary>
-    public static Dictionary<string, string> RemoteValues { get; } = new();
+    public const string EventName = "Game Data";
 
-    public static void Reset()
+    /// <summary>Second service: "Game Data" with <paramref name="Level"/> → <paramref name="state"/>; analytics service: the design event "GameData::Level:state".</summary>
+    public static void SendAnalatics(string Level, string state)
     {
-        _events.Clear();
-        RemoteValues.Clear();
-        Sink = null;
+        EventsSdk.LogEvent(EventName, new Dictionary<string, object> { [Level] = state });
+        AnalyticsSdk.NewDesignEvent("GameData::" + Level + ":" + state);
     }
 
-    public static string GetRemoteConfigValue(string key, string defaultValue) =>
-        RemoteValues.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public static void NewProgressionEvent(ProgressionStatus status, string progression) =>
-        Add(new AnalyticsEvent("progression", progression, status.ToString()));
-
-    public static void NewDesignEvent(string eventName) => Add(new AnalyticsEvent("design", eventName, ""));
-
-    static void Add(AnalyticsEvent e)
+    /// <summary>The same with a nested map <paramref name="Level"/> → (<paramref name="state"/> → <paramref name="state2"/>) and the identifier "GameData::Level:state:state2".</summary>
+    public static void SendAnalatics(string Level, string state, string state2)
     {
-        if (_events.Count >= 1024) _events.RemoveAt(0);
-        _events.Add(e);
-        Sink?.Invoke(e);
+        EventsSdk.LogEvent(EventName, new Dictionary<string, object> { [Level] = new Dictionary<string, object> { [state] = state2 } });
+        AnalyticsSdk.NewDesignEvent("GameData::" + Level + ":" + state + ":" + state2);
     }
 }
 
-/// <summary>The game's analytics glue: design events of a level and a state.</summary>
-public static class AnalyticsManager
+/// <summary>Starts the analytics service when it first becomes active (a repeated start is harmless).</summary>
+public sealed class AnalyticsStartup : Component
 {
-    public static void SendAnalatics(string level, string state) => AnalyticsSdk.NewDesignEvent(level + ":" + state);
+    protected override void Start() => AnalyticsSdk.Initialize(engine);
 }

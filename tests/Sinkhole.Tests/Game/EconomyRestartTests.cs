@@ -36,6 +36,9 @@ public sealed class EconomyRestartTests : IDisposable
         h.Advance(seconds);
     }
 
+    /// <summary>The full price of the first level's gate pad, as the level's record sets it.</summary>
+    static int GatePrice => Levels.All[0].Pads[3].Price;
+
     static void Away(TestHost h) => StandOn(h, new Vector3(0, 0, -9), 0.1f);
 
     [Fact]
@@ -47,16 +50,16 @@ public sealed class EconomyRestartTests : IDisposable
         Run(h =>
         {
             var pads = Current.Pads;
-            // a second to open the visit, then the cube maker's pad (20) and the upgrade zone's (50)
-            // at one coin every second step, the stall's (80) at one a step
+            // a second to open the visit, then the cube maker's pad and the upgrade zone's at about
+            // one coin every second step, the stall's at about one a step
             StandOn(h, pads[0].transform.position, 2.5f);
             StandOn(h, pads[1].transform.position, 3.5f);
             StandOn(h, pads[2].transform.position, 3f);
             Assert.True(pads[2].data.IsUnlocked);
-            StandOn(h, pads[3].transform.position, 1.6f);  // the gate's (140): part paid
+            StandOn(h, pads[3].transform.position, 1.6f);  // the gate's: part paid
             Away(h);
             left = pads[3].data.Unlock_Cost;
-            Assert.InRange(left, 1, 139);
+            Assert.InRange(left, 1, GatePrice - 1);
             var stall = Current.Stalls[0];
             // one item at once, then one every 0.8 s
             StandOn(h, stall.transform.TransformPoint(new Vector3(0, 0, -1.5f)), 2f);
@@ -76,7 +79,7 @@ public sealed class EconomyRestartTests : IDisposable
             Assert.True(gate.sceneObject.activeInHierarchy);
             Assert.Equal(left, gate.data.Unlock_Cost);
             Assert.Equal(left.ToString(), gate.PrizeTxt!.text);
-            Assert.Equal(left / 140f, gate.FillBar!.fillAmount, 4);
+            Assert.Equal(left / (float)GatePrice, gate.FillBar!.fillAmount, 4);
             // nothing is made while the game is closed
             Assert.Equal(cubes, Current.Makers[0].data.currentCubes);
             Assert.Equal(cubes + "/12", Current.Makers[0].CountTxt!.text);

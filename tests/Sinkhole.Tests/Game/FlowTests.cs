@@ -27,7 +27,9 @@ public class FlowTests
         h.Release();
         h.PressTouchField(); // later presses change nothing
         Assert.Equal(new[] { new AnalyticsEvent("progression", "LVL_1", "Start") }, Progression());
-        Assert.Contains(new AnalyticsEvent("design", "LVL_1:Start", ""), AnalyticsSdk.Events);
+        // the start goes out in this order: the second service's map, the design event, the progression event
+        Assert.Equal(new[] { "event Game Data {\"LVL_1\":\"Start\"}", "design GameData::LVL_1:Start", "progression LVL_1 Start" },
+            AnalyticsSdk.Events.Select(e => e.label + (e.parameters == null ? "" : " " + e.parameters)));
         GameManager.instance.LvlComplete();
         Assert.Equal(1, GameData.LevelNo);
         Assert.Equal(1, GameData.VisibleLevelId);

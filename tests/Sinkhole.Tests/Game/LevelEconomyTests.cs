@@ -165,6 +165,30 @@ public class LevelEconomyTests
     }
 
     [Fact]
+    public void A_game_closed_between_the_last_payment_and_the_complete_screen_completes_the_level_after_the_next_start()
+    {
+        var prefs = Rich(0);
+        using var h = TestHost.Game(prefs: prefs);
+        h.PressTouchField();
+        h.Release();
+        foreach (var pad in Current.Pads) StandUntilPaid(h, pad);
+        Assert.False(GameData.IsLvlComplete);
+
+        // closed at once: the next run finds the landmark paid and the level not yet completed
+        GameManager.instance!.RestartGame();
+        h.Frame(2);
+        Assert.Equal(0, GameData.LevelNo);
+        Assert.True(Current.Finale!.activeInHierarchy);
+        h.Advance(3f);
+        Assert.False(GameData.IsLvlComplete); // not before the level is started
+        h.PressTouchField();
+        h.Release();
+        h.Advance(2.6f);
+        Assert.True(GameData.IsLvlComplete);
+        Assert.Equal(1, GameData.LevelNo);
+    }
+
+    [Fact]
     public void File_names_are_unique_across_every_level()
     {
         var names = new List<string>();
@@ -177,5 +201,58 @@ public class LevelEconomyTests
             }
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
         Assert.All(Levels.All, l => Assert.Equal(PadReward.Finale, l.Pads[^1].Reward));
+    }
+
+    /// <summary>What a thing covers of the floor (min x, min z, max x, max z): its meshes, each a unit shape scaled.</summary>
+    static (float x0, float z0, float x1, float z1) Footprint(SceneObject o)
+    {
+        var meshes = new List<MeshRenderer>();
+        o.GetComponentsInChildren(meshes);
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+        foreach (var m in meshes)
+            for (int c = 0; c < 8; c++)
+            {
+                var p = m.transform.TransformPoint(new Vector3((c & 1) - 0.5f, 0, ((c >> 1) & 1) - 0.5f));
+                x0 = MathF.Min(x0, p.X); z0 = MathF.Min(z0, p.Z); x1 = MathF.Max(x1, p.X); z1 = MathF.Max(z1, p.Z);
+            }
+        return (x0, z0, x1, z1);
+    }
+
+    static bool Overlap((float x0, float z0, float x1, float z1) a, (float x0, float z0, float x1, float z1) b) =>
+        a.x0 < b.x1 && b.x0 < a.x1 && a.z0 < b.z1 && b.z0 < a.z1;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Pads_and_what_they_reveal_lie_on_the_floor_and_never_on_one_another(int level)
+    {
+        using var h = TestHost.Game(prefs: Rich(level));
+        var d = Levels.All[level];
+        var built = Current;
+        var problems = new List<string>();
+        var rewards = new List<(string name, (float, float, float, float) at)>();
+        for (int i = 0; i < d.Pads.Length; i++)
+        {
+            var pad = built.Pads[i];
+            var padAt = Footprint(pad.sceneObject);
+            bool OnFloor((float x0, float z0, float x1, float z1) r) => d.Areas.Any(a =>
+            {
+                var f = LevelBuilder.Rect(a);
+                return r.x0 >= f.x0 && r.z0 >= f.z0 && r.x1 <= f.x1 && r.z1 <= f.z1;
+            });
+            if (!OnFloor(padAt)) problems.Add($"pad {pad.FileName} leaves the floor");
+            // a pad is shown beside the rewards of the pads before it
+            foreach (var (name, at) in rewards)
+                if (Overlap(padAt, at)) problems.Add($"pad {pad.FileName} lies on {name}");
+            if (d.Pads[i].Reward == PadReward.Gate) continue;
+            var reward = pad.Manager!.Obj!;
+            var rewardAt = Footprint(reward);
+            if (!OnFloor(rewardAt)) problems.Add($"{reward.name} of {pad.FileName} leaves the floor");
+            foreach (var (name, at) in rewards)
+                if (Overlap(rewardAt, at)) problems.Add($"{reward.name} of {pad.FileName} lies on {name}");
+            rewards.Add((reward.name + " of " + pad.FileName, rewardAt));
+        }
+        Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 }

@@ -124,7 +124,7 @@ public class UnlockPadTests
         s.Advance(1.5f);
         Assert.False(s.FarCamera.activeSelf);
         Assert.Equal(1, calls);
-        Assert.Contains(new AnalyticsEvent("design", "LVL_pad:Unlocked", ""), AnalyticsSdk.Events);
+        Assert.Contains(AnalyticsSdk.Events, ev => ev.kind == AnalyticsEvent.Design && ev.name == "GameData::LVL_pad:Unlocked");
     }
 
     [Theory]

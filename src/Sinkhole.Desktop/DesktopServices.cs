@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using Sinkhole.Game;
+using Sinkhole.Platform;
+
+namespace Sinkhole.Desktop;
+
+/// <summary>
+/// The desktop's stand-ins for the phone services, set up before the first scene: remote
+/// configuration from remote-config.json, the analytics log, network reachability (or the
+/// --online / --offline override), the ad kit's --no-fill, --no-ads, --from-notification and the
+/// browser opener. Warnings of its threads reach the game's log on the game's thread.
+/// </summary>
+public sealed class DesktopServices : IDisposable
+{
+    readonly ConcurrentQueue<string> _warnings = new();
+    readonly NetworkReachability _network;
+    readonly AnalyticsLog _log;
+
+    DesktopServices(CommandLine cl, Engine engine, bool openBrowser)
+    {
+        RemoteConfigFile.Load(engine);
+        AdKitSettings.noFill = cl.NoFill;
+        LocalNotification.openedFromNotification = cl.FromNotification;
+        if (cl.NoAds)
+        {
+            engine.Prefs.SetInt(PrefKeys.RemoveAds, 1);
+            engine.Prefs.CommitNow();
+        }
+        _network = new NetworkReachability(cl.Online ? true : cl.Offline ? false : null);
+        engine.Device.internetReachable = _network.Reachable;
+        _log = new AnalyticsLog(DataFolder.Path, _warnings.Enqueue);
+        AnalyticsSdk.Sink = _log.Add;
+        // a headless run has no browser: the address is only recorded
+        if (openBrowser) engine.Device.urlOpener = url => UrlOpener.Open(url, _warnings.Enqueue);
+    }
+
+    /// <summary>Called from the engine's preparation, before the scenes are built.</summary>
+    public static DesktopServices Start(CommandLine cl, Engine engine, bool openBrowser) => new(cl, engine, openBrowser);
+
+    /// <summary>Before every frame: the latest reachability, and what the services' threads had to say.</summary>
+    public void BeforeFrame(Engine engine)
+    {
+        engine.Device.internetReachable = _network.Reachable;
+        while (_warnings.TryDequeue(out var w)) engine.Log.Warning(w);
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _network.Dispose();
+    }
+}

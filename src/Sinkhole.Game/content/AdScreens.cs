@@ -1,0 +1,258 @@
+namespace Sinkhole.Game;
+
+/// <summary>Designer values of the ad and analytics stand-ins.</summary>
+public static class AdContent
+{
+    /// <summary>Real seconds from the analytics start to this session's remote configuration, while online.</summary>
+    public const float RemoteConfigFetchSeconds = 2.8f;
+    /// <summary>Real seconds a connectivity check takes.</summary>
+    public const float ConnectivityCheckSeconds = 0.15f;
+    /// <summary>Real seconds from asking for an ad to its fill.</summary>
+    public const float LoadSeconds = 1.5f;
+    /// <summary>Real seconds before a failed load is tried again, after 1, 2, 3, 4 or more failures in a row.</summary>
+    public static readonly float[] RetrySeconds = { 10f, 20f, 40f, 60f };
+    /// <summary>Real seconds before an interstitial can be closed.</summary>
+    public const float InterstitialCloseAfter = 5f;
+    /// <summary>Real seconds a rewarded video plays before the reward is earned.</summary>
+    public const float RewardedVideoSeconds = 10f;
+    /// <summary>Real seconds the "reward earned" card stays before the video closes by itself.</summary>
+    public const float RewardedCloseAfterReward = 1.2f;
+    /// <summary>Height of the banner strip, in canvas units; screens keep it free while it shows.</summary>
+    public const float BannerHeight = 84f;
+    public const float BannerRefreshSeconds = 45f;
+    public const float ToastLongSeconds = 3.5f, ToastShortSeconds = 2f;
+    /// <summary>The privacy policy page (a placeholder address until the publisher's page is known).</summary>
+    public const string PrivacyPolicy = "https://www.example.com/sinkhole/privacy";
+    /// <summary>The in-game interstitial: seconds between two, and the countdown before each.</summary>
+    public const int InGameAdEvery = 60, InGameCountdown = 5;
+
+    public static readonly HouseAd[] HouseAds =
+    {
+        new("JELLY JUMP", "Bounce to the very top!", Color.Hex("#FF6FB5"), Color.Hex("#FFD23F"), "star"),
+        new("GEM MINER", "Dig deep, get rich!", Color.Hex("#3A86FF"), Color.Hex("#7DF9FF"), "diamond"),
+        new("COIN RUSH", "Tap. Stack. Win!", Color.Hex("#2EC27E"), Color.Hex("#FFC93C"), "coin"),
+    };
+}
+
+/// <summary>
+/// The process-wide ad and notice services and the overlays they draw: the banner strip, the
+/// interstitial, the rewarded video, the offline notice and the toast, each on a canvas above every
+/// screen; and the in-game ad countdown panel of the HUD.
+/// </summary>
+public static class AdScreens
+{
+    static readonly Vector2 Top = new(0.5f, 0f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 1f);
+    static readonly Vector2 Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    /// <summary>The kit's object, kept across scene loads: made once, before the first scene.</summary>
+    public static SceneObject CreateServices(Engine engine)
+    {
+        SceneObject root = null!;
+        engine.Build(() => root = BuildServices());
+        return root;
+    }
+
+    static SceneObject BuildServices()
+    {
+        var root = new SceneObject("AdKit");
+        Component.DontDestroyOnLoad(root);
+        var kit = root.AddComponent<IntitializeAdmobAds_Vorn>();
+        root.AddComponent<CheckInternetConnectivity_Vorn>();
+        var ids = root.AddComponent<AssignAdIds_Vorn>();
+        ids.privacypolicy = AdContent.PrivacyPolicy;
+        // the kit's own placements go through a caller that requests nothing when enabled
+        ids.adsCaller = root.AddComponent<AdsCaller_Vorn>().With(c => c.isSplash = true);
+        root.AddComponent<GeneralScript>();
+        root.AddComponent<WatchRewardedVideoAd_Vorn>();
+        root.AddComponent<AdsInitilizer>();
+        var check = root.AddComponent<CheckInternet>();
+
+        var ads = Ui.Canvas("AdCanvas", 100, root.transform).transform;
+        kit.bannerStrip = Banner(ads);
+        kit.interstitialView = Interstitial(ads);
+        kit.rewardedView = RewardedVideo(ads);
+        check.Popup = OfflinePopup(Ui.Canvas("NoticeCanvas", 90, root.transform).transform);
+        Toast.view = ToastPill(Ui.Canvas("ToastCanvas", 110, root.transform).transform);
+        return root;
+    }
+
+    static Image Badge(Transform parent, Vector2 anchor, Vector2 pos)
+    {
+        var badge = Ui.Panel("AdBadge", parent, anchor, pos, new Vector2(46, 28), Palette.Yellow, 8f);
+        Ui.Label("Text", badge.transform, Centre, Vector2.Zero, new Vector2(46, 28), "Ad", 20f, Palette.Ink).outlineColor = Color.Clear;
+        return badge;
+    }
+
+    static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, AdCreative creative)
+    {
+        var back = Ui.Panel(name, parent, anchor, pos, new Vector2(size, size), Color.White, size * 0.24f);
+        back.shadowDepth = size * 0.05f;
+        var icon = Ui.Panel("Icon", back.transform, Centre, Vector2.Zero, new Vector2(size * 0.7f, size * 0.7f), Color.White, 0f);
+        creative.icon = icon;
+        return back;
+    }
+
+    static TextLabel Ink(TextLabel l)
+    {
+        l.outlineColor = Color.Clear;
+        return l;
+    }
+
+    /// <summary>A round button drawn with a cross (and, over it, what a caller adds).</summary>
+    static Button CloseButton(Transform parent, Vector2 anchor, Vector2 pos, float size, Action onClick, out SceneObject cross)
+    {
+        var img = Ui.Panel("CloseButton", parent, anchor, pos, new Vector2(size, size), Palette.Ink.WithAlpha(0.75f), size / 2f, raycast: true);
+        img.outlineColor = Color.White.WithAlpha(0.8f);
+        img.outlineWidth = 3f;
+        var b = img.sceneObject.AddComponent<Button>();
+        b.onClick.AddListener(onClick);
+        var icon = Ui.Panel("Cross", img.transform, Centre, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f), Color.White, 0f);
+        icon.sprite = "cross";
+        cross = icon.sceneObject;
+        return b;
+    }
+
+    static BannerStrip Banner(Transform canvas)
+    {
+        var o = new SceneObject("Banner", canvas);
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.anchorMax = new Vector2(1f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(0f, AdContent.BannerHeight);
+        var strip = o.AddComponent<Image>();
+        strip.color = Color.Hex("#FFFDF7");
+        strip.cornerRadius = 0f;
+        strip.raycastTarget = true; // a tap on the banner does not reach the game below
+        var edge = Ui.Panel("Edge", o.transform, Top, Vector2.Zero, new Vector2(0, 3), Palette.Ink.WithAlpha(0.18f), 0f);
+        edge.rectTransform.anchorMin = Vector2.Zero;
+        edge.rectTransform.anchorMax = new Vector2(1f, 0f);
+        var view = o.AddComponent<BannerStrip>();
+        var c = view.creative;
+        Badge(o.transform, new Vector2(0f, 0f), new Vector2(8, 8));
+        c.backdrop = Icon("AppIcon", o.transform, Left, new Vector2(62, 4), 62f, c);
+        c.title = Ink(Ui.Label("Title", o.transform, Left, new Vector2(138, -10), new Vector2(250, 34), "", 27f, Palette.Ink, TextAlign.Left));
+        c.tagline = Ink(Ui.Label("Tagline", o.transform, Left, new Vector2(138, 20), new Vector2(250, 28), "", 21f, Palette.Ink.WithAlpha(0.6f), TextAlign.Left));
+        c.tagline.bold = false;
+        var install = Ui.Panel("Install", o.transform, Right, new Vector2(-14, 2), new Vector2(132, 54), Palette.ButtonGreen, 27f);
+        install.shadowDepth = 4f;
+        Ui.Label("Text", install.transform, Centre, Vector2.Zero, new Vector2(132, 54), "INSTALL", 24f, Color.White);
+        o.SetActive(false);
+        return view;
+    }
+
+    static InterstitialView Interstitial(Transform canvas)
+    {
+        var root = Ui.Group("Interstitial", canvas);
+        var view = root.AddComponent<InterstitialView>();
+        var c = view.creative;
+        Ui.Backdrop("Shade", root.transform, new Color(0.04f, 0.04f, 0.09f, 0.94f), blocksTouches: true);
+        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(500, 860), Color.White, 34f);
+        card.shadowDepth = 10f;
+        var art = Ui.Panel("Art", card.transform, Top, Vector2.Zero, new Vector2(500, 520), Color.White, 34f);
+        c.backdrop = art;
+        // soft circles behind the icon make the art look less flat
+        Ui.Panel("Glow", art.transform, Centre, new Vector2(0, 10), new Vector2(380, 380), Color.White.WithAlpha(0.18f), 190f);
+        Ui.Panel("Glow2", art.transform, Centre, new Vector2(0, 10), new Vector2(300, 300), Color.White.WithAlpha(0.2f), 150f);
+        Icon("AppIcon", art.transform, Centre, new Vector2(0, 10), 220f, c);
+        Badge(art.transform, new Vector2(0f, 0f), new Vector2(18, 18));
+        c.title = Ink(Ui.Label("Title", card.transform, Top, new Vector2(0, 545), new Vector2(480, 76), "", 60f, Palette.Ink));
+        c.tagline = Ink(Ui.Label("Tagline", card.transform, Top, new Vector2(0, 620), new Vector2(480, 44), "", 30f, Palette.Ink.WithAlpha(0.65f)));
+        Ink(Ui.Label("Stars", card.transform, Top, new Vector2(0, 664), new Vector2(480, 40), "\u2605\u2605\u2605\u2605\u2605  4.8", 28f, Palette.Orange));
+        var play = Ui.Panel("PlayFree", card.transform, Bottom, new Vector2(0, -40), new Vector2(340, 96), Palette.ButtonGreen, 48f);
+        play.shadowDepth = 8f;
+        Ui.Label("Text", play.transform, Centre, Vector2.Zero, new Vector2(340, 96), "PLAY FREE", 44f, Color.White);
+        var close = CloseButton(card.transform, new Vector2(1f, 0f), new Vector2(-16, 16), 66f, () => view.Close(), out var cross);
+        // the bot closes it a second after it can, as a player who saw the cross would
+        close.sceneObject.AddComponent<BotPress>().With(p => { p.after = AdContent.InterstitialCloseAfter + 1f; p.priority = 100; });
+        view.closeButton = close;
+        view.closeIcon = cross;
+        view.closeCountdown = Ui.Label("Countdown", close.transform, Centre, Vector2.Zero, new Vector2(66, 66), "5", 32f, Color.White);
+        root.SetActive(false);
+        return view;
+    }
+
+    static RewardedVideoView RewardedVideo(Transform canvas)
+    {
+        var root = Ui.Group("RewardedVideo", canvas);
+        var view = root.AddComponent<RewardedVideoView>();
+        var c = view.creative;
+        Ui.Backdrop("Black", root.transform, new Color(0.02f, 0.02f, 0.04f, 1f), blocksTouches: true);
+        var frame = Ui.Panel("Video", root.transform, Centre, new Vector2(0, -10), new Vector2(520, 720), Color.White, 26f);
+        c.backdrop = frame;
+        Ui.Panel("Floor", frame.transform, Bottom, new Vector2(0, -40), new Vector2(440, 70), Color.White.WithAlpha(0.22f), 35f);
+        c.title = Ui.Label("Title", frame.transform, Top, new Vector2(0, 50), new Vector2(500, 80), "", 62f, Color.White);
+        c.title.outlineColor = Palette.Ink.WithAlpha(0.45f);
+        c.tagline = Ui.Label("Tagline", frame.transform, Top, new Vector2(0, 130), new Vector2(500, 44), "", 30f, Color.White);
+        var bouncer = Icon("Bouncer", frame.transform, Centre, Vector2.Zero, 170f, c);
+        view.bouncer = bouncer.rectTransform;
+
+        var playing = Ui.Group("Playing", root.transform);
+        view.playing = playing;
+        var pill = Ui.Panel("Remaining", playing.transform, new Vector2(1f, 0f), new Vector2(-20, 28), new Vector2(230, 60), Palette.Ink.WithAlpha(0.8f), 30f);
+        view.remaining = Ui.Label("Text", pill.transform, Centre, Vector2.Zero, new Vector2(230, 60), "", 28f, Color.White);
+        var track = Ui.Panel("Track", playing.transform, Bottom, new Vector2(0, -70), new Vector2(480, 22), Color.White.WithAlpha(0.25f), 11f);
+        var fill = Ui.Panel("Fill", track.transform, Centre, Vector2.Zero, new Vector2(480, 22), Palette.Yellow, 11f);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        view.progress = fill;
+        CloseButton(root.transform, new Vector2(0f, 0f), new Vector2(20, 28), 60f, () => view.Close(), out _);
+
+        var earned = Ui.Group("Earned", root.transform);
+        view.earned = earned;
+        var card = Ui.Panel("Card", earned.transform, Centre, Vector2.Zero, new Vector2(420, 300), Color.White, 36f);
+        card.shadowDepth = 10f;
+        var tick = Ui.Panel("Tick", card.transform, Top, new Vector2(0, 36), new Vector2(130, 130), Palette.ButtonGreen, 65f);
+        Ui.Panel("Check", tick.transform, Centre, Vector2.Zero, new Vector2(80, 80), Color.White, 0f).sprite = "check";
+        Ink(Ui.Label("Text", card.transform, Top, new Vector2(0, 190), new Vector2(400, 70), "REWARD EARNED!", 44f, Palette.Ink));
+        earned.SetActive(false);
+        root.SetActive(false);
+        return view;
+    }
+
+    static SceneObject OfflinePopup(Transform canvas)
+    {
+        var card = Ui.Panel("OfflinePopup", canvas, Top, new Vector2(0, 186), new Vector2(470, 116), Color.White.WithAlpha(0.97f), 28f);
+        card.shadowDepth = 7f;
+        card.outlineColor = Palette.ButtonRed.WithAlpha(0.7f);
+        card.outlineWidth = 3f;
+        var dot = Ui.Panel("Icon", card.transform, Left, new Vector2(22, 0), new Vector2(72, 72), Palette.ButtonRed, 36f);
+        Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -2), new Vector2(72, 72), "!", 52f, Color.White);
+        Ink(Ui.Label("Title", card.transform, Left, new Vector2(112, -16), new Vector2(340, 40), "No internet connection", 29f, Palette.Ink, TextAlign.Left));
+        var sub = Ink(Ui.Label("Text", card.transform, Left, new Vector2(112, 20), new Vector2(340, 32), "Videos and rewards need the network", 21f, Palette.Ink.WithAlpha(0.6f), TextAlign.Left));
+        sub.bold = false;
+        card.sceneObject.SetActive(false);
+        return card.sceneObject;
+    }
+
+    static ToastView ToastPill(Transform canvas)
+    {
+        var area = Ui.Group("ToastArea", canvas);
+        area.AddComponent<BannerSafeArea>();
+        var pill = Ui.Panel("Toast", area.transform, Bottom, new Vector2(0, -64), new Vector2(470, 66), Palette.Ink.WithAlpha(0.9f), 33f);
+        var label = Ui.Label("Text", pill.transform, Centre, Vector2.Zero, new Vector2(450, 66), "", 27f, Color.White);
+        label.outlineColor = Color.Clear;
+        var view = pill.sceneObject.AddComponent<ToastView>();
+        view.pill = pill;
+        view.label = label;
+        pill.sceneObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>The HUD's in-game ad: its countdown panel, and the component that runs it.</summary>
+    public static ShowAd_InGame InGameAd(SceneObject hud)
+    {
+        // below the balance counters, so neither hides the other
+        var panel = Ui.Panel("AdTimer", hud.transform, Top, new Vector2(0, 180), new Vector2(250, 124), Palette.Ink.WithAlpha(0.85f), 30f);
+        panel.shadowDepth = 6f;
+        Ui.Label("Caption", panel.transform, Top, new Vector2(0, 12), new Vector2(250, 34), "AD BREAK IN", 24f, Color.White).outlineColor = Color.Clear;
+        var timer = Ui.Label("Timer", panel.transform, Top, new Vector2(0, 44), new Vector2(250, 70), "", 60f, Palette.Yellow);
+        panel.sceneObject.SetActive(false);
+        var ad = hud.AddComponent<ShowAd_InGame>();
+        ad.adTimer = panel.sceneObject;
+        ad.Timer = timer;
+        ad.adAfterEach = AdContent.InGameAdEvery;
+        ad.CountBefore = AdContent.InGameCountdown;
+        return ad;
+    }
+}

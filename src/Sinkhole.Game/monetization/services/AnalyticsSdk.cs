@@ -1,0 +1,87 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// Desktop stand-in for the analytics service: design, progression and ad events, and remote
+/// configuration values as text with a default. It also records what the second service sends, so
+/// <see cref="Events"/> is the traffic to both in the order it went out; the host may add a sink
+/// (the analytics log file).
+///
+/// Remote values: the host puts the values of the remote configuration in <see cref="RemoteValues"/>
+/// before the game starts, and they are answered at once, like values kept from the last session.
+/// The configuration counts as ready (fetched for this session) once the service has been started
+/// and the network has been reachable for the fetch time since.
+/// </summary>
+public static class AnalyticsSdk
+{
+    const int Kept = 1024;
+    static readonly List<AnalyticsEvent> _events = new();
+    static readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    static double _startedAt = -1;
+    static bool _ready;
+
+    /// <summary>The latest events to both services (at most 1024), oldest first.</summary>
+    public static IReadOnlyList<AnalyticsEvent> Events => _events;
+    /// <summary>Every event of the run counted by its label.</summary>
+    public static IReadOnlyDictionary<string, int> Counts => _counts;
+    /// <summary>Receives every event as it goes out, on the main thread.</summary>
+    public static Action<AnalyticsEvent>? Sink { get; set; }
+    /// <summary>The remote configuration values (from remote-config.json on the desktop).</summary>
+    public static Dictionary<string, string> RemoteValues { get; } = new();
+    /// <summary>Start requests seen; repeating one is harmless.</summary>
+    public static int InitializeRequests { get; private set; }
+
+    public static void Reset()
+    {
+        _events.Clear();
+        _counts.Clear();
+        RemoteValues.Clear();
+        Sink = null;
+        _startedAt = -1;
+        _ready = false;
+        InitializeRequests = 0;
+    }
+
+    /// <summary>Starts the service; the first start also begins this session's remote configuration fetch.</summary>
+    public static void Initialize(Engine engine)
+    {
+        InitializeRequests++;
+        if (_startedAt < 0) _startedAt = engine.Time.realtimeSinceStartup;
+    }
+
+    /// <summary>This session's remote configuration has arrived.</summary>
+    public static bool IsRemoteConfigsReady()
+    {
+        if (_ready) return true;
+        var e = Engine.Current;
+        if (_startedAt < 0 || e == null || !e.Device.internetReachable) return false;
+        _ready = e.Time.realtimeSinceStartup - _startedAt >= AdContent.RemoteConfigFetchSeconds - 1e-6;
+        return _ready;
+    }
+
+    /// <summary>The fetch is over at once (tests of what follows it).</summary>
+    public static void RemoteConfigArrived() => _ready = true;
+
+    public static string GetRemoteConfigValue(string key, string defaultValue) =>
+        RemoteValues.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>A value asked for without a default: null when the configuration has none.</summary>
+    public static string? GetRemoteConfigValue(string key) => RemoteValues.TryGetValue(key, out var v) ? v : null;
+
+    public static void NewProgressionEvent(ProgressionStatus status, string progression) =>
+        Record(new AnalyticsEvent(AnalyticsEvent.Progression, progression, status.ToString()));
+
+    public static void NewDesignEvent(string eventId) => Record(new AnalyticsEvent(AnalyticsEvent.Design, eventId, ""));
+
+    public static void NewAdEvent(AdAction action, AdType type, string sdkName, string placement) =>
+        Record(new AnalyticsEvent(AnalyticsEvent.Ad, action.ToString(), type.ToString()) { network = sdkName, placement = placement });
+
+    /// <summary>One event out, to the record and the sink.</summary>
+    internal static void Record(AnalyticsEvent e)
+    {
+        if (_events.Count >= Kept) _events.RemoveAt(0);
+        _events.Add(e);
+        var label = e.label;
+        _counts[label] = _counts.TryGetValue(label, out var n) ? n + 1 : 1;
+        Sink?.Invoke(e);
+    }
+}
