@@ -31,6 +31,7 @@ public static class Program
                 Console.Error.WriteLine("modes:");
                 Console.Error.WriteLine("  prefs            preference store: microseconds and bytes per frame, memory and SQLite");
                 Console.Error.WriteLine("  frame [SEED]     ms and bytes per frame of the headless gameplay scene beside a bare engine frame;");
+                Console.Error.WriteLine("                   (idle, stick held, 10,000 collectibles, the upgrade panel open, a reward burst in flight);");
                 Console.Error.WriteLine("                   with SEED also during autoplay");
                 Console.Error.WriteLine("  soak [--seeds N] [--hours H] [--first SEED] [--every M]");
                 Console.Error.WriteLine("      N seeds x H hours of game time of the bot, checked every game minute: no error, the ledger");

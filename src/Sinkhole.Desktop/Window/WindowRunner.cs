@@ -24,6 +24,7 @@ public sealed class WindowRunner
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
+    readonly CompletionWatch _completions = new();
     DesktopServices? _services;
     int _width, _height;
     bool _focused = true;
@@ -58,6 +59,7 @@ public sealed class WindowRunner
         return SinkholeGame.Launch(options, e =>
         {
             _services = DesktopServices.Start(_cl, e, openBrowser: true);
+            _cl.ApplyLevel(e);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
         });
     }
@@ -125,9 +127,23 @@ public sealed class WindowRunner
                 }
                 else DesktopInput.Sample(_engine.Input, _width, _height);
 
+                // a screenshot run draws only its last second: the game time before it passes as fast as
+                // the game runs (no drawing, no wait for the display), so a picture far into a level
+                // takes little longer than the headless run to get there
+                if (shot && frame <= lastFrame - 60)
+                {
+                    _engine.OnDraw = null;
+                    _engine.Frame(dt, dt);
+                    _completions.Watch(_engine);
+                    Raylib.PollInputEvents();
+                    if (_engine.quitRequested) break;
+                    continue;
+                }
+                _engine.OnDraw = Draw;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
+                _completions.Watch(_engine);
                 _audio?.Update();
                 if (_cl.Stats) DrawStats();
 
@@ -144,7 +160,7 @@ public sealed class WindowRunner
         }
         finally
         {
-            if (!HeadlessRunner.WriteReport(_cl, _engine) && exit == 0) exit = 1;
+            if (!HeadlessRunner.WriteReport(_cl, _engine, _completions) && exit == 0) exit = 1;
             _services?.Dispose();
             _engine.Dispose();
             _audio?.Dispose();

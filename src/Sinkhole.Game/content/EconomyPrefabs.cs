@@ -107,21 +107,22 @@ public static partial class Prefabs
         var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
         panel.AddComponent<LookAtCamera>();
         pad.CounterAnim = PanelPop(panel);
+        var face = SignFace(panel);
         // payments rise out of the hole and drop into the coin or gem on the panel
-        var target = Build.Obj("Target", panel.transform, new Vector3(-0.78f, 0.14f, Layer.Front)).transform;
-        WorldImage("Back", panel.transform, new Vector3(0, 0, Layer.Back), new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
+        var target = Build.Obj("Target", face, new Vector3(-0.78f, 0.14f, Layer.Front)).transform;
+        WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
             i.outlineWidth = 0.05f;
             i.shadowDepth = 0.08f;
         });
-        WorldImage("Icon", panel.transform, new Vector3(-0.78f, 0.14f, Layer.Front), new Vector2(0.66f, 0.66f), Color.White, 0f, gems ? "gem" : "coin");
-        pad.PrizeTxt = WorldText("PrizeTxt", panel.transform, new Vector3(0.3f, 0.14f, Layer.Front), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
-        WorldImage("BarBack", panel.transform, new Vector3(0, -0.3f, Layer.Under), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
-        pad.FillBar = WorldImage("FillBar", panel.transform, new Vector3(0, -0.3f, Layer.Fill), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
+        WorldImage("Icon", face, new Vector3(-0.78f, 0.14f, Layer.Front), new Vector2(0.66f, 0.66f), gems ? Palette.Gem : Color.White, 0f, gems ? "gem" : "coin");
+        pad.PrizeTxt = WorldText("PrizeTxt", face, new Vector3(0.3f, 0.14f, Layer.Front), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
+        WorldImage("BarBack", face, new Vector3(0, -0.3f, Layer.Under), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
+        pad.FillBar = WorldImage("FillBar", face, new Vector3(0, -0.3f, Layer.Fill), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
             .With(i => i.fillMethod = FillMethod.Horizontal);
         // what the pad pays for, over the panel
-        if (title.Length > 0) WorldText("Title", panel.transform, new Vector3(0, 0.86f, Layer.Front), title, 0.34f, Color.White, Palette.Ink);
+        if (title.Length > 0) WorldText("Title", face, new Vector3(0, 0.86f, Layer.Front), title, 0.34f, Color.White, Palette.Ink);
 
         var lockObj = Build.Obj("Lock " + fileName, parent, position);
         var manager = lockObj.AddComponent<LockObjManager>();
@@ -204,9 +205,10 @@ public static partial class Prefabs
 
         var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
         count.AddComponent<LookAtCamera>();
-        WorldImage("Back", count.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
-        WorldImage("Icon", count.transform, new Vector3(-0.6f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, gems ? "gem" : "cash");
-        maker.CountTxt = WorldText("CountTxt", count.transform, new Vector3(0.22f, 0, Layer.Front), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
+        var face = SignFace(count);
+        WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
+        WorldImage("Icon", face, new Vector3(-0.6f, 0, Layer.Front), new Vector2(0.5f, 0.5f), gems ? Palette.Gem : Color.White, 0f, gems ? "gem" : "cash");
+        maker.CountTxt = WorldText("CountTxt", face, new Vector3(0.22f, 0, Layer.Front), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
         return maker;
     }
 
@@ -301,14 +303,15 @@ public static partial class Prefabs
 
         var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
         sign.AddComponent<LookAtCamera>();
-        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
+        var face = SignFace(sign);
+        WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
             i.outlineWidth = 0.04f;
         });
-        WorldImage("Coin", sign.transform, new Vector3(-0.78f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, "coin");
-        WorldText("Rate", sign.transform, new Vector3(0, 0, Layer.Front), ratio + " = 1", 0.4f, Palette.Ink, Color.Clear);
-        WorldImage("Gem", sign.transform, new Vector3(0.8f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, "gem");
+        WorldImage("Coin", face, new Vector3(-0.78f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, "coin");
+        WorldText("Rate", face, new Vector3(0, 0, Layer.Front), ratio + " = 1", 0.4f, Palette.Ink, Color.Clear);
+        WorldImage("Gem", face, new Vector3(0.8f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Palette.Gem, 0f, "gem");
 
         conv.Anim = Flights("CoinsFlyingIn", root.transform, SpendCoin, coinsIn, inverse: false);
         conv.outGem = Flights("GemsFlyingOut", root.transform, SpendGem, gemsOut, inverse: true);
@@ -400,14 +403,12 @@ public static partial class Prefabs
 
     /// <summary>
     /// How far the layers of a sign lie from its plane, towards the viewer being negative. World
-    /// graphics are drawn far first by their own centre, and a sign turned to the camera's place
-    /// is tilted against the view towards the edges of the screen: an icon at the side of a panel
-    /// would sink behind the panel's back if the layers lay only a hair apart. Shifted along the
-    /// line of sight they look the same, only a little nearer or farther.
+    /// graphics are drawn far first by their own centre; parts side by side go on a face that lies
+    /// in the screen's plane (see <see cref="SignFace"/>), so a hair between the layers is enough.
     /// </summary>
     static class Layer
     {
-        public const float Back = 0.35f, Under = 0.1f, Fill = -0.1f, Front = -0.4f;
+        public const float Back = 0.02f, Under = -0.01f, Fill = -0.02f, Front = -0.03f;
     }
 
     /// <summary>
@@ -419,6 +420,19 @@ public static partial class Prefabs
     {
         Build.Mesh(Build.Obj("Rim", parent, centre + new Vector3(0, 0.005f, 0), new Vector3(size.X, 0.01f, size.Y)), MeshKind.RoundedPad, rim, shadow: false).receivesHole = true;
         Build.Mesh(Build.Obj("Inset", parent, centre + new Vector3(0, 0.008f, 0), new Vector3(size.X - 0.4f, 0.012f, size.Y - 0.4f)), MeshKind.RoundedPad, inset, shadow: false).receivesHole = true;
+    }
+
+    /// <summary>
+    /// The face of a sign with parts side by side (an icon left of a number): it lies in the screen's
+    /// plane, so the parts stay level beside each other wherever the sign stands on screen. A sign
+    /// turned to the camera's place is tilted against the screen towards its edges, and its parts
+    /// would slant.
+    /// </summary>
+    static Transform SignFace(SceneObject sign)
+    {
+        var face = Build.Obj("Face", sign.transform);
+        face.AddComponent<Billboard>();
+        return face.transform;
     }
 
     static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, Color color, float radius, string? sprite = null)

@@ -7,15 +7,7 @@ public static partial class Screens
     {
         var root = Ui.Group("GamePlayScreen", canvas);
         // coin counter, gem counter and the level label along the top
-        var coins = Ui.Panel("CoinCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
-        coins.rectTransform.pivot = Vector2.Zero;
-        var coinIcon = Ui.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Coin, 25f);
-        coinIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
-        coinIcon.outlineColor = Color.Hex("#E09A00");
-        coinIcon.outlineWidth = 4f;
-        var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(118, 60), "0", 38f, Color.White, TextAlign.Right);
-        coinText.rectTransform.pivot = new Vector2(1f, 0.5f);
-        coinText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Cubes; u.Text = coinText; u.Delay = 0.3f; u.Speed = 1.5f; });
+        CoinCounter(root.transform, 0.3f, 1.5f);
 
         var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         gems.rectTransform.pivot = Vector2.Zero;
@@ -38,5 +30,24 @@ public static partial class Screens
         Ui.Rect(pause.sceneObject).pivot = new Vector2(1f, 0f);
         AdScreens.InGameAd(root);
         return root;
+    }
+
+    /// <summary>
+    /// The coin counter pill in the top-left corner. The reward screen shows one in the same
+    /// place, so the HUD's counter seems to stay while the level's end covers the HUD; reward
+    /// coins fly to its icon and it counts up as they land.
+    /// </summary>
+    internal static Image CoinCounter(Transform parent, float delay, float speed)
+    {
+        var coins = Ui.Panel("CoinCounter", parent, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
+        coins.rectTransform.pivot = Vector2.Zero;
+        var coinIcon = Ui.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Coin, 25f);
+        coinIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
+        coinIcon.outlineColor = Color.Hex("#E09A00");
+        coinIcon.outlineWidth = 4f;
+        var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(118, 60), "0", 38f, Color.White, TextAlign.Right);
+        coinText.rectTransform.pivot = new Vector2(1f, 0.5f);
+        coinText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Cubes; u.Text = coinText; u.Delay = delay; u.Speed = speed; });
+        return coinIcon;
     }
 }

@@ -12,6 +12,7 @@ public static partial class Screens
         card.shadowDepth = 12f;
         var title = Ui.Label("Title", card.transform, Top, new Vector2(0, 70), new Vector2(400, 80), "PAUSED", 60f, Palette.Ink);
         title.outlineColor = Color.Clear;
+        GearButton(card.transform, new Vector2(1f, 0f), new Vector2(-22, 22), 64f, bounce: false);
         SceneControls? C() => GameManager.instance?.GetComponent<SceneControls>();
         Ui.Button("ResumeButton", card.transform, Top, new Vector2(0, 180), new Vector2(320, 84), "RESUME", Palette.ButtonGreen, () => C()?.Resume());
         Ui.Button("RestartButton", card.transform, Top, new Vector2(0, 285), new Vector2(320, 84), "RESTART", Palette.ButtonBlue, () => C()?.Restart());

@@ -26,6 +26,7 @@ public sealed class SceneControls : Component
                 case SceneCommands.Complete: Complete(); break;
                 case SceneCommands.Fail: Fail(); break;
                 case SceneCommands.Restart: Restart(); break;
+                case SceneCommands.Settings: (GameManager.instance?.SettingsPop as SettingsPanel)?.showSettings(); break;
             }
         }
     }

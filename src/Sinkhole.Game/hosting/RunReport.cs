@@ -18,7 +18,9 @@ public static class RunReport
         return "none";
     }
 
-    public static string Build(Engine engine, bool process = false)
+    /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
+    /// <param name="process">Also the process's memory (it differs between equal runs).</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null, bool process = false)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -46,9 +48,11 @@ public static class RunReport
             ["objects"] = engine.Objects.Count,
             ["bodies"] = engine.Physics.bodyCount,
             ["staticColliders"] = engine.Physics.staticColliderCount,
+            ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
         };
+        if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
         if (process)
             report["memory"] = new Dictionary<string, long>
             {

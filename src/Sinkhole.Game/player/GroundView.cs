@@ -90,7 +90,8 @@ public static class GroundView
     /// The camera position <paramref name="eye"/>, moved along the ground (its height kept) so that
     /// what the camera sees stays inside <paramref name="bounds"/> where the view is small enough to
     /// fit: the whole depth of the picture, and sideways the widest band of rows, from the bottom of
-    /// the screen up, that fits the level's width. A view larger than the level is centred on it.
+    /// the screen up, that fits the level's width. A view wider than the level is centred on it; one
+    /// deeper than the level keeps its bottom edge on the level's south border.
     /// Whatever the bounds, the camera never moves so far that <paramref name="target"/> leaves the
     /// part of the screen <paramref name="keep"/> marks out, unless it was outside it to begin with.
     /// </summary>
@@ -108,7 +109,10 @@ public static class GroundView
 
         // depth: the bottom edge no nearer than the south border, the top edge (when it meets the
         // ground at all) no further than the north one
-        float cz = farSeen ? Fit(eye.Z, bounds.minZ - zNear, bounds.maxZ - zFar) : MathF.Max(eye.Z, bounds.minZ - zNear);
+        // a picture deeper than the level keeps its bottom edge on the south border: what shows
+        // beyond the level is then far off, towards the horizon under the counters
+        float lowZ = bounds.minZ - zNear, highZ = bounds.maxZ - zFar;
+        float cz = farSeen && lowZ <= highZ ? Mathx.Clamp(eye.Z, lowZ, highZ) : MathF.Max(eye.Z, lowZ);
         Hit(at, rotation, fovY, aspect, 0f, -Mathx.Clamp01(keep.bottom), y, out var kLow);
         Hit(at, rotation, fovY, aspect, 0f, Mathx.Clamp01(keep.top), y, out var kHigh);
         cz = Mathx.Clamp(cz, MathF.Min(target.Z - kHigh.Y, eye.Z), MathF.Max(target.Z - kLow.Y, eye.Z));
