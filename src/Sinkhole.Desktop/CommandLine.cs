@@ -46,13 +46,16 @@ public sealed class CommandLine
   --headless          run without a window (frame time 1/60 s)
   --seconds S         game time to run (up to 864000), then exit 0
   --frames N          frames to run (up to 51840000), then exit 0
-  --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME' a line
-                      (NAME: accept, play, pause, complete, fail, restart, settings; 'key accept'
-                      accepts the privacy notice of the first launch, 'key play' leaves the title)
+  --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
+                      (NAME: accept, play, pause, complete, fail, restart, settings, video; 'key accept'
+                      accepts the privacy notice of the first launch, 'key play' leaves the title,
+                      'key video' asks for a rewarded video during play;
+                      NAV: up, down, left, right, next, previous, submit, cancel)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
-  --dev               development build (scene-control keys, test switches)
+  --dev               development build (scene-control keys, test switches, the debug log:
+                      every save-file path and payment step on standard error)
   --level N           start at level N, as a player who has played the ones before it
   --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
                       pads, empties makers, converts gems (and closes interstitials once they let it)

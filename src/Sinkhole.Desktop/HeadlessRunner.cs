@@ -15,7 +15,12 @@ public static class HeadlessRunner
     {
         DesktopServices services = null!;
         using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
-            e => { services = DesktopServices.Start(cl, e, openBrowser: false); cl.ApplyLevel(e); });
+            e =>
+            {
+                e.Log.Quiet = !cl.Dev; // the debug log's routine lines are for development builds
+                services = DesktopServices.Start(cl, e, openBrowser: false);
+                cl.ApplyLevel(e);
+            });
         using var _ = services;
         var completions = new CompletionWatch();
         var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;

@@ -27,7 +27,7 @@ public sealed class UiRenderer : IDisposable
         var regular = FontSource.Load("sans");
         if (bold == null && regular == null)
         {
-            log.Info("No TrueType font found through fontconfig; using the built-in font.");
+            log.Notice("No TrueType font found through fontconfig; using the built-in font.");
             _bold = _regular = Raylib.GetFontDefault();
             return;
         }
@@ -48,8 +48,11 @@ public sealed class UiRenderer : IDisposable
         return PColor.Lerp(c, g, 0.75f).WithAlpha(c.a * 0.7f);
     }
 
+    Button? _focused;
+
     public void Draw(Engine engine)
     {
+        _focused = engine.UI.focusVisible ? engine.UI.focused : null;
         _canvases.Clear();
         var list = engine.UI.Canvases;
         for (int i = 0; i < list.Count; i++) if (list[i].isActiveAndEnabled) _canvases.Add(list[i]);
@@ -57,7 +60,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, default);
+            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, false, default);
         }
     }
 
@@ -72,11 +75,13 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawTree(SceneObject o, float k, float alpha, bool disabled, Press press)
+    void DrawTree(SceneObject o, float k, float alpha, bool disabled, bool lit, Press press)
     {
         if (!o.activeInHierarchy) return;
         var button = o.GetComponent<Button>();
         if (button != null && button.enabled && !button.interactable) disabled = true;
+        // the mouse over a button, or the keys' focus on it, lights it up a little
+        if (button != null && button.enabled && button.interactable && (button.hovered || button == _focused)) lit = true;
         bool pressedHere = button != null && button.enabled && button.pressed && button.interactable;
         if (pressedHere && !press.on && o.GetComponent<RectTransform>() is { } brt)
         {
@@ -91,7 +96,7 @@ public sealed class UiRenderer : IDisposable
             switch (comps[i])
             {
                 case PImage img when img.enabled:
-                    DrawImage(img, k, alpha, disabled, pressed, press);
+                    DrawImage(img, k, alpha, disabled, pressed, lit && img.raycastTarget, press);
                     break;
                 case TextLabel label when label.enabled:
                     DrawLabel(label, k, alpha, disabled, press);
@@ -102,23 +107,36 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var ch = o.transform.children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, press);
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, lit, press);
+        if (button != null && button == _focused && o.GetComponent<RectTransform>() is { } frt) FocusRing(press.Apply(frt.screenRect), k, alpha);
+    }
+
+    static readonly PColor FocusInk = PColor.Hex("#2B2D42");
+
+    /// <summary>Where the keys' focus is: a dark ring just outside the button with a white edge, seen on light and dark alike.</summary>
+    static void FocusRing(ScreenRect r, float k, float alpha)
+    {
+        float gap = 4f * k, w = 4f * k, edge = 2.5f * k;
+        var ring = new ScreenRect(r.x - gap, r.y - gap, r.width + 2 * gap, r.height + 2 * gap);
+        var outer = new ScreenRect(ring.x - edge, ring.y - edge, ring.width + 2 * edge, ring.height + 2 * edge);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), 1f, 24, edge + w, C(PColor.White, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(Rect(ring), 1f, 24, w, C(FocusInk, alpha));
     }
 
     static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
 
-    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, Press press)
+    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, bool lit, Press press)
     {
         var rt = img.GetComponent<RectTransform>();
         if (rt == null) return;
-        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed);
+        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed, lit);
     }
 
     /// <summary>An image in a screen rectangle; <paramref name="k"/> turns its corner radius, outline and shadow into pixels.</summary>
-    static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed)
+    static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed, bool lit = false)
     {
         if (r.width <= 0.5f || r.height <= 0.5f) return;
-        var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : img.color;
+        var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : lit ? PColor.Lerp(img.color, PColor.White.WithAlpha(img.color.a), 0.18f) : img.color;
         if (col.a * alpha <= 0.004f) return;
         float radius = MathF.Min(img.cornerRadius * k, MathF.Min(r.width, r.height) / 2f);
 

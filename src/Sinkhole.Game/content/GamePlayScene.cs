@@ -73,7 +73,7 @@ public static class GamePlayScene
         var grow = hole.GetComponent<ChangeHoleSize>();
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
         foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
-        r.Settings = Screens.Settings();
+        r.Settings = Screens.SettingsWithComfort();
 
         // ---- the spine
         var gmObj = Build.Obj("GameManager");

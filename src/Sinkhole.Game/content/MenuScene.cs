@@ -20,7 +20,7 @@ public static class MenuScene
         Diorama();
         var title = Build.Obj("Title").AddComponent<TitleMenu>();
         Card(title);
-        OpenSettings = Screens.Settings().showSettings;
+        OpenSettings = Screens.SettingsWithComfort().showSettings;
     }
 
     // ------------------------------------------------------------------ the little level behind the title

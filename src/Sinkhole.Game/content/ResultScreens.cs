@@ -47,7 +47,8 @@ public static partial class Screens
         Ui.Label("TimesText", times.transform, Centre, Vector2.Zero, new Vector2(76, 46), "x" + RewardMultiply, 30f, Color.White);
 
         // the plain claim, smaller, a moment later
-        var normal = Pill("ClaimButton", card.transform, Top, new Vector2(0, 502), new Vector2(250, 62), Palette.Ink.WithAlpha(0.65f));
+        // Enter claims the plain reward: no key starts a video by surprise
+        var normal = Pill("ClaimButton", card.transform, Top, new Vector2(0, 502), new Vector2(250, 62), Palette.Ink.WithAlpha(0.65f)).AsDefault();
         normal.GetComponent<Image>()!.shadowDepth = 0f;
         Ui.Label("ClaimText", normal.transform, Centre, new Vector2(-38, 0), new Vector2(120, 56), "CLAIM", 32f, Color.White, TextAlign.Right);
         var normalText = Ui.Label("NoramlText", normal.transform, Centre, new Vector2(40, 0), new Vector2(80, 56), "50", 32f, Color.Hex("#FFE27A"), TextAlign.Right);
@@ -98,7 +99,7 @@ public static partial class Screens
         Ui.Panel("Play", video.transform, Centre, new Vector2(4, 0), new Vector2(38, 38), Palette.ButtonOrange, 0f).sprite = "play";
         Ui.Label("SkipText", skip.transform, Centre, new Vector2(34, 0), new Vector2(250, 90), "SKIP LEVEL", 42f, Color.White);
 
-        var retry = Ui.Button("RetryButton", card.transform, Top, new Vector2(0, 410), new Vector2(300, 92), "RETRY", Palette.ButtonBlue, static () => { }, 44f);
+        var retry = Ui.Button("RetryButton", card.transform, Top, new Vector2(0, 410), new Vector2(300, 92), "RETRY", Palette.ButtonBlue, static () => { }, 44f).AsDefault();
         retry.sceneObject.AddComponent<BotPress>().after = 1f;
 
         var fail = root.AddComponent<FailScreen>();

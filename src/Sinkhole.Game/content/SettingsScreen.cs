@@ -85,7 +85,7 @@ public static partial class Screens
     /// <summary>A round red close button on a card's top-right corner.</summary>
     internal static Button CloseButton(Transform card, Action close)
     {
-        var b = Pill("CloseButton", card, new Vector2(1f, 0f), new Vector2(18, -18), new Vector2(68, 68), Palette.ButtonRed);
+        var b = Pill("CloseButton", card, new Vector2(1f, 0f), new Vector2(18, -18), new Vector2(68, 68), Palette.ButtonRed).AsCancel();
         Ui.Rect(b.sceneObject).pivot = new Vector2(1f, 0f);
         b.GetComponent<Image>()!.shadowDepth = 5f;
         Ui.Panel("Cross", b.transform, Centre, Vector2.Zero, new Vector2(30, 30), Color.White, 0f).sprite = "cross";

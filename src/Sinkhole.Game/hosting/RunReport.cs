@@ -51,6 +51,15 @@ public static class RunReport
             ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
+            ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
+            ["comfort"] = new Dictionary<string, object?>
+            {
+                ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale].ToLowerInvariant(),
+                ["colourSafe"] = Comfort.ColourSafe,
+                ["reducedShake"] = Comfort.ReducedShake,
+                ["pauseOnFocusLoss"] = Comfort.PauseOnFocusLoss,
+                ["fullscreen"] = Comfort.Fullscreen,
+            },
         };
         if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
         if (process)

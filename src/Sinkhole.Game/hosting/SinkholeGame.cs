@@ -26,6 +26,7 @@ public static class SinkholeGame
         Ledger.Reset();
         BotPress.ResetProcessState();
         GamePlayScene.Last = null;
+        Palette.colourSafe = false;
         MenuScene.OpenSettings = null;
         SaveNotice.FreshNoteShown = false;
     }
@@ -39,6 +40,7 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
+        Comfort.Attach(engine);
         GameManager.CheckStoredLevel(Levels.Count);
         RegisterScenes(engine);
         AdScreens.CreateServices(engine);

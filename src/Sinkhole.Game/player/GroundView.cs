@@ -20,6 +20,8 @@ public readonly record struct ViewMargins(float side, float bottom, float top);
 /// </summary>
 public static class GroundView
 {
+    /// <summary>How far up the screen (0 the middle, 1 the top edge) the picture keeps over the level's far border.</summary>
+    public const float FarRow = 0.6f;
     /// <summary>Ground further than this is "the horizon" for the sums below.</summary>
     const float Far = 400f;
 
@@ -107,11 +109,12 @@ public static class GroundView
         float l0 = MathF.Min(bl.X, br.X), r0 = MathF.Max(bl.X, br.X);
         float l1 = MathF.Min(tl.X, tr.X), r1 = MathF.Max(tl.X, tr.X);
 
-        // depth: the bottom edge no nearer than the south border, the top edge (when it meets the
-        // ground at all) no further than the north one
-        // a picture deeper than the level keeps its bottom edge on the south border: what shows
-        // beyond the level is then far off, towards the horizon under the counters
-        float lowZ = bounds.minZ - zNear, highZ = bounds.maxZ - zFar;
+        // depth: the bottom edge no nearer than the south border, and the row <see cref="FarRow"/>
+        // (when it meets the ground at all) no further than the north one: the strip above it, far
+        // off under the counters, may show what lies beyond rather than push the hole up the screen.
+        // A picture deeper than the level keeps its bottom edge on the south border.
+        farSeen &= Hit(at, rotation, fovY, aspect, 0f, FarRow, y, out var farRow);
+        float lowZ = bounds.minZ - zNear, highZ = bounds.maxZ - farRow.Y;
         float cz = farSeen && lowZ <= highZ ? Mathx.Clamp(eye.Z, lowZ, highZ) : MathF.Max(eye.Z, lowZ);
         Hit(at, rotation, fovY, aspect, 0f, -Mathx.Clamp01(keep.bottom), y, out var kLow);
         Hit(at, rotation, fovY, aspect, 0f, Mathx.Clamp01(keep.top), y, out var kHigh);

@@ -90,6 +90,8 @@ public class UpgradePanelTests
         Assert.False(e.VideoBtn!.interactable);
         f.Panel.BuyBtnWithCoins(0); // past the cap nothing more is bought
         f.Panel.BuyBtn(0);
+        f.Entries[0].BuyWithVideo(); // nor by a video that ends after the cap was reached
+        Assert.Equal(4, h.Engine.Prefs.GetInt("UpgradeMaker", 0));
         Assert.Equal(29, GameData.GemsCount);
         Assert.Equal(3, f.Upgrades.Count);
         Assert.Contains(AnalyticsSdk.Events, e => e.kind == "design" && e.name.EndsWith("LVL_Park:Upgrade_2", StringComparison.Ordinal));
