@@ -27,25 +27,27 @@ printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/a
 export ALSA_CONFIG_PATH="$out/asound.conf"
 
 cat > "$out/play.txt" <<'SCRIPT'
-# leave the title, start the level, then steer: right, forward, back left
-0.2 key play
-0.5 press
-0.6 release
-0.8 stick 1 0
-1.8 stick 0 1
-2.8 stick -0.7 -0.7
-3.8 stick 0 0
+# accept the privacy notice, leave the title once the launch screen has opened it, start the
+# level, then steer: right, forward, back left
+0.2 key accept
+5.6 key play
+6.0 press
+6.1 release
+6.3 stick 1 0
+7.3 stick 0 1
+8.3 stick -0.7 -0.7
+9.3 stick 0 0
 SCRIPT
 
 # where the hole starts, from the first frames of the level
-printf '0.2 key play\n' > "$out/open.txt"
-dotnet "$bin" --headless --seconds 0.4 --input "$out/open.txt" --data-dir "$out/data-start" --report "$out/start.json"
+printf '0.2 key accept\n5.6 key play\n' > "$out/open.txt"
+dotnet "$bin" --headless --seconds 5.9 --input "$out/open.txt" --data-dir "$out/data-start" --report "$out/start.json"
 
 run() { # name WxH
   local name=$1 size=$2
   echo "smoke: $name at $size"
   timeout 180 xvfb-run -a -s "-screen 0 1920x1920x24" \
-    dotnet "$bin" --data-dir "$out/data-$name" --input "$out/play.txt" --seconds 4 \
+    dotnet "$bin" --data-dir "$out/data-$name" --input "$out/play.txt" --seconds 9.5 \
       --screenshot "$out/$name.png" --window "$size" --report "$out/$name.json"
   python3 .ci/png_check.py "$out/$name.png" "${size%x*}" "${size#*x}"
   python3 - "$out/$name.json" "$out/start.json" <<'PY'
@@ -56,8 +58,10 @@ hole = r.get("hole")
 print(f"smoke: scene {r['scene']}, screen {r['screen']}, {r['frames']} frames, errors {r['errors']}, hole at {hole}")
 if r["errors"]:
     sys.exit("smoke: the game logged errors")
-if r["frames"] != 240:
-    sys.exit(f"smoke: expected 240 frames of 1/60 s, got {r['frames']}")
+if r["frames"] != 570:
+    sys.exit(f"smoke: expected 570 frames of 1/60 s, got {r['frames']}")
+if r["scene"] != "GamePlay":
+    sys.exit(f"smoke: the run never reached the level (scene {r['scene']})")
 if hole is None or abs(hole[0] - start[0]) + abs(hole[2] - start[2]) < 1.0:
     sys.exit(f"smoke: the hole did not move from {start}")
 PY

@@ -52,11 +52,39 @@ public static class FrameBench
             floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(80, 1, 80);
             return (e, HoldStick);
         });
+        Measure(o, "GamePlay, upgrade panel open and idle", frames, () =>
+        {
+            var e = Boot();
+            StartLevel(e);
+            GamePlayScene.Last!.UpgradePanels[GameData.LevelNo].sceneObject.SetActive(true);
+            return (e, null);
+        });
+        Measure(o, "GamePlay, reward screen with a burst of 10 coins always in flight", frames, () =>
+        {
+            var e = Boot();
+            StartLevel(e);
+            GameManager.instance!.LvlComplete();
+            var coins = e.FindObjectOfType<CoinsGenerator>()!;
+            int n = 0;
+            // a new burst as the last coins of the one before land, so about ten are always on screen
+            return (e, _ => { if (n++ % 75 == 0) coins.Generate(null); });
+        });
         if (autoplay.HasValue)
         {
             var bot = new Autoplay(autoplay.Value);
             Measure(o, $"GamePlay, autoplay {autoplay}", frames, () => (Boot(), bot.Drive));
         }
+    }
+
+    /// <summary>Starts the level with a tap, then lets go.</summary>
+    static void StartLevel(Engine e)
+    {
+        e.Input.screenSize = new System.Numerics.Vector2(540, 960);
+        e.Input.pointerPosition = InputScript.TouchPoint(e);
+        e.Input.pointerHeld = true;
+        e.Frame(1f / 60f);
+        e.Input.pointerHeld = false;
+        e.Frame(1f / 60f);
     }
 
     /// <summary>An engine with an empty scene loaded: the baseline of every table.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Sinkhole.Game;
+using Sinkhole.Platform;
 
 namespace Sinkhole.Desktop;
 
@@ -14,6 +16,8 @@ public sealed class CommandLine
     public int Seed = 1;
     public bool Dev;
     public int? Autoplay;
+    /// <summary>Start at this level (1 is the first), as a player who has played the ones before it.</summary>
+    public int? Level;
     public string? Screenshot;
     public int WindowWidth = 540, WindowHeight = 960;
     public bool Help;
@@ -42,13 +46,17 @@ public sealed class CommandLine
   --headless          run without a window (frame time 1/60 s)
   --seconds S         game time to run (up to 864000), then exit 0
   --frames N          frames to run (up to 51840000), then exit 0
-  --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME' a line
-                      (NAME: accept, play, pause, complete, fail, restart; 'key accept'
-                      accepts the privacy notice of the first launch, 'key play' leaves the title)
+  --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
+                      (NAME: accept, play, pause, complete, fail, restart, settings, video; 'key accept'
+                      accepts the privacy notice of the first launch, 'key play' leaves the title,
+                      'key video' asks for a rewarded video during play;
+                      NAV: up, down, left, right, next, previous, submit, cancel)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
   --seed N            seed of the random source
-  --dev               development build (scene-control keys, test switches)
+  --dev               development build (scene-control keys, test switches, the debug log:
+                      every save-file path and payment step on standard error)
+  --level N           start at level N, as a player who has played the ones before it
   --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
                       pads, empties makers, converts gems (and closes interstitials once they let it)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
@@ -107,6 +115,10 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
                 case "--seed": c.Seed = int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed) ? seed : throw new UsageException("--seed takes a whole number"); break;
                 case "--dev": c.Dev = true; break;
                 case "--autoplay": c.Autoplay = int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ap) ? ap : throw new UsageException("--autoplay takes a seed"); break;
+                case "--level":
+                    c.Level = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1 && lv <= GameManager.MaxVisibleLevelId + 1
+                        ? lv : throw new UsageException($"--level takes a level number from 1 to {GameManager.MaxVisibleLevelId + 1}");
+                    break;
                 case "--screenshot": c.Screenshot = NextPath(); break;
                 case "--window":
                 {
@@ -137,6 +149,14 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
             if (c.WindowGiven) throw new UsageException("--window sizes the window: it does nothing with --headless");
         }
         return c;
+    }
+
+    /// <summary>With --level, the stored level numbers of a player who has played the levels before it (set before the first scene).</summary>
+    public void ApplyLevel(Engine engine)
+    {
+        if (Level is not { } n) return;
+        engine.Prefs.SetInt(PrefKeys.LevelNo, n - 1);
+        engine.Prefs.SetInt(PrefKeys.VisibleLevelId, n - 1);
     }
 
     static bool Side(string v, out int side) =>

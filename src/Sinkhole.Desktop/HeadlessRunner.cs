@@ -15,8 +15,14 @@ public static class HeadlessRunner
     {
         DesktopServices services = null!;
         using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
-            e => services = DesktopServices.Start(cl, e, openBrowser: false));
+            e =>
+            {
+                e.Log.Quiet = !cl.Dev; // the debug log's routine lines are for development builds
+                services = DesktopServices.Start(cl, e, openBrowser: false);
+                cl.ApplyLevel(e);
+            });
         using var _ = services;
+        var completions = new CompletionWatch();
         var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
         int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
         if (frames == int.MaxValue)
@@ -27,16 +33,17 @@ public static class HeadlessRunner
             script?.Apply(engine);
             bot?.Drive(engine);
             engine.Frame(FrameTime);
+            completions.Watch(engine);
             if (engine.quitRequested) break;
         }
         engine.Prefs.CommitNow();
-        return WriteReport(cl, engine) ? 0 : 1;
+        return WriteReport(cl, engine, completions) ? 0 : 1;
     }
 
-    public static bool WriteReport(CommandLine cl, Engine engine)
+    public static bool WriteReport(CommandLine cl, Engine engine, CompletionWatch? completions = null)
     {
         if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine);
+        var json = RunReport.Build(engine, completions?.Times, process: true);
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
         try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -44,5 +51,22 @@ public static class HeadlessRunner
             Console.Error.WriteLine($"sinkhole: cannot write the report: {e.Message}");
             return false;
         }
+    }
+}
+
+/// <summary>The game time of every level completion in a run, for the report.</summary>
+public sealed class CompletionWatch
+{
+    readonly List<double> _times = new();
+    bool _was;
+
+    public IReadOnlyList<double> Times => _times;
+
+    /// <summary>Called after each frame: a level that has just been completed is noted.</summary>
+    public void Watch(Engine engine)
+    {
+        bool now = GameData.IsLvlComplete;
+        if (now && !_was) _times.Add(Math.Round(engine.Time.time, 3));
+        _was = now;
     }
 }

@@ -54,7 +54,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Info("No audio device; running silent.");
+            log.Notice("No audio device; running silent.");
             return null;
         }
         var a = new RaylibAudio();

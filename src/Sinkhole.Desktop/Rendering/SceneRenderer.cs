@@ -36,6 +36,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public Camera3D LastCamera { get; private set; }
     /// <summary>A camera shake is running until this real time (vibration stand-in).</summary>
     public double ShakeUntil { get; set; }
+    /// <summary>How far the camera shakes (1 the full few pixels; less with reduced shake).</summary>
+    public float ShakeAmount { get; set; } = 1f;
 
     public Vector3 ToSun = Vector3.Normalize(new Vector3(0.35f, 1f, 0.55f));
     public Vector3 SunColor = new(0.50f, 0.47f, 0.42f);
@@ -127,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (engine.Time.realtimeSinceStartup < ShakeUntil)
         {
             float t = (float)engine.Time.realtimeSinceStartup * 60f;
-            var shake = new Vector3(MathF.Sin(t * 1.7f), MathF.Sin(t * 2.3f + 1f), MathF.Sin(t * 1.3f + 2f)) * 0.06f;
+            var shake = new Vector3(MathF.Sin(t * 1.7f), MathF.Sin(t * 2.3f + 1f), MathF.Sin(t * 1.3f + 2f)) * (0.06f * ShakeAmount);
             eye += shake; target += shake;
         }
         var camera = new Camera3D(eye, target, up, cam.fieldOfView, CameraProjection.Perspective);

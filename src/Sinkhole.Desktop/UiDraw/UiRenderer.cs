@@ -27,7 +27,7 @@ public sealed class UiRenderer : IDisposable
         var regular = FontSource.Load("sans");
         if (bold == null && regular == null)
         {
-            log.Info("No TrueType font found through fontconfig; using the built-in font.");
+            log.Notice("No TrueType font found through fontconfig; using the built-in font.");
             _bold = _regular = Raylib.GetFontDefault();
             return;
         }
@@ -48,8 +48,11 @@ public sealed class UiRenderer : IDisposable
         return PColor.Lerp(c, g, 0.75f).WithAlpha(c.a * 0.7f);
     }
 
+    Button? _focused;
+
     public void Draw(Engine engine)
     {
+        _focused = engine.UI.focusVisible ? engine.UI.focused : null;
         _canvases.Clear();
         var list = engine.UI.Canvases;
         for (int i = 0; i < list.Count; i++) if (list[i].isActiveAndEnabled) _canvases.Add(list[i]);
@@ -57,7 +60,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, default);
+            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, false, default);
         }
     }
 
@@ -72,11 +75,13 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawTree(SceneObject o, float k, float alpha, bool disabled, Press press)
+    void DrawTree(SceneObject o, float k, float alpha, bool disabled, bool lit, Press press)
     {
         if (!o.activeInHierarchy) return;
         var button = o.GetComponent<Button>();
         if (button != null && button.enabled && !button.interactable) disabled = true;
+        // the mouse over a button, or the keys' focus on it, lights it up a little
+        if (button != null && button.enabled && button.interactable && (button.hovered || button == _focused)) lit = true;
         bool pressedHere = button != null && button.enabled && button.pressed && button.interactable;
         if (pressedHere && !press.on && o.GetComponent<RectTransform>() is { } brt)
         {
@@ -91,7 +96,7 @@ public sealed class UiRenderer : IDisposable
             switch (comps[i])
             {
                 case PImage img when img.enabled:
-                    DrawImage(img, k, alpha, disabled, pressed, press);
+                    DrawImage(img, k, alpha, disabled, pressed, lit && img.raycastTarget, press);
                     break;
                 case TextLabel label when label.enabled:
                     DrawLabel(label, k, alpha, disabled, press);
@@ -102,23 +107,36 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var ch = o.transform.children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, press);
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, lit, press);
+        if (button != null && button == _focused && o.GetComponent<RectTransform>() is { } frt) FocusRing(press.Apply(frt.screenRect), k, alpha);
+    }
+
+    static readonly PColor FocusInk = PColor.Hex("#2B2D42");
+
+    /// <summary>Where the keys' focus is: a dark ring just outside the button with a white edge, seen on light and dark alike.</summary>
+    static void FocusRing(ScreenRect r, float k, float alpha)
+    {
+        float gap = 4f * k, w = 4f * k, edge = 2.5f * k;
+        var ring = new ScreenRect(r.x - gap, r.y - gap, r.width + 2 * gap, r.height + 2 * gap);
+        var outer = new ScreenRect(ring.x - edge, ring.y - edge, ring.width + 2 * edge, ring.height + 2 * edge);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(outer), 1f, 24, edge + w, C(PColor.White, alpha));
+        Raylib.DrawRectangleRoundedLinesEx(Rect(ring), 1f, 24, w, C(FocusInk, alpha));
     }
 
     static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
 
-    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, Press press)
+    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, bool lit, Press press)
     {
         var rt = img.GetComponent<RectTransform>();
         if (rt == null) return;
-        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed);
+        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed, lit);
     }
 
     /// <summary>An image in a screen rectangle; <paramref name="k"/> turns its corner radius, outline and shadow into pixels.</summary>
-    static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed)
+    static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed, bool lit = false)
     {
         if (r.width <= 0.5f || r.height <= 0.5f) return;
-        var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : img.color;
+        var col = disabled ? Grey(img.color) : pressed ? Shade(img.color, 0.85f) : lit ? PColor.Lerp(img.color, PColor.White.WithAlpha(img.color.a), 0.18f) : img.color;
         if (col.a * alpha <= 0.004f) return;
         float radius = MathF.Min(img.cornerRadius * k, MathF.Min(r.width, r.height) / 2f);
 
@@ -133,11 +151,11 @@ public sealed class UiRenderer : IDisposable
             float f = Mathx.Clamp01(img.fillAmount);
             if (f <= 0f) return;
             if (img.fillMethod == FillMethod.Horizontal)
-                Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width * f), (int)MathF.Ceiling(r.height) + 2);
+                Draw2D.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width * f), (int)MathF.Ceiling(r.height) + 2);
             else
             {
                 float h = r.height * f;
-                Raylib.BeginScissorMode((int)r.x, (int)(r.y + r.height - h), (int)MathF.Ceiling(r.width) + 2, (int)MathF.Ceiling(h) + 1);
+                Draw2D.BeginScissorMode((int)r.x, (int)(r.y + r.height - h), (int)MathF.Ceiling(r.width) + 2, (int)MathF.Ceiling(h) + 1);
             }
         }
 
@@ -151,10 +169,10 @@ public sealed class UiRenderer : IDisposable
         if (img.outlineWidth > 0f && img.outlineColor.a > 0f)
         {
             float w = img.outlineWidth * k;
-            if (IsCircle(r, radius)) Raylib.DrawRing(r.center, r.width / 2f - w, r.width / 2f, 0f, 360f, 64, C(img.outlineColor, alpha));
-            else Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
+            if (IsCircle(r, radius)) Draw2D.DrawRing(r.center, r.width / 2f - w, r.width / 2f, 0f, 360f, 64, C(img.outlineColor, alpha));
+            else Draw2D.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
         }
-        if (clip) Raylib.EndScissorMode();
+        if (clip) Draw2D.EndScissorMode();
     }
 
     static float Roundness(ScreenRect r, float radius)
@@ -168,9 +186,9 @@ public sealed class UiRenderer : IDisposable
 
     static void Rounded(ScreenRect r, float radius, PColor col, float alpha)
     {
-        if (IsCircle(r, radius)) Raylib.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
-        else if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), C(col, alpha));
-        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
+        if (IsCircle(r, radius)) Draw2D.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
+        else if (radius <= 0.5f) Draw2D.DrawRectangleRec(Rect(r), C(col, alpha));
+        else Draw2D.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
     }
 
     static void DrawRadial(ScreenRect r, float fill, PColor col, float alpha)
@@ -180,7 +198,7 @@ public sealed class UiRenderer : IDisposable
         var c = r.center;
         float radius = MathF.Min(r.width, r.height) / 2f;
         // clockwise from twelve o'clock
-        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
+        Draw2D.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
     }
 
     void DrawLabel(TextLabel label, float k, float alpha, bool disabled, Press press)
@@ -268,7 +286,7 @@ public sealed class UiRenderer : IDisposable
         {
             int cp = text[i];
             var g = Raylib.GetGlyphInfo(font, cp);
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, pos, size, col);
+            if (cp != ' ') Draw2D.DrawTextCodepoint(font, cp, pos, size, col);
             float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, Raylib.GetGlyphIndex(font, cp));
             pos.X += adv * scale + Spacing(size);
         }
@@ -282,14 +300,14 @@ public sealed class UiRenderer : IDisposable
         if (bg == null || !bg.sceneObject.activeInHierarchy || bg.GetComponent<PImage>() != null) return;
         var r = bg.screenRect;
         float radius = MathF.Min(r.width, r.height) / 2f;
-        Raylib.DrawCircleV(r.center, radius, new RColor(255, 255, 255, 70));
-        Raylib.DrawRing(r.center, radius - 4f * k, radius, 0, 360, 48, new RColor(255, 255, 255, 180));
+        Draw2D.DrawCircleV(r.center, radius, new RColor(255, 255, 255, 70));
+        Draw2D.DrawRing(r.center, radius - 4f * k, radius, 0, 360, 48, new RColor(255, 255, 255, 180));
         if (js.handle != null && js.handle.GetComponent<PImage>() == null)
         {
             var h = js.handle.screenRect;
             float hr = MathF.Min(h.width, h.height) / 2f;
-            Raylib.DrawCircleV(h.center + new Vector2(0, 3f * k), hr, new RColor(0, 0, 0, 50));
-            Raylib.DrawCircleV(h.center, hr, new RColor(255, 255, 255, 235));
+            Draw2D.DrawCircleV(h.center + new Vector2(0, 3f * k), hr, new RColor(0, 0, 0, 50));
+            Draw2D.DrawCircleV(h.center, hr, new RColor(255, 255, 255, 235));
         }
     }
 

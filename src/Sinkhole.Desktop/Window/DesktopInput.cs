@@ -41,7 +41,7 @@ public static class DesktopInput
         if (pad) Gamepad(input);
     }
 
-    static bool Typed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k);
+    static bool Typed(KeyboardKey k) => KeyPresses.Typed(k);
 
     static void Keys(InputState input)
     {
@@ -53,9 +53,9 @@ public static class DesktopInput
         if (Typed(KeyboardKey.Tab)) input.PushNav(shift ? NavCommand.Previous : NavCommand.Next);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         // Alt+Enter is the window's fullscreen switch, not a press
-        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) input.PushNav(NavCommand.Submit);
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.PushNav(NavCommand.Submit);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.PushNav(NavCommand.Cancel);
+        if (!alt && (KeyPresses.Pressed(KeyboardKey.Enter) || KeyPresses.Pressed(KeyboardKey.KpEnter))) input.PushNav(NavCommand.Submit);
+        if (KeyPresses.Pressed(KeyboardKey.Space)) input.PushNav(NavCommand.Submit);
+        if (KeyPresses.Pressed(KeyboardKey.Escape)) input.PushNav(NavCommand.Cancel);
     }
 
     static void Gamepad(InputState input)

@@ -24,6 +24,7 @@ public sealed class WindowRunner
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
+    readonly CompletionWatch _completions = new();
     DesktopServices? _services;
     int _width, _height;
     bool _focused = true;
@@ -57,7 +58,9 @@ public sealed class WindowRunner
         }
         return SinkholeGame.Launch(options, e =>
         {
+            e.Log.Quiet = !_cl.Dev; // the debug log's routine lines are for development builds
             _services = DesktopServices.Start(_cl, e, openBrowser: true);
+            _cl.ApplyLevel(e);
             e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
         });
     }
@@ -85,9 +88,16 @@ public sealed class WindowRunner
 
         _engine = Boot();
         // every press counts, even a tap whose press and release fall between two frames
-        if (!PointerHook.TryInstall()) _engine.Log.Info("Mouse presses are read once a frame (a very quick tap may be missed).");
+        if (!PointerHook.TryInstall()) _engine.Log.Notice("Mouse presses are read once a frame (a very quick tap may be missed).");
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
+        // fullscreen as the player left it (not in screenshot runs, whose size is given)
+        if (!shot && Comfort.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
+            _engine.Input.screenSize = new Vector2(_width, _height);
+        }
 
         _scene = new SceneRenderer();
         _ui = new UiRenderer(_engine.Log);
@@ -105,6 +115,7 @@ public sealed class WindowRunner
         {
             for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
+                KeyPresses.Read();
                 HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
                 if (!shot)
@@ -125,9 +136,23 @@ public sealed class WindowRunner
                 }
                 else DesktopInput.Sample(_engine.Input, _width, _height);
 
+                // a screenshot run draws only its last second: the game time before it passes as fast as
+                // the game runs (no drawing, no wait for the display), so a picture far into a level
+                // takes little longer than the headless run to get there
+                if (shot && frame <= lastFrame - 60)
+                {
+                    _engine.OnDraw = null;
+                    _engine.Frame(dt, dt);
+                    _completions.Watch(_engine);
+                    Raylib.PollInputEvents();
+                    if (_engine.quitRequested) break;
+                    continue;
+                }
+                _engine.OnDraw = Draw;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
+                _completions.Watch(_engine);
                 _audio?.Update();
                 if (_cl.Stats) DrawStats();
 
@@ -144,7 +169,7 @@ public sealed class WindowRunner
         }
         finally
         {
-            if (!HeadlessRunner.WriteReport(_cl, _engine) && exit == 0) exit = 1;
+            if (!HeadlessRunner.WriteReport(_cl, _engine, _completions) && exit == 0) exit = 1;
             _services?.Dispose();
             _engine.Dispose();
             _audio?.Dispose();
@@ -165,15 +190,20 @@ public sealed class WindowRunner
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (KeyPresses.Pressed(KeyboardKey.F11) || (alt && KeyPresses.Pressed(KeyboardKey.Enter)))
+        {
             Raylib.ToggleBorderlessWindowed();
+            // remembered for the next start
+            Comfort.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
         if (_script != null || _bot != null) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) _engine.Input.PushCommand(SceneCommands.Pause);
+        // Esc arrives as the interface's "back": it closes the open panel, or pauses during play; Enter,
+        // Space and a pad's A press the focused or the main button (the title's PLAY)
         if (_engine.Device.isDevelopmentBuild)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
-            if (Raylib.IsKeyPressed(KeyboardKey.F)) _engine.Input.PushCommand(SceneCommands.Fail);
-            if (Raylib.IsKeyPressed(KeyboardKey.R)) _engine.Input.PushCommand(SceneCommands.Restart);
+            if (KeyPresses.Pressed(KeyboardKey.C)) _engine.Input.PushCommand(SceneCommands.Complete);
+            if (KeyPresses.Pressed(KeyboardKey.F)) _engine.Input.PushCommand(SceneCommands.Fail);
+            if (KeyPresses.Pressed(KeyboardKey.R)) _engine.Input.PushCommand(SceneCommands.Restart);
         }
     }
 
@@ -199,6 +229,7 @@ public sealed class WindowRunner
 
     void Vibrate(int ms)
     {
+        _scene.ShakeAmount = Comfort.ShakeAmount;
         _scene.ShakeUntil = _engine.Time.realtimeSinceStartup + ms / 1000.0;
         if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, ms / 1000f);
     }
@@ -238,15 +269,20 @@ public sealed class WindowRunner
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
         try
         {
-            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(img, full);
-            if (!ok) Console.Error.WriteLine($"Could not write {full}");
-            else _engine.Log.Info($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
+            bool ok = !Directory.Exists(full) && Raylib.ExportImage(img, full);
+            if (!ok) Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}'");
+            else _engine.Log.Notice($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
             return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}': {e.Message}");
+            return false;
         }
         finally { Raylib.UnloadImage(img); }
     }

@@ -66,6 +66,7 @@ public static class AdScreens
         root.AddComponent<WatchRewardedVideoAd_Vorn>();
         root.AddComponent<AdsInitilizer>();
         var check = root.AddComponent<CheckInternet>();
+        root.AddComponent<VideoCommand>();
 
         var ads = Ui.Canvas("AdCanvas", 100, root.transform).transform;
         kit.bannerStrip = Banner(ads);
@@ -104,7 +105,7 @@ public static class AdScreens
         var img = Ui.Panel("CloseButton", parent, anchor, pos, new Vector2(size, size), Palette.Ink.WithAlpha(0.75f), size / 2f, raycast: true);
         img.outlineColor = Color.White.WithAlpha(0.8f);
         img.outlineWidth = 3f;
-        var b = img.sceneObject.AddComponent<Button>();
+        var b = img.sceneObject.AddComponent<Button>().AsCancel(); // Esc or B once it may be closed
         b.onClick.AddListener(onClick);
         var icon = Ui.Panel("Cross", img.transform, Centre, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f), Color.White, 0f);
         icon.sprite = "cross";

@@ -25,6 +25,9 @@ public static class GamePlayScene
         public Camera MainCamera = null!;
         /// <summary>The play camera, the main menu's and the far one, in that order.</summary>
         public CameraFollow[] Cameras = null!;
+        /// <summary>Each level's upgrade panel, by level index.</summary>
+        public readonly List<Upgrading> UpgradePanels = new();
+        public SettingsPanel Settings = null!;
     }
 
     /// <summary>What the last build made.</summary>
@@ -67,6 +70,10 @@ public static class GamePlayScene
 
         // ---- interface
         var screens = Screens.Build(r);
+        var grow = hole.GetComponent<ChangeHoleSize>();
+        var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
+        foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
+        r.Settings = Screens.SettingsWithComfort();
 
         // ---- the spine
         var gmObj = Build.Obj("GameManager");
@@ -79,6 +86,7 @@ public static class GamePlayScene
         gm.LevelFailScreen = screens.LevelFail;
         gm.TouchFeild = r.TouchField.sceneObject;
         gm.MMCam = mmCam;
+        gm.SettingsPop = r.Settings;
         gm.GemPrefeb = Prefabs.Gem;
         gm.DiamondPrefeb = Prefabs.Diamond;
         gm.BehaviorX = Prefabs.SpendCurveX();
@@ -150,7 +158,6 @@ public static class GamePlayScene
         var grow = hole.AddComponent<ChangeHoleSize>();
         grow.Sizes = new[] { 1.4f, 1.9f, 2.5f, 3.2f, 4f };
         grow.Anim = EasingCurve.BackOut();
-        hole.AddComponent<SwallowMilestones>().OnReached.AddListener(() => grow.FixSize(1));
         player.Particle = Effect("CubeParticles", hole.transform, Palette.Yellow, Palette.Orange, ParticleShape.Burst);
         player.GemParticles = Effect("GemParticles", hole.transform, Palette.GemPink, Color.White, ParticleShape.Sparkle);
         player.DiamondParticles = Effect("DiamondParticles", hole.transform, Palette.DiamondCyan, Color.White, ParticleShape.Sparkle);

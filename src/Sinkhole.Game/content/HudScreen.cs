@@ -6,37 +6,50 @@ public static partial class Screens
     static SceneObject Hud(Transform canvas)
     {
         var root = Ui.Group("GamePlayScreen", canvas);
-        // coin counter, gem counter and the level label along the top
-        var coins = Ui.Panel("CoinCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
-        coins.rectTransform.pivot = Vector2.Zero;
-        var coinIcon = Ui.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Coin, 25f);
-        coinIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
-        coinIcon.outlineColor = Color.Hex("#E09A00");
-        coinIcon.outlineWidth = 4f;
-        var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(118, 60), "0", 38f, Color.White, TextAlign.Right);
-        coinText.rectTransform.pivot = new Vector2(1f, 0.5f);
-        coinText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Cubes; u.Text = coinText; u.Delay = 0.3f; u.Speed = 1.5f; });
+        // coin and gem counters on the left, the level label and pause on the right
+        CoinCounter(root.transform, 0.3f, 1.5f);
 
-        var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(196, 64), Palette.Ink.WithAlpha(0.75f), 32f);
+        var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(172, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         gems.rectTransform.pivot = Vector2.Zero;
         var gemIcon = Ui.Panel("GemIcon", gems.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Gem, 12f);
         gemIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
         gemIcon.sprite = "gem";
-        var gemText = Ui.Label("GemText", gems.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(118, 60), "0", 38f, Color.White, TextAlign.Right);
+        var gemText = Ui.Label("GemText", gems.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(104, 60), "0", 38f, Color.White, TextAlign.Right);
         gemText.rectTransform.pivot = new Vector2(1f, 0.5f);
         gemText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = gemText; u.Delay = 0.3f; u.Speed = 1.5f; });
 
-        var lvl = Ui.Panel("LevelPill", root.transform, Top, new Vector2(0, 24), new Vector2(170, 64), Color.White.WithAlpha(0.9f), 32f);
-        lvl.rectTransform.pivot = new Vector2(0.5f, 0f);
+        // beside the pause button, so it keeps clear of the counters in a narrow window at a large interface size
+        var lvl = Ui.Panel("LevelPill", root.transform, new Vector2(1f, 0f), new Vector2(-104, 28), new Vector2(150, 64), Color.White.WithAlpha(0.9f), 32f);
+        lvl.rectTransform.pivot = new Vector2(1f, 0f);
         lvl.shadowDepth = 5f;
-        var lvlText = Ui.Label("LevelText", lvl.transform, Centre, Vector2.Zero, new Vector2(170, 64), "LEVEL 01", 30f, Palette.Ink);
+        var lvlText = Ui.Label("LevelText", lvl.transform, Centre, Vector2.Zero, new Vector2(136, 64), "LEVEL 01", 30f, Palette.Ink);
         lvlText.outlineColor = Color.Clear;
         lvlText.sceneObject.AddComponent<LevelId_Text>().With(t => { t.PreString = "LEVEL "; t.txt = lvlText; });
 
         var pause = Ui.Button("PauseButton", root.transform, new Vector2(1f, 0f), new Vector2(-20, 24), new Vector2(72, 72), "II", Palette.ButtonBlue,
             () => GameManager.instance?.GetComponent<SceneControls>()?.TogglePause(), 34f);
         Ui.Rect(pause.sceneObject).pivot = new Vector2(1f, 0f);
+        pause.navigable = false; // Esc, B and Start pause; the arrows steer the hole
         AdScreens.InGameAd(root);
         return root;
+    }
+
+    /// <summary>
+    /// The coin counter pill in the top-left corner. The reward screen shows one in the same
+    /// place, so the HUD's counter seems to stay while the level's end covers the HUD; reward
+    /// coins fly to its icon and it counts up as they land.
+    /// </summary>
+    internal static Image CoinCounter(Transform parent, float delay, float speed)
+    {
+        var coins = Ui.Panel("CoinCounter", parent, new Vector2(0f, 0f), new Vector2(20, 24), new Vector2(172, 64), Palette.Ink.WithAlpha(0.75f), 32f);
+        coins.rectTransform.pivot = Vector2.Zero;
+        var coinIcon = Ui.Panel("CoinIcon", coins.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Coin, 25f);
+        coinIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
+        coinIcon.outlineColor = Color.Hex("#E09A00");
+        coinIcon.outlineWidth = 4f;
+        var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(104, 60), "0", 38f, Color.White, TextAlign.Right);
+        coinText.rectTransform.pivot = new Vector2(1f, 0.5f);
+        coinText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Cubes; u.Text = coinText; u.Delay = delay; u.Speed = speed; });
+        return coinIcon;
     }
 }

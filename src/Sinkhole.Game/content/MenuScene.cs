@@ -20,6 +20,7 @@ public static class MenuScene
         Diorama();
         var title = Build.Obj("Title").AddComponent<TitleMenu>();
         Card(title);
+        OpenSettings = Screens.SettingsWithComfort().showSettings;
     }
 
     // ------------------------------------------------------------------ the little level behind the title
@@ -103,6 +104,7 @@ public static class MenuScene
     static void Card(TitleMenu menu)
     {
         var canvas = Ui.Canvas("TitleCanvas", 10).transform;
+        Screens.SaveNotice();
         var root = Ui.Group("TitleScreen", canvas).transform;
 
         var name = Ui.Label("GameName", root, Top, new Vector2(0, 96), new Vector2(540, 140), "SINKHOLE", 94f, Color.White);
@@ -111,7 +113,7 @@ public static class MenuScene
         var tagPill = Ui.Panel("TaglinePill", root, Top, new Vector2(0, 232), new Vector2(340, 52), Palette.Ink.WithAlpha(0.7f), 26f);
         Ui.Label("Tagline", tagPill.transform, Centre, Vector2.Zero, new Vector2(340, 52), "swallow everything!", 30f, Color.White);
 
-        var card = Ui.Panel("Card", root, Bottom, new Vector2(0, -28), new Vector2(470, 372), Palette.Panel, 40f);
+        var card = Ui.Panel("Card", root, Bottom, new Vector2(0, -28), new Vector2(470, 404), Palette.Panel, 40f);
         card.shadowDepth = 12f;
         var c = card.transform;
 
@@ -122,17 +124,22 @@ public static class MenuScene
         lvl.outlineColor = Palette.Ink.WithAlpha(0.35f);
         lvl.sceneObject.AddComponent<LevelId_Text>().With(t => { t.PreString = "LEVEL "; t.txt = lvl; });
 
-        Balance(c, "CoinBalance", new Vector2(-108, 62), "coin", Palette.Coin, textEnum.Cubes);
-        Balance(c, "GemBalance", new Vector2(108, 62), "gem", Palette.Gem, textEnum.Gems);
+        // the name of the level PLAY opens, under the ribbon
+        var levelName = Ui.Label("LevelName", c, Top, new Vector2(0, 58), new Vector2(440, 40), "", 28f, Palette.Ink.WithAlpha(0.75f));
+        levelName.outlineColor = Color.Clear;
+        levelName.sceneObject.AddComponent<NextLevelName>().txt = levelName;
 
-        var play = Ui.Button("PlayButton", c, Top, new Vector2(0, 150), new Vector2(350, 108), "PLAY", Palette.ButtonGreen, menu.Play, 60f);
+        Balance(c, "CoinBalance", new Vector2(-108, 112), "coin", Palette.Coin, textEnum.Cubes);
+        Balance(c, "GemBalance", new Vector2(108, 112), "gem", Palette.Gem, textEnum.Gems);
+
+        var play = Ui.Button("PlayButton", c, Top, new Vector2(0, 196), new Vector2(350, 108), "PLAY", Palette.ButtonGreen, menu.Play, 60f);
         play.AsDefault();
         play.sceneObject.AddComponent<BotPress>().With(b => { b.after = 0.6f; b.priority = 10; });
         play.sceneObject.AddComponent<Pulse>().With(p => { p.amount = 0.03f; p.speed = 3f; });
 
-        var settings = Ui.Button("SettingsButton", c, Top, new Vector2(-108, 282), new Vector2(206, 70), "SETTINGS", Palette.ButtonBlue, menu.Settings, 26f);
+        var settings = Ui.Button("SettingsButton", c, Top, new Vector2(-108, 320), new Vector2(206, 70), "SETTINGS", Palette.ButtonBlue, menu.Settings, 26f);
         Icon(settings.transform, "gear");
-        var quit = Ui.Button("QuitButton", c, Top, new Vector2(108, 282), new Vector2(206, 70), "QUIT", Palette.ButtonRed, menu.Quit, 26f);
+        var quit = Ui.Button("QuitButton", c, Top, new Vector2(108, 320), new Vector2(206, 70), "QUIT", Palette.ButtonRed, menu.Quit, 26f);
         Icon(quit.transform, "cross");
     }
 
@@ -168,6 +175,7 @@ public sealed class TitleMenu : Component
     protected override void Update()
     {
         if (engine.Input.HasCommand(SceneCommands.Play)) Play();
+        if (engine.Input.HasCommand(SceneCommands.Settings)) Settings();
     }
 
     public void Play()
@@ -191,6 +199,26 @@ public sealed class TitleMenu : Component
     }
 
     static void Click() => SoundManager.Instance?.PlayOnShot(SoundType.OnClick, 1f);
+}
+
+/// <summary>
+/// The name of the level PLAY opens (its record's title), from the stored level numbers as the
+/// level's controller will read them; past the last level, where the controller draws one at
+/// random, it says so.
+/// </summary>
+public sealed class NextLevelName : Component
+{
+    public TextLabel? txt;
+
+    protected override void OnEnable()
+    {
+        if (txt == null) return;
+        int count = Levels.Count;
+        if (count == 0) { txt.text = ""; return; }
+        txt.text = GameData.VisibleLevelId >= count
+            ? "a surprise level"
+            : Levels.All[Mathx.Clamp(GameData.LevelNo, 0, count - 1)].Title;
+    }
 }
 
 /// <summary>The title's camera: circles slowly round the little level, looking down at it.</summary>

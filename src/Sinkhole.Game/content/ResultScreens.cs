@@ -1,29 +1,187 @@
 namespace Sinkhole.Game;
 
-/// <summary>The level complete and level fail screens.</summary>
+/// <summary>
+/// The level's end: the reward screen (a plain claim, and five times as much for a video, with
+/// reward coins bursting from the pressed button into the coin counter) and the fail screen
+/// (retry, or skip the level for a video). Both cards drop in from the top, and a timer bar drains
+/// under the title.
+/// </summary>
 public static partial class Screens
 {
-    static SceneObject Result(Transform canvas, string name, string title, string subtitle, string button, Color buttonColour, Color ribbon)
+    /// <summary>Coins for completing a level; the video claim gives <see cref="RewardMultiply"/> times as much.</summary>
+    public const int RewardCoins = 50;
+    public const int RewardMultiply = 5;
+    /// <summary>Coins in the burst that flies to the counter after a claim.</summary>
+    public const int RewardBurstCoins = 10;
+    /// <summary>The plain claim comes up a moment after the video offer.</summary>
+    const float PlainClaimAfter = 1f;
+
+    static readonly Color RewardRibbon = Color.Hex("#FFB400"), FailRibbon = Color.Hex("#F25F5C");
+
+    static SceneObject RewardResult(Transform canvas)
     {
-        var root = Ui.Group(name, canvas);
+        var root = Ui.Group("LevelCompleteScreen", canvas);
         Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
-        var card = Ui.Panel("Card", root.transform, Centre, new Vector2(0, -20), new Vector2(460, 420), Palette.Panel, 36f);
+        // the HUD is hidden at the level's end: this counter takes its place and catches the coins
+        var counterIcon = CoinCounter(root.transform, 1.0f, 1f);
+        var card = DroppingCard(root.transform, 600f);
+        Ribbon(card, "LEVEL COMPLETE!", RewardRibbon);
+        LevelLabel(card, 92);
+
+        // the prize: a big coin in a sunburst
+        var glow = Ui.Panel("Glow", card.transform, Top, new Vector2(0, 160), new Vector2(150, 150), Color.Hex("#FFF1B8"), 75f);
+        Ui.Panel("Rays", glow.transform, Centre, Vector2.Zero, new Vector2(200, 200), Color.Hex("#FFE27A"), 0f).sprite = "star";
+        Ui.Panel("Coin", glow.transform, Centre, Vector2.Zero, new Vector2(100, 100), Color.White, 50f).sprite = "coin";
+        var bar = Bar(card.transform, 330, Palette.Coin);
+
+        // the video claim: five times the coins
+        var multi = Pill("MultiButton", card.transform, Top, new Vector2(0, 380), new Vector2(380, 104), Palette.ButtonGreen);
+        var video = Ui.Panel("VideoBadge", multi.transform, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(72, 72), Color.White, 36f);
+        video.rectTransform.pivot = new Vector2(0f, 0.5f);
+        Ui.Panel("Play", video.transform, Centre, new Vector2(4, 0), new Vector2(40, 40), Palette.ButtonGreen, 0f).sprite = "play";
+        var multipleText = Ui.Label("MultipleText", multi.transform, Centre, new Vector2(20, 0), new Vector2(180, 90), "250", 56f, Color.White, TextAlign.Right);
+        Ui.Panel("Coin", multi.transform, Centre, new Vector2(145, 0), new Vector2(56, 56), Color.White, 28f).sprite = "coin";
+        var times = Ui.Panel("Times", multi.transform, new Vector2(1f, 0f), new Vector2(10, -16), new Vector2(76, 46), Palette.ButtonRed, 23f);
+        times.rectTransform.pivot = new Vector2(1f, 0f);
+        times.shadowDepth = 4f;
+        Ui.Label("TimesText", times.transform, Centre, Vector2.Zero, new Vector2(76, 46), "x" + RewardMultiply, 30f, Color.White);
+
+        // the plain claim, smaller, a moment later
+        // Enter claims the plain reward: no key starts a video by surprise
+        var normal = Pill("ClaimButton", card.transform, Top, new Vector2(0, 502), new Vector2(250, 62), Palette.Ink.WithAlpha(0.65f)).AsDefault();
+        normal.GetComponent<Image>()!.shadowDepth = 0f;
+        Ui.Label("ClaimText", normal.transform, Centre, new Vector2(-38, 0), new Vector2(120, 56), "CLAIM", 32f, Color.White, TextAlign.Right);
+        var normalText = Ui.Label("NoramlText", normal.transform, Centre, new Vector2(40, 0), new Vector2(80, 56), "50", 32f, Color.Hex("#FFE27A"), TextAlign.Right);
+        Ui.Panel("Coin", normal.transform, Centre, new Vector2(100, 0), new Vector2(34, 34), Color.White, 17f).sprite = "coin";
+        normal.sceneObject.AddComponent<BotPress>().priority = 1;
+        root.AddComponent<EnableLater>().With(l => { l.obj = normal.sceneObject; l.time = PlainClaimAfter; });
+
+        // the burst: drawn over everything on the screen, moved onto the pressed button first
+        var gen = Ui.Group("CoinsGenerator", root.transform);
+        Ui.Rect(gen).At(Centre, Vector2.Zero, new Vector2(10, 10));
+        var coins = gen.AddComponent<CoinsGenerator>();
+        coins.endingPosition = counterIcon.transform;
+        coins.coin = RewardCoin;
+        coins.InitDelay = 0.2f;
+        coins.randomDifference = 60f;
+        coins.totalNumOfCoins = RewardBurstCoins;
+
+        var reward = root.AddComponent<MultiRewardOnVideo>();
+        reward.Bar = bar;
+        reward.Behavior = EasingCurve.Linear();
+        reward.multiply = RewardMultiply;
+        reward.MultiBtn = multi;
+        reward.NormalBtn = normal;
+        reward.MultipleText = multipleText;
+        reward.NoramlText = normalText;
+        reward.PriceAmount = RewardCoins;
+        reward.coinsGen = coins;
+        multi.onClick.AddListener(() => AdsManager.ShowRewardedAd(() => { BurstFrom(coins, multi); reward.Rewarded(); }, null));
+        normal.onClick.AddListener(() => { BurstFrom(coins, normal); reward.NormalReward(); });
+        root.SetActive(false);
+        return root;
+    }
+
+    static SceneObject FailResult(Transform canvas)
+    {
+        var root = Ui.Group("LevelFailScreen", canvas);
+        Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
+        var card = DroppingCard(root.transform, 560f);
+        Ribbon(card, "LEVEL FAILED", FailRibbon);
+        LevelLabel(card, 92);
+        var sub = Ui.Label("Subtitle", card.transform, Top, new Vector2(0, 160), new Vector2(420, 50), "So close... try again!", 30f, Palette.Ink.WithAlpha(0.7f));
+        sub.outlineColor = Color.Clear;
+        var bar = Bar(card.transform, 235, FailRibbon);
+
+        var skip = Pill("SkipButton", card.transform, Top, new Vector2(0, 290), new Vector2(360, 100), Palette.ButtonOrange);
+        var video = Ui.Panel("VideoBadge", skip.transform, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(68, 68), Color.White, 34f);
+        video.rectTransform.pivot = new Vector2(0f, 0.5f);
+        Ui.Panel("Play", video.transform, Centre, new Vector2(4, 0), new Vector2(38, 38), Palette.ButtonOrange, 0f).sprite = "play";
+        Ui.Label("SkipText", skip.transform, Centre, new Vector2(34, 0), new Vector2(250, 90), "SKIP LEVEL", 42f, Color.White);
+
+        var retry = Ui.Button("RetryButton", card.transform, Top, new Vector2(0, 410), new Vector2(300, 92), "RETRY", Palette.ButtonBlue, static () => { }, 44f).AsDefault();
+        retry.sceneObject.AddComponent<BotPress>().after = 1f;
+
+        var fail = root.AddComponent<FailScreen>();
+        fail.Bar = bar;
+        fail.Behavior = EasingCurve.Linear();
+        fail.RewardBtn = skip;
+        fail.NormalBtn = retry;
+        skip.onClick.AddListener(() => AdsManager.ShowRewardedAd(fail.Skip, null));
+        retry.onClick.AddListener(fail.Retry);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A reward coin: a coin image that pops in, waits a moment and speeds off to its target.</summary>
+    public static readonly Template RewardCoin = new("RewardCoin", parent =>
+    {
+        var o = new SceneObject("RewardCoin", parent);
+        o.AddComponent<RectTransform>().At(Centre, Vector2.Zero, new Vector2(58, 58));
+        var img = o.AddComponent<Image>();
+        img.sprite = "coin";
+        img.raycastTarget = false;
+        var move = o.AddComponent<MoveCoins>();
+        move.speed = 2.2f;
+        move.Delay = 0.25f;
+        // a little pull-back, then a rush into the counter
+        move.behavior = new EasingCurve(new Keyframe(0, 0, -0.6f, -0.6f), new Keyframe(0.25f, -0.06f, 0, 0), new Keyframe(1, 1, 2.2f, 0));
+        return o;
+    });
+
+    /// <summary>Puts the generator on the pressed button, so the coins burst from it.</summary>
+    static void BurstFrom(CoinsGenerator gen, Button from) =>
+        UiSpace.Place(gen.transform, UiSpace.PositionAt(gen.transform, from.transform));
+
+    /// <summary>Where a dropping card comes to rest: a little below the window's middle.</summary>
+    const float CardRestY = 10f;
+
+    /// <summary>A white card that drops in from above the screen and settles with a little bounce, each time its screen shows.</summary>
+    static Image DroppingCard(Transform root, float height)
+    {
+        var rest = Ui.Group("CardRest", root);
+        Ui.Rect(rest).At(Centre, new Vector2(0, CardRestY), new Vector2(10, 10));
+        var card = Ui.Panel("Card", root, Centre, new Vector2(0, -1100), new Vector2(470, height), Palette.Panel, 36f);
         card.shadowDepth = 12f;
-        var band = Ui.Panel("Ribbon", card.transform, Top, new Vector2(0, -30), new Vector2(500, 110), ribbon, 28f);
+        card.sceneObject.AddComponent<MoveUi>().With(m =>
+        {
+            m.TargetPostion = rest.transform;
+            m.curve = new EasingCurve(new Keyframe(0, 0, 0, 5f), new Keyframe(0.28f, 1.035f, 0, 0), new Keyframe(0.45f, 1f, 0, 0), new Keyframe(1, 1, 0, 0));
+        });
+        return card;
+    }
+
+    static void Ribbon(Image card, string title, Color colour)
+    {
+        var band = Ui.Panel("Ribbon", card.transform, Top, new Vector2(0, -30), new Vector2(510, 110), colour, 28f);
         band.rectTransform.pivot = new Vector2(0.5f, 0f);
         band.shadowDepth = 8f;
         var t = Ui.Label("Title", band.transform, Centre, Vector2.Zero, new Vector2(500, 110), title, 50f, Color.White);
         t.outlineColor = Palette.Ink.WithAlpha(0.5f);
-        var lvlText = Ui.Label("LevelText", card.transform, Centre, new Vector2(0, -40), new Vector2(400, 60), "LEVEL 01", 40f, Palette.Ink);
+    }
+
+    /// <summary>The number of the level just played: the screen shows before the stored numbers move on.</summary>
+    static void LevelLabel(Image card, float y)
+    {
+        var lvlText = Ui.Label("LevelText", card.transform, Top, new Vector2(0, y), new Vector2(400, 56), "LEVEL 01", 40f, Palette.Ink);
         lvlText.outlineColor = Color.Clear;
-        // the screen shows before the level numbers move on, so both show the level just played
         lvlText.sceneObject.AddComponent<LevelId_Text>().With(l => { l.PreString = "LEVEL "; l.txt = lvlText; });
-        var sub = Ui.Label("Subtitle", card.transform, Centre, new Vector2(0, 20), new Vector2(420, 50), subtitle, 30f, Palette.Ink.WithAlpha(0.7f));
-        sub.outlineColor = Color.Clear;
-        Ui.Button(button + "Button", card.transform, Centre, new Vector2(0, 130), new Vector2(300, 96), button, buttonColour,
-            () => GameManager.instance?.RestartGame(), 46f)
-            .sceneObject.AddComponent<BotPress>().after = 1.5f;
-        root.SetActive(false);
-        return root;
+    }
+
+    /// <summary>The draining timer bar: a pale track with a fill that empties from the right.</summary>
+    static Image Bar(Transform card, float y, Color colour)
+    {
+        var track = Ui.Panel("BarTrack", card, Top, new Vector2(0, y), new Vector2(360, 26), Palette.Ink.WithAlpha(0.12f), 13f);
+        var fill = Ui.Panel("Bar", track.transform, Centre, Vector2.Zero, new Vector2(360, 26), colour, 13f);
+        fill.fillMethod = FillMethod.Horizontal;
+        return fill;
+    }
+
+    /// <summary>A raised pill button with no caption of its own; its content is laid on it.</summary>
+    internal static Button Pill(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color colour)
+    {
+        var img = Ui.Panel(name, parent, anchor, pos, size, colour, size.Y / 2, raycast: true);
+        img.shadowDepth = 8f;
+        return img.sceneObject.AddComponent<Button>();
     }
 }

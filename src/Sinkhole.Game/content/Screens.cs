@@ -18,8 +18,8 @@ public static partial class Screens
         // the hint lives on the main menu: shown there until the finger goes down, never over play
         BuildTouchField(r, s.MainMenu.transform);
         s.GamePlay = Hud(canvas);
-        s.LevelComplete = Result(canvas, "LevelCompleteScreen", "LEVEL COMPLETE!", "Great swallowing!", "NEXT", Palette.ButtonGreen, Color.Hex("#FFD23F"));
-        s.LevelFail = Result(canvas, "LevelFailScreen", "LEVEL FAILED", "So close... try again!", "RETRY", Palette.ButtonOrange, Color.Hex("#F25F5C"));
+        s.LevelComplete = RewardResult(canvas);
+        s.LevelFail = FailResult(canvas);
 
         // everything a player touches or reads stays above the banner; the result screens ask for an interstitial
         foreach (var area in new[] { s.MainMenu, s.GamePlay, s.LevelComplete, s.LevelFail, r.TouchField.sceneObject })
@@ -29,6 +29,7 @@ public static partial class Screens
 
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
         (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);
+        SaveNotice();
         return s;
     }
 
@@ -48,7 +49,7 @@ public static partial class Screens
         stick.handleRange = 70f;
 
         var help = Ui.Group("Help", hintParent).transform;
-        var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -150), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);
+        var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -430), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);
         Ui.Label("HelpText", hint.transform, Centre, Vector2.Zero, new Vector2(380, 70), "HOLD & DRAG TO MOVE", 28f, Color.White);
         field.Help = help.sceneObject;
 

@@ -99,7 +99,7 @@ public static class SplashScene
         linkText.outlineColor = Color.Clear;
         Ui.Panel("Underline", link.transform, Centre, new Vector2(0, 20), new Vector2(286, 3), Palette.ButtonBlue, 0f);
 
-        var accept = Ui.Button("AcceptButton", card.transform, Bottom, new Vector2(0, -44), new Vector2(320, 96), "ACCEPT", Palette.ButtonGreen, splash.Accept, 46f);
+        var accept = Ui.Button("AcceptButton", card.transform, Bottom, new Vector2(0, -44), new Vector2(320, 96), "ACCEPT", Palette.ButtonGreen, splash.Accept, 46f).AsDefault();
         accept.sceneObject.AddComponent<BotPress>().after = 0.8f;
         root.SetActive(false);
         return root;

@@ -91,7 +91,7 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        if (!FixedTouchField.Flag && FixedTouchField.Pressed)
+        if (!FixedTouchField.Flag && (FixedTouchField.Pressed || StartedByKeys()))
         {
             startGame();
             FixedTouchField.Flag = true;
@@ -102,6 +102,13 @@ public sealed class GameManager : Component
             engine.Time.targetFrameRate = FPS;
         }
     }
+
+    /// <summary>
+    /// "Tap to play" without a mouse: Enter, Space or a gamepad's A that no button took, or a
+    /// movement key, while the main menu shows.
+    /// </summary>
+    bool StartedByKeys() =>
+        MainMenuScreen is { activeInHierarchy: true } && (engine.UI.submitUnanswered || engine.Input.keyAxes != Vector2.Zero);
 
     /// <summary>The stored level index clamped to the list (and stored back), and that entry.</summary>
     public LevelProperties CurrentLevel

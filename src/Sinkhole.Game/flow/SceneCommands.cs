@@ -14,9 +14,13 @@ public static class SceneCommands
     public const string Play = "play";
     /// <summary>Accepts the privacy notice of the launch screen.</summary>
     public const string Accept = "accept";
+    /// <summary>Opens the settings panel (on the title and in the level).</summary>
+    public const string Settings = "settings";
+    /// <summary>During play: a rewarded video for a few coins.</summary>
+    public const string Video = "video";
     /// <summary>The renderer's preview (--preview): the economy showcase, and back to the render page.</summary>
     public const string Economy = "economy", Render = "render";
 
     /// <summary>Every name a script may use, for its error messages and the help text.</summary>
-    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept, Economy, Render };
+    public static readonly string[] All = { Pause, Complete, Fail, Restart, Play, Accept, Settings, Video, Economy, Render };
 }

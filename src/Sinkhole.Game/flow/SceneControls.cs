@@ -2,7 +2,10 @@ namespace Sinkhole.Game;
 
 /// <summary>
 /// The scene's controls for ending and restarting a level: the pause menu's buttons, Esc, and in a
-/// development build the keys (or script lines) "complete", "fail" and "restart".
+/// development build the keys (or script lines) "complete", "fail" and "restart". Pausing belongs to
+/// play: over the title, the "tap to play" screen or a result screen it does nothing. Losing the
+/// window's focus during play opens the pause menu too (unless the player switched that off);
+/// focus coming back leaves it open until the player resumes.
 /// </summary>
 public sealed class SceneControls : Component
 {
@@ -26,21 +29,32 @@ public sealed class SceneControls : Component
                 case SceneCommands.Complete: Complete(); break;
                 case SceneCommands.Fail: Fail(); break;
                 case SceneCommands.Restart: Restart(); break;
+                case SceneCommands.Settings: (GameManager.instance?.SettingsPop as SettingsPanel)?.showSettings(); break;
             }
         }
+        // Esc, or a gamepad's B or Start, that no open panel took
+        if (engine.UI.cancelUnanswered) TogglePause();
     }
 
     public void TogglePause()
     {
         if (PauseMenu == null) return;
         if (isPaused) Resume();
-        else
+        else if (Playing(out _))
         {
             _timeScaleBeforePause = engine.Time.timeScale;
             engine.Time.timeScale = 0f;
             PauseMenu.SetActive(true);
         }
     }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !isPaused && Comfort.PauseOnFocusLoss && Playing(out _)) TogglePause();
+    }
+
+    /// <summary>The pause menu's QUIT: the progress is stored every frame, so the game simply ends.</summary>
+    public void Quit() => engine.RequestQuit();
 
     public void Resume()
     {

@@ -4,7 +4,7 @@ public sealed partial class Autoplay
 {
     /// <summary>Seconds between two decisions about what to do next.</summary>
     const double DecisionPeriod = 0.25;
-    /// <summary>A coin maker's pile is worth the trip from this many cubes (or half its limit, if less).</summary>
+    /// <summary>A coin maker's pile is worth the trip from this many cubes, or once the maker is full.</summary>
     const int WorthwhilePile = 8;
 
     GameManager? _scanned;
@@ -49,6 +49,7 @@ public sealed partial class Autoplay
         _goal = -1;
         _paying = null;
         _converting = null;
+        _taking = -1;
         _nextDecision = 0;
         _bestDistance = float.MaxValue;
         _escapeUntil = 0;
@@ -144,6 +145,7 @@ public sealed partial class Autoplay
     {
         _now = now;
         UpdateOpenAreas();
+        if (GoUpgrade()) return;
         var pad = NextPad();
         int coins = GameData.Coins, gems = GameData.GemsCount;
         if (pad != null)

@@ -2,9 +2,9 @@ using System.Globalization;
 
 namespace Sinkhole.Game;
 
-public enum ScriptAction { Press, Release, Stick, Key }
+public enum ScriptAction { Press, Release, Stick, Key, Nav }
 
-public readonly record struct ScriptLine(int line, float time, ScriptAction action, Vector2 stick, string key);
+public readonly record struct ScriptLine(int line, float time, ScriptAction action, Vector2 stick, string key, NavCommand nav = default);
 
 public sealed class ScriptException : Exception
 {
@@ -15,7 +15,9 @@ public sealed class ScriptException : Exception
 /// <summary>
 /// A scripted player: one action a line, '#' starts a comment.
 /// "T press" / "T release" (pointer down / up on the touch field at game time T seconds),
-/// "T stick X Y" (joystick axes held from T on), "T key NAME" (a scene control).
+/// "T stick X Y" (joystick axes held from T on), "T key NAME" (a scene control), "T nav NAME"
+/// (what a key or gamepad button asks of the interface: up, down, left, right, next, previous,
+/// submit for Enter, cancel for Esc). T counts from the start and runs on while the game is paused.
 /// </summary>
 public sealed class InputScript
 {
@@ -54,7 +56,12 @@ public sealed class InputScript
                         throw new ScriptException(n, $"unknown key '{Shown(parts[2])}' (expected {string.Join(", ", SceneCommands.All)})");
                     list.Add(new ScriptLine(n, t, ScriptAction.Key, default, parts[2]));
                     break;
-                default: throw new ScriptException(n, $"cannot read '{Shown(rows[i].Trim())}' (expected press, release, stick X Y or key NAME)");
+                case "nav" when parts.Length == 3:
+                    if (!Enum.TryParse<NavCommand>(parts[2], ignoreCase: true, out var nav) || !Enum.IsDefined(nav) || char.IsDigit(parts[2][0]))
+                        throw new ScriptException(n, $"nav takes one of {string.Join(", ", Enum.GetNames<NavCommand>()).ToLowerInvariant()}");
+                    list.Add(new ScriptLine(n, t, ScriptAction.Nav, default, "", nav));
+                    break;
+                default: throw new ScriptException(n, $"cannot read '{Shown(rows[i].Trim())}' (expected press, release, stick X Y, key NAME or nav NAV)");
             }
         }
         // stable: lines with the same time keep their order
@@ -78,7 +85,7 @@ public sealed class InputScript
     /// <summary>Applies every line due by the start of the coming frame.</summary>
     public void Apply(Engine engine)
     {
-        double now = engine.Time.time;
+        double now = engine.Time.unscaledTime;
         while (_next < _lines.Count && _lines[_next].time <= now + 1e-6)
         {
             var l = _lines[_next++];
@@ -92,6 +99,7 @@ public sealed class InputScript
                 case ScriptAction.Release: input.pointerHeld = false; break;
                 case ScriptAction.Stick: input.stickAxes = l.stick; break;
                 case ScriptAction.Key: input.PushCommand(l.key); break;
+                case ScriptAction.Nav: input.PushNav(l.nav); break;
             }
         }
     }

@@ -2,7 +2,11 @@ using System.Text.Json;
 
 namespace Sinkhole.Game;
 
-/// <summary>What a run ended with: every game data key and value, the scene, the active screen, frames and errors.</summary>
+/// <summary>
+/// What a run ended with: every game data key and value, the scene, the active screen, frames and
+/// errors, the economy (with the ledger: earned and spent by source), and the object and body counts.
+/// With <c>process</c> also the process's memory, the one part that differs between equal runs.
+/// </summary>
 public static class RunReport
 {
     public static string ActiveScreen()
@@ -14,7 +18,9 @@ public static class RunReport
         return "none";
     }
 
-    public static string Build(Engine engine)
+    /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
+    /// <param name="process">Also the process's memory (it differs between equal runs).</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null, bool process = false)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -39,9 +45,29 @@ public static class RunReport
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["objects"] = engine.Objects.Count,
+            ["bodies"] = engine.Physics.bodyCount,
+            ["staticColliders"] = engine.Physics.staticColliderCount,
+            ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
+            ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
+            ["comfort"] = new Dictionary<string, object?>
+            {
+                ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale].ToLowerInvariant(),
+                ["colourSafe"] = Comfort.ColourSafe,
+                ["reducedShake"] = Comfort.ReducedShake,
+                ["pauseOnFocusLoss"] = Comfort.PauseOnFocusLoss,
+                ["fullscreen"] = Comfort.Fullscreen,
+            },
         };
+        if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
+        if (process)
+            report["memory"] = new Dictionary<string, long>
+            {
+                ["managedBytes"] = GC.GetTotalMemory(false),
+                ["workingSetBytes"] = Environment.WorkingSet,
+            };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 

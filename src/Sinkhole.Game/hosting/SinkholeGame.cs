@@ -26,7 +26,9 @@ public static class SinkholeGame
         Ledger.Reset();
         BotPress.ResetProcessState();
         GamePlayScene.Last = null;
+        Palette.colourSafe = false;
         MenuScene.OpenSettings = null;
+        SaveNotice.FreshNoteShown = false;
     }
 
     /// <summary>A new engine with the game's scenes, the first in build order loaded: the game as a player starts it.</summary>
@@ -38,6 +40,7 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
+        Comfort.Attach(engine);
         GameManager.CheckStoredLevel(Levels.Count);
         RegisterScenes(engine);
         AdScreens.CreateServices(engine);

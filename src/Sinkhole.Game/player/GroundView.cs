@@ -20,6 +20,8 @@ public readonly record struct ViewMargins(float side, float bottom, float top);
 /// </summary>
 public static class GroundView
 {
+    /// <summary>How far up the screen (0 the middle, 1 the top edge) the picture keeps over the level's far border.</summary>
+    public const float FarRow = 0.6f;
     /// <summary>Ground further than this is "the horizon" for the sums below.</summary>
     const float Far = 400f;
 
@@ -90,7 +92,8 @@ public static class GroundView
     /// The camera position <paramref name="eye"/>, moved along the ground (its height kept) so that
     /// what the camera sees stays inside <paramref name="bounds"/> where the view is small enough to
     /// fit: the whole depth of the picture, and sideways the widest band of rows, from the bottom of
-    /// the screen up, that fits the level's width. A view larger than the level is centred on it.
+    /// the screen up, that fits the level's width. A view wider than the level is centred on it; one
+    /// deeper than the level keeps its bottom edge on the level's south border.
     /// Whatever the bounds, the camera never moves so far that <paramref name="target"/> leaves the
     /// part of the screen <paramref name="keep"/> marks out, unless it was outside it to begin with.
     /// </summary>
@@ -106,9 +109,13 @@ public static class GroundView
         float l0 = MathF.Min(bl.X, br.X), r0 = MathF.Max(bl.X, br.X);
         float l1 = MathF.Min(tl.X, tr.X), r1 = MathF.Max(tl.X, tr.X);
 
-        // depth: the bottom edge no nearer than the south border, the top edge (when it meets the
-        // ground at all) no further than the north one
-        float cz = farSeen ? Fit(eye.Z, bounds.minZ - zNear, bounds.maxZ - zFar) : MathF.Max(eye.Z, bounds.minZ - zNear);
+        // depth: the bottom edge no nearer than the south border, and the row <see cref="FarRow"/>
+        // (when it meets the ground at all) no further than the north one: the strip above it, far
+        // off under the counters, may show what lies beyond rather than push the hole up the screen.
+        // A picture deeper than the level keeps its bottom edge on the south border.
+        farSeen &= Hit(at, rotation, fovY, aspect, 0f, FarRow, y, out var farRow);
+        float lowZ = bounds.minZ - zNear, highZ = bounds.maxZ - farRow.Y;
+        float cz = farSeen && lowZ <= highZ ? Mathx.Clamp(eye.Z, lowZ, highZ) : MathF.Max(eye.Z, lowZ);
         Hit(at, rotation, fovY, aspect, 0f, -Mathx.Clamp01(keep.bottom), y, out var kLow);
         Hit(at, rotation, fovY, aspect, 0f, Mathx.Clamp01(keep.top), y, out var kHigh);
         cz = Mathx.Clamp(cz, MathF.Min(target.Z - kHigh.Y, eye.Z), MathF.Max(target.Z - kLow.Y, eye.Z));

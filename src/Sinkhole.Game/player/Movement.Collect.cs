@@ -24,9 +24,12 @@ public sealed partial class Movement
         if (type == CubeType.Gem) SoundManager.Instance?.PlayOnShot(SoundType.PickGems, 0.7f);
     }
 
-    /// <summary>The vibration service arrives with the settings; until then the vibration is skipped,
-    /// but the slot is counted so the cool-down can be checked.</summary>
+    /// <summary>Vibrations asked for under the cool-down, whether or not the vibration switch let them through.</summary>
     public int vibrationSlots { get; private set; }
 
-    void Vibrate(int milliseconds) => vibrationSlots++;
+    void Vibrate(int milliseconds)
+    {
+        vibrationSlots++;
+        Vibrator.Vibrate(engine, milliseconds);
+    }
 }

@@ -254,7 +254,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var log = _log ?? Engine.Current?.Log;
         if (log == null) Console.Error.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}");
-        else if (level == LogLevel.Info) log.Info(line);
+        else if (level == LogLevel.Info) log.Notice(line);
         else log.Warning(line);
     }
 

@@ -20,12 +20,23 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and get the pointer first.</summary>
     public int sortingOrder;
 
+    /// <summary>
+    /// The smallest part of the reference layout that must stay inside the window: a larger
+    /// interface scale (<see cref="UIEventSystem.userScale"/>) grows the layout only as far as this
+    /// still fits, so a card never leaves a small window.
+    /// </summary>
+    public Vector2 safeResolution = new(480, 800);
+
     public float scaleFactor
     {
         get
         {
             var s = engine.Input.screenSize;
-            return MathF.Min(s.X / referenceResolution.X, s.Y / referenceResolution.Y);
+            float fit = MathF.Min(s.X / referenceResolution.X, s.Y / referenceResolution.Y);
+            float user = engine.UI.userScale;
+            if (user == 1f) return fit;
+            float most = MathF.Min(s.X / safeResolution.X, s.Y / safeResolution.Y);
+            return MathF.Min(fit * user, MathF.Max(fit, most));
         }
     }
 

@@ -15,7 +15,7 @@ public interface IDragHandler { void OnDrag(PointerEvent e); }
 /// pointer down (it and every parent with a handler); the same objects get drag while held and
 /// pointer up on release, and click when released over the pressed object.
 /// </summary>
-public sealed class UIEventSystem
+public sealed partial class UIEventSystem
 {
     readonly Engine _engine;
     internal readonly List<Canvas> canvases = new();
@@ -62,7 +62,9 @@ public sealed class UIEventSystem
     {
         var input = _engine.Input;
         var pos = input.pointerPosition;
-        if (input.pointerPressedThisFrame) Press(pos);
+        Hover(input);
+        Navigate(input);
+        if (input.pointerPressedThisFrame) { focusVisible = false; Press(pos); }
         if (input.pointerHeld && _pressed.Count > 0)
         {
             var e = new PointerEvent(pos, _pressPos);

@@ -112,4 +112,39 @@ public class CameraClampTests
         Assert.InRange(at.X, -keep.side - 0.02f, keep.side + 0.02f);
         Assert.InRange(at.Y, -keep.bottom - 0.02f, keep.top + 0.02f);
     }
+    [Fact]
+    public void A_level_shallower_than_the_picture_keeps_the_bottom_edge_on_its_south_border()
+    {
+        var shallow = LevelCatalog.SunnyPark.Copy();
+        shallow.Areas = new[] { new AreaData { Name = "Strip", Centre = Vector2.Zero, Half = new Vector2(12, 5), Clusters = 4 } };
+        shallow.HoleStart = new Vector2(0, 0);
+        shallow.Pads = Array.Empty<PadData>();
+        shallow.Tunnels = Array.Empty<TunnelData>();
+        using var h = TestHost.Scene(e => { e.Input.screenSize = new Vector2(540, 960); GamePlayScene.BuildScene(e, new[] { shallow }); });
+        h.PressTouchField();
+        h.Release();
+        h.Advance(3f);
+        Assert.True(GroundView.Measure(GameManager.instance!.CurrentLevel.lvl!.transform, out var floor));
+        var cam = Camera.main!;
+        Assert.True(GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, -1f, floor.y, out var bottom));
+        GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, 1f, floor.y, out var top);
+        Assert.True(top.Y - bottom.Y > floor.maxZ - floor.minZ, "the picture is not deeper than the level");
+        Assert.Equal(floor.minZ, bottom.Y, 0.3f);
+    }
+    [Fact]
+    public void A_grown_hole_well_inside_the_level_stays_near_the_middle_though_the_far_strip_reaches_past_the_border()
+    {
+        using var h = Settled(new Vector2(540, 960), Vector2.Zero);
+        var hole = GamePlayScene.Last!.Hole.transform;
+        hole.localScale = new Vector3(2.5f, hole.localScale.Y, 2.5f);
+        var d = GameManager.instance!.CurrentLevel.data!;
+        var north = LevelBuilder.Rect(d.Areas[^1]).z1;
+        Place(h, new Vector2(0f, north - 20f));
+        var cam = Camera.main!;
+        GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, 1f, 0f, out var top);
+        var at = OnScreen(h.Engine, hole.position);
+        _out.WriteLine($"top edge at z {top.Y:0.0} (north border {north}), hole on screen at {at.Y:0.00}");
+        Assert.True(top.Y > north + 1f, "the far strip does not reach past the border here: the case is not tested");
+        Assert.InRange(at.Y, -0.2f, 0.2f);
+    }
 }

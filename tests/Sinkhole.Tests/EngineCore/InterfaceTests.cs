@@ -71,6 +71,31 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void The_mouse_over_a_button_lights_only_the_topmost_interactable_one()
+    {
+        var (h, back, front) = TwoButtons();
+        using var _h = h;
+        var input = h.Engine.Input;
+        input.pointerHovering = true;
+        input.pointerPosition = new Vector2(300, 480); // both overlap here: the front one is on top
+        h.Frame();
+        Assert.True(front.hovered);
+        Assert.False(back.hovered);
+        Assert.Same(front, h.Engine.UI.hovered);
+        input.pointerPosition = new Vector2(200, 480);
+        h.Frame();
+        Assert.True(back.hovered);
+        Assert.False(front.hovered);
+        back.interactable = false;
+        h.Frame();
+        Assert.False(back.hovered);
+        input.pointerHovering = false; // the cursor left the window
+        back.interactable = true;
+        h.Frame();
+        Assert.Null(h.Engine.UI.hovered);
+    }
+
+    [Fact]
     public void A_press_and_release_between_two_frames_still_clicks_once()
     {
         var (h, back, _) = TwoButtons();

@@ -95,7 +95,7 @@ public class BotEconomyTests
 /// <summary>Each real level can be won: the bot, starting with nothing, pays its whole chain within a generous game-time budget.</summary>
 public class LevelCompletionTests
 {
-    /// <summary>About twice what the bot needs today (7.5 to 8.6 minutes of game time, seeds 1 to 5).</summary>
+    /// <summary>A generous budget: the bot needs 7.9 to 12.6 minutes of game time today (seeds 1 and 2, City Block the longest, with the upgrades it buys).</summary>
     const float Budget = 900f;
 
     [Theory]

@@ -155,6 +155,8 @@ public class FlowTests
     [InlineData("# note\n0.5 press\nsoon press", 3)]
     [InlineData("1 stick 2 0", 1)]
     [InlineData("1 key", 1)]
+    [InlineData("0.5 nav sideways", 1)]
+    [InlineData("0.5 nav 3", 1)]
     public void A_script_line_that_does_not_parse_names_its_line(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse(text));

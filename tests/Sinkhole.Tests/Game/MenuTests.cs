@@ -38,10 +38,29 @@ public class MenuTests
         Assert.Null(GameManager.instance);
         h.Advance(2.5f); // the balances count up to the stored ones
         Assert.Equal("LEVEL 05", h.Named("LevelText").GetComponent<TextLabel>()!.text);
+        // five levels played of three: the next is drawn at random
+        Assert.Equal("a surprise level", h.Named("LevelName").GetComponent<TextLabel>()!.text);
         Assert.Equal("1,234", h.Named("CoinBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);
         Assert.Equal("56", h.Named("GemBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);
         foreach (var b in new[] { "PlayButton", "SettingsButton", "QuitButton" })
             Assert.True(h.Named(b).activeInHierarchy, b);
+    }
+
+    [Theory]
+    [InlineData(0, "Sunny Park")]
+    [InlineData(1, "City Block")]
+    [InlineData(2, "Beach Day")]
+    public void The_title_names_the_level_PLAY_opens(int level, string name)
+    {
+        using var h = Launched(e =>
+        {
+            e.Prefs.SetInt("LevelNo", level);
+            e.Prefs.SetInt("VisibleLevelId", level);
+        });
+        Assert.Equal(name, h.Named("LevelName").GetComponent<TextLabel>()!.text);
+        Click(h, "PlayButton");
+        h.Frame(2);
+        Assert.Equal(name, GameManager.instance!.CurrentLevel.data!.Title);
     }
 
     [Theory]

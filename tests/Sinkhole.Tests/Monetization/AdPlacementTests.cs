@@ -52,6 +52,15 @@ public class AdPlacementTests
         Assert.True(AdHost.Kit.interstitialView!.showing);
     }
 
+    [Fact]
+    public void A_new_process_may_show_interstitials_at_once()
+    {
+        using var h = AdHost.Game();
+        AdsManager.CanShowAd = false;
+        SinkholeGame.ResetProcessState();
+        Assert.True(AdsManager.CanShowAd);
+    }
+
     [Theory]
     [InlineData(false, true, false, AdStats.Offline)]    // no network: not even a check
     [InlineData(true, false, false, AdStats.NotLoaded)]  // no fill: checked and reported, nothing shown

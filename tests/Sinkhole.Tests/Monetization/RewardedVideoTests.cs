@@ -151,3 +151,29 @@ public class RewardedVideoTests
         Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoVideo }, Toast.Shown);
     }
 }
+
+/// <summary>The script line "video": a rewarded video during play for a few coins.</summary>
+public class VideoCommandTests
+{
+    [Theory]
+    [InlineData(true, false, VideoCommand.Reward, null)]
+    [InlineData(false, false, 0, WatchRewardedVideoAd_Vorn.NoInternet)]
+    [InlineData(true, true, 0, WatchRewardedVideoAd_Vorn.NoVideo)]
+    public void The_video_line_pays_only_for_a_video_watched_to_the_end(bool online, bool noFill, int coins, string? toast)
+    {
+        using var h = AdHost.Game(online, noFill);
+        h.Engine.Input.PushCommand(SceneCommands.Video);
+        h.Frame();
+        Assert.Equal(0, AdStats.rewardedRequested); // not before the level has begun
+        h.PressTouchField();
+        h.Release();
+        int before = GameData.Coins;
+        h.Engine.Input.PushCommand(SceneCommands.Video);
+        h.Frame();
+        h.Advance(AdContent.RewardedVideoSeconds + AdContent.RewardedCloseAfterReward + 0.5f);
+        Assert.Equal(1, AdStats.rewardedRequested);
+        Assert.Equal(coins, (int)Ledger.Earned(Currency.Coins, BalanceSource.Reward));
+        Assert.True(GameData.Coins >= before + coins);
+        Assert.Equal(toast == null ? Array.Empty<string>() : new[] { toast }, Toast.Shown);
+    }
+}

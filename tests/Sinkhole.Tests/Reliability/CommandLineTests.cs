@@ -28,6 +28,10 @@ public sealed class CommandLineTests
     [InlineData("--headless --stats", "--stats draws in the window")]
     [InlineData("--headless --preview", "--preview is a window scene")]
     [InlineData("--headless --window 540x960", "--window sizes the window")]
+    [InlineData("--level 0", "--level takes")]
+    [InlineData("--level -2", "--level takes")]
+    [InlineData("--level 1000001", "--level takes")]
+    [InlineData("--level two", "--level takes")]
     [InlineData("--frobnicate", "unknown option")]
     public void A_bad_command_line_is_refused_with_a_line_that_says_why(string line, string reason)
     {

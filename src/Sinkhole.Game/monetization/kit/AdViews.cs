@@ -114,6 +114,7 @@ public sealed class RewardedVideoView : Component
         _shownSecond = -1;
         playing?.SetActive(true);
         earned?.SetActive(false);
+        bouncer?.sceneObject.SetActive(true);
         sceneObject.SetActive(true);
         AdTimeHold.Hold(engine);
         Tick(0f);
@@ -143,6 +144,8 @@ public sealed class RewardedVideoView : Component
         if (_t < length) return;
         _rewarded = true;
         playing?.SetActive(false);
+        // the card takes the icon's place
+        bouncer?.sceneObject.SetActive(false);
         earned?.SetActive(true);
         _kit?.RewardEarned();
     }

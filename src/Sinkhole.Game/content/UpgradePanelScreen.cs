@@ -1,0 +1,145 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The upgrade panel of a level: one row for the hole's size and one for each cube maker, each with
+/// its level, a gems button with the price and a video button. Standing in the level's upgrade zone
+/// for half a second opens it; after a purchase it slides away, so the player sees the machine or
+/// the hole grow, and comes back a moment later.
+/// </summary>
+public static partial class Screens
+{
+    /// <summary>Base gem prices: the hole's size step, and a maker's tier.</summary>
+    public const int HoleUpgradeBase = 10, MakerUpgradeBase = 8;
+    /// <summary>The hole's row keeps its level under "Upgrade" + this name.</summary>
+    public const string HoleEntryName = "HoleSize";
+    /// <summary>
+    /// A maker's row keeps its level under "Upgrade" + this prefix + the maker's file name, a key of
+    /// its own: the maker's tier (under "Upgrade" + its file name) moves only through the row's
+    /// upgrade call, so one purchase is exactly one tier.
+    /// </summary>
+    public const string MakerEntryPrefix = "Panel_";
+
+    const float RowHeight = 104f, RowsTop = 128f;
+    static readonly Color UpgradeViolet = Color.Hex("#7B5CFF");
+
+    /// <summary>
+    /// Builds the panel of one level, hidden, and wires the level's upgrade zones to open it. The
+    /// rows are the hole (if given) and every maker with a tier above its first.
+    /// </summary>
+    public static Upgrading UpgradePanel(Transform canvas, LevelProperties level, ChangeHoleSize? hole)
+    {
+        var built = level.built!;
+        var rows = new List<(string title, string icon, Color colour, string name, int max, int price, Action up, SceneObject? machine)>();
+        if (hole != null && hole.Sizes.Length > 1)
+            rows.Add(("BIGGER HOLE", "circle", Palette.Ink, HoleEntryName, hole.Sizes.Length - 1, HoleUpgradeBase, () => hole.FixSize(1), null));
+        var makerPads = new List<PadData>();
+        if (level.data != null)
+            foreach (var p in level.data.Pads)
+                if (p.Reward == PadReward.Maker) makerPads.Add(p);
+        for (int i = 0; i < built.Makers.Count; i++)
+        {
+            var maker = built.Makers[i];
+            if (maker.dataToUpgrade.Length < 2) continue;
+            string title = i < makerPads.Count && makerPads[i].Label.Length > 0 ? makerPads[i].Label : "CUBE MAKER";
+            bool gems = maker.Type == textEnum.Gems;
+            rows.Add((title, gems ? "gem" : "coin", gems ? Palette.Gem : Palette.Coin, MakerEntryPrefix + maker.FileName,
+                maker.dataToUpgrade.Length - 1, MakerUpgradeBase, () => maker.upgrade(1), maker.sceneObject));
+        }
+
+        var root = Ui.Group("UpgradePanel " + built.Root.name, canvas);
+        var panel = root.AddComponent<Upgrading>();
+        panel.FileName = level.data?.Title ?? built.Root.name;
+        Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
+        float height = RowsTop + rows.Count * RowHeight + 40f;
+        var card = DroppingCard(root.transform, height);
+        card.raycastTarget = true;
+        Ribbon(card, "UPGRADES", UpgradeViolet);
+        var gemsHave = Ui.Panel("GemsHave", card.transform, Top, new Vector2(0, 82), new Vector2(170, 44), Palette.Ink.WithAlpha(0.08f), 22f);
+        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.Gem, 0f).sprite = "gem";
+        var have = Ui.Label("Amount", gemsHave.transform, Centre, new Vector2(16, 0), new Vector2(110, 40), "0", 28f, Palette.Ink);
+        have.outlineColor = Color.Clear;
+        have.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = have; u.Delay = 0f; u.Speed = 3f; });
+        var close = CloseButton(card.transform, () => root.SetActive(false));
+        close.sceneObject.AddComponent<BotPress>().With(b => { b.after = 1.2f; b.priority = -1; });
+
+        var entries = new UpgradeThing[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            entries[i] = Row(card.transform, RowsTop + i * RowHeight, panel, i, r.title, r.icon, r.colour, r.machine);
+            entries[i].Name = r.name;
+            entries[i].MaxLVL = r.max;
+            entries[i].CoinsMultiple = r.price;
+            entries[i].OnUpgrade.AddListener(r.up);
+        }
+        panel.UpgradeButtons = entries;
+
+        // the close animation: the card drops out of sight, then the panel hides
+        var cardRect = Ui.Rect(card.sceneObject);
+        var anim = card.sceneObject.AddComponent<Animator>();
+        anim.AddState(new AnimatorState("Shown", 0f, false));
+        anim.AddState(new AnimatorState("Close", 0.25f, false, (_, k) => cardRect.anchoredPosition = new Vector2(0, CardRestY + 1000f * k * k)));
+        var penal = card.sceneObject.AddComponent<AnimationControll>();
+        penal.Anim = animTypes.Close;
+        penal.delay = 0.25f;
+        penal.OnDelayClick.AddListener(() => root.SetActive(false));
+        panel.Penal = penal;
+
+        foreach (var zone in built.UpgradeZones)
+            zone.AddComponent<UpgradingTrigger>().OnTrigger.AddListener(() => root.SetActive(true));
+        root.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>One row: icon, name and level on the left, the gems price button and the video button on the right.</summary>
+    static UpgradeThing Row(Transform card, float y, Upgrading panel, int index, string title, string icon, Color colour, SceneObject? machine)
+    {
+        var row = Ui.Panel("Row " + title, card, Top, new Vector2(0, y), new Vector2(430, 92), Palette.Ink.WithAlpha(0.06f), 24f);
+        var badge = Ui.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(70, 70), Color.White, 35f);
+        badge.rectTransform.pivot = new Vector2(0f, 0.5f);
+        badge.outlineColor = colour;
+        badge.outlineWidth = 4f;
+        Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), icon == "circle" ? Palette.Ink : Color.White, 0f).sprite = icon;
+        var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(92, -16), new Vector2(158, 40), title, 22f, Palette.Ink, TextAlign.Left);
+        name.rectTransform.pivot = new Vector2(0f, 0.5f);
+        name.outlineColor = Color.Clear;
+        var lvLabel = Ui.Label("Lv", row.transform, new Vector2(0f, 0.5f), new Vector2(92, 18), new Vector2(40, 34), "LV", 22f, Palette.Ink.WithAlpha(0.55f), TextAlign.Left);
+        lvLabel.rectTransform.pivot = new Vector2(0f, 0.5f);
+        lvLabel.outlineColor = Color.Clear;
+        var lvl = Ui.Label("Level", row.transform, new Vector2(0f, 0.5f), new Vector2(128, 18), new Vector2(90, 34), "1", 26f, UpgradeViolet, TextAlign.Left);
+        lvl.rectTransform.pivot = new Vector2(0f, 0.5f);
+        lvl.outlineColor = Color.Clear;
+
+        var gemsBtn = Pill("GemsButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(104, 60), Palette.ButtonGreen);
+        Ui.Rect(gemsBtn.sceneObject).pivot = new Vector2(1f, 0.5f);
+        gemsBtn.GetComponent<Image>()!.shadowDepth = 5f;
+        Ui.Panel("Gem", gemsBtn.transform, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(28, 28), Palette.Gem, 0f).sprite = "gem";
+        var price = Ui.Label("Price", gemsBtn.transform, Centre, new Vector2(14, 0), new Vector2(70, 52), "15", 26f, Color.White);
+        var videoBtn = Pill("VideoButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(60, 60), Palette.ButtonOrange);
+        Ui.Rect(videoBtn.sceneObject).pivot = new Vector2(1f, 0.5f);
+        videoBtn.GetComponent<Image>()!.shadowDepth = 5f;
+        Ui.Panel("Play", videoBtn.transform, Centre, new Vector2(3, 0), new Vector2(28, 28), Color.White, 0f).sprite = "play";
+
+        gemsBtn.onClick.AddListener(() => panel.BuyBtnWithCoins(index));
+        videoBtn.onClick.AddListener(() => panel.BuyBtnWithVideo(index));
+        var entry = new UpgradeThing { lvl = lvl, Coins = price, VideoBtn = videoBtn, coinsBtn = gemsBtn };
+        // the bot buys what it can pay with gems, from the top row down
+        gemsBtn.sceneObject.AddComponent<BotPress>().With(b =>
+        {
+            b.after = 0.5f;
+            b.priority = 20 - index;
+            b.when = () => entry.CanBuyWithGems && (machine == null || machine.activeInHierarchy);
+        });
+
+        if (machine != null)
+        {
+            // a machine still behind its pad: the row is covered and takes no presses
+            var cover = Ui.Panel("Locked", row.transform, Centre, Vector2.Zero, new Vector2(430, 92), Color.Hex("#E4E6EE").WithAlpha(0.96f), 24f, raycast: true);
+            Ui.Panel("Lock", cover.transform, Centre, new Vector2(-112, 0), new Vector2(34, 34), Palette.Ink.WithAlpha(0.6f), 0f).sprite = "lock";
+            var t = Ui.Label("Text", cover.transform, Centre, new Vector2(20, 0), new Vector2(220, 40), "UNLOCK IT FIRST", 22f, Palette.Ink.WithAlpha(0.6f));
+            t.outlineColor = Color.Clear;
+            row.sceneObject.AddComponent<CoverWhileHidden>().With(c => { c.Target = machine; c.Cover = cover.sceneObject; });
+        }
+        return entry;
+    }
+}
