@@ -440,16 +440,6 @@ public class DynamicsTests
         Assert.True(Sinkhole.Platform.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
-}
-
-public class FrozenBodyAgainstWallTests
-{
-    sealed class VelocityWriter : Component
-    {
-        public Vector3 v;
-        public Rigidbody? rb;
-        protected override void FixedUpdate() => rb!.velocity = v;
-    }
 
     // Pushed into a wall's face while it cannot rise, sink or turn (as the hole is), a body used to
     // come out of one step with a NaN velocity now and then: the contact's friction had a direction
