@@ -40,6 +40,7 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
+        FileHandler.RemoveLeftoverTempsIn(DataFolder.Path);
         Comfort.Attach(engine);
         GameManager.CheckStoredLevel(Levels.Count);
         RegisterScenes(engine);
