@@ -43,7 +43,7 @@ public static class HeadlessRunner
     public static bool WriteReport(CommandLine cl, Engine engine, CompletionWatch? completions = null)
     {
         if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine, completions?.Times, completions?.Frames);
+        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true);
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
         try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -270,15 +270,20 @@ public sealed class WindowRunner
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
         try
         {
-            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(img, full);
-            if (!ok) Console.Error.WriteLine($"Could not write {full}");
+            bool ok = !Directory.Exists(full) && Raylib.ExportImage(img, full);
+            if (!ok) Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}'");
             else _engine.Log.Notice($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
             return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}': {e.Message}");
+            return false;
         }
         finally { Raylib.UnloadImage(img); }
     }
