@@ -277,7 +277,7 @@ public sealed class WindowRunner
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool ok = !Directory.Exists(full) && Raylib.ExportImage(img, full);
             if (!ok) Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}'");
-            else _engine.Log.Notice($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
+            else _engine.Log.Notice($"Screenshot at frame {_engine.Time.frameCount} ({_engine.Time.unscaledTime:0.000} s of the run, {_engine.Time.time:0.000} s of game time): {full}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
