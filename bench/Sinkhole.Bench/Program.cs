@@ -13,6 +13,8 @@ public static class Program
             case "frame":
                 FrameBench.Run(Console.Out, autoplay: args.Length > 1 ? int.Parse(args[1]) : null);
                 return 0;
+            case "soak":
+                return SoakCommand.Run(args.AsSpan(1).ToArray());
             case "economy":
                 EconomyBench.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 1, levelsOnly: false);
                 return 0;
@@ -31,6 +33,9 @@ public static class Program
                 Console.Error.WriteLine("  frame [SEED]     ms and bytes per frame of the headless gameplay scene beside a bare engine frame;");
                 Console.Error.WriteLine("                   (idle, stick held, 10,000 collectibles, the upgrade panel open, a reward burst in flight);");
                 Console.Error.WriteLine("                   with SEED also during autoplay");
+                Console.Error.WriteLine("  soak [--seeds N] [--hours H] [--first SEED] [--every M]");
+                Console.Error.WriteLine("      N seeds x H hours of game time of the bot, checked every game minute: no error, the ledger");
+                Console.Error.WriteLine("      adds up, objects, bodies and managed memory flat after warm-up; exit 1 on a failed check");
                 Console.Error.WriteLine("  economy [SEED]   beside the bare engine and the stick-held level row: each level during autoplay,");
                 Console.Error.WriteLine("                   the stress case (every maker running, a 1,000-object pile draining, 200 spend");
                 Console.Error.WriteLine("                   flights), the bot's own bytes per frame and one payment's record write");

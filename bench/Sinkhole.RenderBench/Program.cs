@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 using Sinkhole.Desktop.Rendering;
 using Sinkhole.Desktop.UiDraw;
@@ -8,36 +9,79 @@ using Sinkhole.Platform;
 namespace Sinkhole.RenderBench;
 
 /// <summary>
-/// Frame rate of the gameplay scene in a window (engine frame, scene and interface drawing), side
-/// by side in the same run and window with a bare raylib loop that replays the very draws the
-/// game issued (same meshes, instances, shaders), so the ratio shows what the engine and the
-/// renderer's scene walk cost on top of the GPU work. Run under Xvfb for CI-like figures:
-///   xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Sinkhole.RenderBench -- [FRAMES] [ROUNDS] [WxH]
+/// Frame rate of a level in a window (engine frame, scene and interface drawing), side by side in
+/// the same run and window with a bare raylib loop that replays one frame of the very draws the
+/// game issued: its 3D draws (same meshes, instances, shaders) and its interface's shape and text
+/// draws (world labels and canvases), so the ratio shows what the engine frame and the walks of
+/// the scene and the interface cost on top of the same GPU work. Run under Xvfb for CI-like figures:
+///   xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Sinkhole.RenderBench -- \
+///     [FRAMES] [ROUNDS] [WxH] [--levels 1,2,3] [--extra N]
+/// --extra adds N collectibles lying still beside the level (the walk with 10,000 things in it).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
-        int rounds = args.Length > 1 ? int.Parse(args[1]) : 3;
-        int w = 540, h = 960;
-        if (args.Length > 2)
+        var plain = new List<string>();
+        int[] levels = [1, 2];
+        int extra = 0;
+        for (int i = 0; i < args.Length; i++)
         {
-            var wh = args[2].Split('x');
-            w = int.Parse(wh[0]); h = int.Parse(wh[1]);
+            if (args[i] == "--levels" && i + 1 < args.Length) levels = Array.ConvertAll(args[++i].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
+            else if (args[i] == "--extra" && i + 1 < args.Length) extra = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else plain.Add(args[i]);
+        }
+        int frames = plain.Count > 0 ? int.Parse(plain[0], CultureInfo.InvariantCulture) : 600;
+        int rounds = plain.Count > 1 ? int.Parse(plain[1], CultureInfo.InvariantCulture) : 3;
+        int w = 540, h = 960;
+        if (plain.Count > 2)
+        {
+            var wh = plain[2].Split('x');
+            w = int.Parse(wh[0], CultureInfo.InvariantCulture); h = int.Parse(wh[1], CultureInfo.InvariantCulture);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game, without vsync
         Raylib.InitWindow(w, h, "Sinkhole render bench");
         Raylib.SetTargetFPS(0);
+        Console.WriteLine($"window {w}x{h}, MSAA 4x, no vsync; {frames} frames a phase, {rounds} rounds" + (extra > 0 ? $"; {extra} extra collectibles" : ""));
 
-        var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1 });
-        engine.Log.Quiet = true;
-        engine.Input.screenSize = new System.Numerics.Vector2(w, h);
-        var bot = new Autoplay(5);
         var scene = new SceneRenderer();
-        var ui = new UiRenderer(engine.Log);
+        var ui = new UiRenderer(new Logger { Quiet = true });
+        var ratios = new List<string>();
+        // the level's records go to a folder of the bench's own, never to the player's
+        var data = Directory.CreateTempSubdirectory("sinkhole-renderbench-");
+        try
+        {
+            foreach (int level in levels)
+            {
+                DataFolder.Path = Directory.CreateDirectory(Path.Combine(data.FullName, $"level-{level}")).FullName;
+                ratios.Add(Level(level, extra, frames, rounds, w, h, scene, ui));
+            }
+        }
+        finally
+        {
+            DataFolder.Reset();
+            data.Delete(recursive: true);
+        }
+        foreach (var line in ratios) Console.WriteLine(line);
+
+        ui.Dispose();
+        scene.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Rounds of the game and of the bare replay on level <paramref name="level"/> (1-based); the summary line.</summary>
+    static string Level(int level, int extra, int frames, int rounds, int w, int h, SceneRenderer scene, UiRenderer ui)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.LevelNo, level - 1);
+        prefs.SetInt(PrefKeys.VisibleLevelId, level - 1);
+        using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, Log = new Logger { Quiet = true } });
+        engine.Input.screenSize = new System.Numerics.Vector2(w, h);
+        if (extra > 0) AddCollectibles(extra);
+        var bot = new Autoplay(5);
         long drawAlloc = 0, drawTicks = 0, uiTicks = 0, collectTicks = 0;
         engine.OnDraw = () =>
         {
@@ -62,12 +106,13 @@ public static class Program
             Raylib.EndDrawing();
         }
 
-        // warm up: start the level and play a little
-        for (int i = 0; i < 240; i++) GameFrame();
+        // warm up: through the title into the level, and play a little
+        for (int i = 0; i < 600; i++) GameFrame();
 
-        Console.WriteLine($"window {w}x{h}, MSAA 4x, no vsync; {frames} frames a phase, {rounds} rounds");
-        Console.WriteLine("phase   fps      ms/frame  3D draws  instances  B/frame(draw)  scene ms (walk)  ui ms");
+        Console.WriteLine($"level {level} ({Levels.All[level - 1].Title})");
+        Console.WriteLine("phase   fps      ms/frame  3D draws  instances  2D draws  B/frame(draw)  scene ms (walk)  ui ms");
         double sumGame = 0, sumBare = 0;
+        var pairs = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             // the game
@@ -81,13 +126,18 @@ public static class Program
             }
             double gameFps = frames / sw.Elapsed.TotalSeconds;
             double msPer = 1000.0 / Stopwatch.Frequency / frames;
-            Console.WriteLine($"game    {gameFps,7:0.0}  {1000 / gameFps,8:0.00}  {calls / (double)frames,8:0.0}  {inst / (double)frames,9:0}  {drawAlloc / (double)frames,13:0}  {drawTicks * msPer,8:0.00} ({collectTicks * msPer:0.00})  {uiTicks * msPer,5:0.00}");
+            // the figures of the measured frames, before the recording frame adds its copies
+            double bytesPer = drawAlloc / (double)frames, sceneMs = drawTicks * msPer, walkMs = collectTicks * msPer, uiMs = uiTicks * msPer;
 
-            // record one frame's draws, then replay them bare
+            // record one frame's draws, 3D and interface, then replay them bare
             scene.Record = new List<SceneRenderer.RecordedDraw>();
+            Draw2D.Record = new List<Draw2D.Recorded>();
             GameFrame();
             var draws = scene.Record;
+            var draws2D = Draw2D.Record;
             scene.Record = null;
+            Draw2D.Record = null;
+            Console.WriteLine($"game    {gameFps,7:0.0}  {1000 / gameFps,8:0.00}  {calls / (double)frames,8:0.0}  {inst / (double)frames,9:0}  {draws2D.Count,8}  {bytesPer,13:0}  {sceneMs,8:0.00} ({walkMs:0.00})  {uiMs,5:0.00}");
             var cam = scene.LastCamera;
             var clear = SceneRenderer.ClearColor(engine);
             int bareInst = 0;
@@ -100,18 +150,34 @@ public static class Program
                 Raylib.BeginMode3D(cam);
                 foreach (var d in draws) Raylib.DrawMeshInstanced(d.Mesh, d.Material, d.Transforms, d.Transforms.Length);
                 Raylib.EndMode3D();
+                Draw2D.Replay(draws2D);
+                Rlgl.DrawRenderBatchActive();
                 Raylib.EndDrawing();
             }
             double bareFps = frames / sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"bare    {bareFps,7:0.0}  {1000 / bareFps,8:0.00}  {draws.Count,8}  {bareInst,9}");
+            Console.WriteLine($"bare    {bareFps,7:0.0}  {1000 / bareFps,8:0.00}  {draws.Count,8}  {bareInst,9}  {draws2D.Count,8}");
             sumGame += gameFps; sumBare += bareFps;
+            pairs.Add(gameFps / bareFps);
         }
-        Console.WriteLine($"ratio game/bare: {sumGame / sumBare:0.000} (mean fps {sumGame / rounds:0.0} vs {sumBare / rounds:0.0})");
+        engine.OnDraw = null;
+        pairs.Sort();
+        // on a busy machine single phases swing: the median of the side-by-side pairs says more
+        return $"level {level}: game/bare {sumGame / sumBare:0.000} over all rounds, median of the {rounds} pairs {pairs[pairs.Count / 2]:0.000} " +
+               $"(mean fps {sumGame / rounds:0.0} vs {sumBare / rounds:0.0})";
+    }
 
-        ui.Dispose();
-        scene.Dispose();
-        engine.Dispose();
-        Raylib.CloseWindow();
-        return 0;
+    /// <summary>Collectibles lying still on a floor of their own beside the level.</summary>
+    static void AddCollectibles(int n)
+    {
+        var root = new SceneObject("Extra collectibles");
+        int side = (int)MathF.Ceiling(MathF.Sqrt(n));
+        for (int i = 0; i < n; i++)
+        {
+            var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
+            c.transform.localPosition = new System.Numerics.Vector3(200 + (i % side) * 0.6f, 0.25f, (i / side) * 0.6f);
+        }
+        var floor = new SceneObject("Extra floor");
+        floor.transform.position = new System.Numerics.Vector3(200 + side * 0.3f, -0.5f, side * 0.3f);
+        floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(side * 0.6f + 10, 1, side * 0.6f + 10);
     }
 }

@@ -44,7 +44,8 @@ public sealed class CommandLine
     public const string Usage =
 @"usage: sinkhole [options]
   --headless          run without a window (frame time 1/60 s)
-  --seconds S         game time to run (up to 864000), then exit 0
+  --seconds S         time to run (up to 864000), then exit 0: the run's clock, which runs on
+                      while the game is paused or an ad holds it (the report's unscaledTime)
   --frames N          frames to run (up to 51840000), then exit 0
   --input FILE        scripted input: 'T press', 'T release', 'T stick X Y', 'T key NAME', 'T nav NAV' a line
                       (NAME: accept, play, pause, complete, fail, restart, settings, video; 'key accept'
@@ -53,7 +54,8 @@ public sealed class CommandLine
                       NAV: up, down, left, right, next, previous, submit, cancel)
   --report FILE       write a JSON report at exit ('-' for standard output)
   --data-dir DIR      folder for progress and save files
-  --seed N            seed of the random source
+  --seed N            seed of the random source (same seed, input and flags with --online or
+                      --offline: the same run, headless or with --screenshot)
   --dev               development build (scene-control keys, test switches, the debug log:
                       every save-file path and payment step on standard error)
   --level N           start at level N, as a player who has played the ones before it

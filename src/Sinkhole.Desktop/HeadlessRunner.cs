@@ -9,7 +9,7 @@ namespace Sinkhole.Desktop;
 /// </summary>
 public static class HeadlessRunner
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = RunClock.FixedFrameTime;
 
     public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script)
     {
@@ -24,15 +24,15 @@ public static class HeadlessRunner
         using var _ = services;
         var completions = new CompletionWatch();
         var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
-        int frames = cl.Frames ?? (cl.Seconds.HasValue ? (int)MathF.Round(cl.Seconds.Value / FrameTime) : int.MaxValue);
-        if (frames == int.MaxValue)
+        var clock = RunClock.Headless(cl.Frames, cl.Seconds);
+        if (clock.LastFrame == int.MaxValue)
             Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
-        for (int i = 0; i < frames && !StopSignal.Requested; i++)
+        for (int frame = 1; !clock.Done(frame - 1, engine.Time.unscaledTime) && !StopSignal.Requested; frame++)
         {
             services.BeforeFrame(engine);
             script?.Apply(engine);
             bot?.Drive(engine);
-            engine.Frame(FrameTime);
+            engine.Frame(clock.FrameTime(frame, FrameTime));
             completions.Watch(engine);
             if (engine.quitRequested) break;
         }
@@ -43,7 +43,7 @@ public static class HeadlessRunner
     public static bool WriteReport(CommandLine cl, Engine engine, CompletionWatch? completions = null)
     {
         if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine, completions?.Times);
+        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true);
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
         try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -54,19 +54,28 @@ public static class HeadlessRunner
     }
 }
 
-/// <summary>The game time of every level completion in a run, for the report.</summary>
+/// <summary>
+/// Every level completion in a run, for the report: in game seconds (a clock that stops while the
+/// game is paused or an ad holds it) and as the frame it happened in, which --frames can run to.
+/// </summary>
 public sealed class CompletionWatch
 {
     readonly List<double> _times = new();
+    readonly List<int> _frames = new();
     bool _was;
 
     public IReadOnlyList<double> Times => _times;
+    public IReadOnlyList<int> Frames => _frames;
 
     /// <summary>Called after each frame: a level that has just been completed is noted.</summary>
     public void Watch(Engine engine)
     {
         bool now = GameData.IsLvlComplete;
-        if (now && !_was) _times.Add(Math.Round(engine.Time.time, 3));
+        if (now && !_was)
+        {
+            _times.Add(Math.Round(engine.Time.time, 3));
+            _frames.Add(engine.Time.frameCount);
+        }
         _was = now;
     }
 }

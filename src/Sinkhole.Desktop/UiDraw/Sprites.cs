@@ -24,8 +24,8 @@ public static class Sprites
     static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) Raylib.DrawTriangle(a, c, b, col);
-        else Raylib.DrawTriangle(a, b, c, col);
+        if (cross > 0) Draw2D.DrawTriangle(a, c, b, col);
+        else Draw2D.DrawTriangle(a, b, c, col);
     }
 
     static bool Is(string name, string what) => name.Contains(what, StringComparison.OrdinalIgnoreCase);
@@ -38,8 +38,8 @@ public static class Sprites
         if (Is(name, "coin") || Is(name, "cash") || Is(name, "money")) { Coin(c, s, tint, alpha); return true; }
         if (Is(name, "diamond")) { GemShape(c, s, Tint(new PColor(0.55f, 0.85f, 1f), tint), alpha, 8); return true; }
         if (Is(name, "gem")) { GemShape(c, s, Tint(new PColor(0.35f, 0.95f, 0.6f), tint), alpha, 6); return true; }
-        if (Is(name, "ring")) { Raylib.DrawRing(c, s * 0.8f, s, 0, 360, 48, C(tint, alpha)); return true; }
-        if (Is(name, "circle") || Is(name, "dot") || Is(name, "knob")) { Raylib.DrawCircleV(c, s, C(tint, alpha)); return true; }
+        if (Is(name, "ring")) { Draw2D.DrawRing(c, s * 0.8f, s, 0, 360, 48, C(tint, alpha)); return true; }
+        if (Is(name, "circle") || Is(name, "dot") || Is(name, "knob")) { Draw2D.DrawCircleV(c, s, C(tint, alpha)); return true; }
         if (Is(name, "star")) { Star(c, s, tint, alpha); return true; }
         if (Is(name, "lock")) { Lock(c, s, tint, alpha); return true; }
         if (Is(name, "hand") || Is(name, "finger")) { Hand(c, s, tint, alpha); return true; }
@@ -57,10 +57,10 @@ public static class Sprites
     static void Coin(Vector2 c, float s, PColor tint, float a)
     {
         var gold = Tint(new PColor(1f, 0.8f, 0.15f), tint);
-        Raylib.DrawCircleV(c + new Vector2(0, s * 0.1f), s * 0.95f, C(new PColor(gold.r * 0.78f, gold.g * 0.62f, gold.b * 0.4f, gold.a), a));
-        Raylib.DrawCircleV(c, s * 0.95f, C(gold, a));
-        Raylib.DrawRing(c, s * 0.62f, s * 0.74f, 0, 360, 36, C(new PColor(gold.r * 0.92f, gold.g * 0.78f, gold.b * 0.5f, gold.a), a));
-        Raylib.DrawCircleV(c + new Vector2(-s * 0.3f, -s * 0.35f), s * 0.14f, C(new PColor(1f, 1f, 0.85f, 0.8f), a));
+        Draw2D.DrawCircleV(c + new Vector2(0, s * 0.1f), s * 0.95f, C(new PColor(gold.r * 0.78f, gold.g * 0.62f, gold.b * 0.4f, gold.a), a));
+        Draw2D.DrawCircleV(c, s * 0.95f, C(gold, a));
+        Draw2D.DrawRing(c, s * 0.62f, s * 0.74f, 0, 360, 36, C(new PColor(gold.r * 0.92f, gold.g * 0.78f, gold.b * 0.5f, gold.a), a));
+        Draw2D.DrawCircleV(c + new Vector2(-s * 0.3f, -s * 0.35f), s * 0.14f, C(new PColor(1f, 1f, 0.85f, 0.8f), a));
     }
 
     static void GemShape(Vector2 c, float s, PColor col, float a, int sides)
@@ -97,16 +97,16 @@ public static class Sprites
 
     static void Lock(Vector2 c, float s, PColor col, float a)
     {
-        Raylib.DrawRing(c + new Vector2(0, -s * 0.2f), s * 0.32f, s * 0.48f, 180, 360, 24, C(col, a));
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.65f, c.Y - s * 0.2f, s * 1.3f, s * 1.05f), 0.25f, 8, C(col, a));
-        Raylib.DrawCircleV(c + new Vector2(0, s * 0.3f), s * 0.14f, C(new PColor(0, 0, 0, 0.35f), a));
+        Draw2D.DrawRing(c + new Vector2(0, -s * 0.2f), s * 0.32f, s * 0.48f, 180, 360, 24, C(col, a));
+        Draw2D.DrawRectangleRounded(new Rectangle(c.X - s * 0.65f, c.Y - s * 0.2f, s * 1.3f, s * 1.05f), 0.25f, 8, C(col, a));
+        Draw2D.DrawCircleV(c + new Vector2(0, s * 0.3f), s * 0.14f, C(new PColor(0, 0, 0, 0.35f), a));
     }
 
     static void Hand(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.18f, c.Y - s * 0.95f, s * 0.36f, s * 1.1f), 1f, 8, rc);
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.15f, s * 1.1f, s * 1.0f), 0.5f, 8, rc);
+        Draw2D.DrawRectangleRounded(new Rectangle(c.X - s * 0.18f, c.Y - s * 0.95f, s * 0.36f, s * 1.1f), 1f, 8, rc);
+        Draw2D.DrawRectangleRounded(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.15f, s * 1.1f, s * 1.0f), 0.5f, 8, rc);
     }
 
     static void Play(Vector2 c, float s, PColor col, float a)
@@ -117,15 +117,15 @@ public static class Sprites
     static void Check(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawLineEx(c + new Vector2(-0.6f, 0f) * s, c + new Vector2(-0.15f, 0.45f) * s, s * 0.25f, rc);
-        Raylib.DrawLineEx(c + new Vector2(-0.15f, 0.45f) * s, c + new Vector2(0.65f, -0.5f) * s, s * 0.25f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(-0.6f, 0f) * s, c + new Vector2(-0.15f, 0.45f) * s, s * 0.25f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(-0.15f, 0.45f) * s, c + new Vector2(0.65f, -0.5f) * s, s * 0.25f, rc);
     }
 
     static void Cross(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawLineEx(c + new Vector2(-0.55f, -0.55f) * s, c + new Vector2(0.55f, 0.55f) * s, s * 0.25f, rc);
-        Raylib.DrawLineEx(c + new Vector2(0.55f, -0.55f) * s, c + new Vector2(-0.55f, 0.55f) * s, s * 0.25f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(-0.55f, -0.55f) * s, c + new Vector2(0.55f, 0.55f) * s, s * 0.25f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(0.55f, -0.55f) * s, c + new Vector2(-0.55f, 0.55f) * s, s * 0.25f, rc);
     }
 
     static void Gear(Vector2 c, float s, PColor col, float a)
@@ -134,47 +134,47 @@ public static class Sprites
         for (int i = 0; i < 8; i++)
         {
             float ang = i * 45f;
-            Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, s * 0.3f, s * 1.9f), new Vector2(s * 0.15f, s * 0.95f), ang, rc);
+            Draw2D.DrawRectanglePro(new Rectangle(c.X, c.Y, s * 0.3f, s * 1.9f), new Vector2(s * 0.15f, s * 0.95f), ang, rc);
         }
-        Raylib.DrawCircleV(c, s * 0.72f, rc);
-        Raylib.DrawCircleV(c, s * 0.3f, C(new PColor(0, 0, 0, 0.3f), a));
+        Draw2D.DrawCircleV(c, s * 0.72f, rc);
+        Draw2D.DrawCircleV(c, s * 0.3f, C(new PColor(0, 0, 0, 0.3f), a));
     }
 
     static void Speaker(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawRectangleV(c + new Vector2(-0.7f, -0.25f) * s, new Vector2(0.35f, 0.5f) * s, rc);
+        Draw2D.DrawRectangleV(c + new Vector2(-0.7f, -0.25f) * s, new Vector2(0.35f, 0.5f) * s, rc);
         Tri(c + new Vector2(-0.4f, -0.25f) * s, c + new Vector2(-0.4f, 0.25f) * s, c + new Vector2(0.05f, 0.65f) * s, rc);
         Tri(c + new Vector2(-0.4f, -0.25f) * s, c + new Vector2(0.05f, 0.65f) * s, c + new Vector2(0.05f, -0.65f) * s, rc);
-        Raylib.DrawRing(c + new Vector2(0.05f, 0) * s, s * 0.35f, s * 0.47f, -50, 50, 12, rc);
-        Raylib.DrawRing(c + new Vector2(0.05f, 0) * s, s * 0.62f, s * 0.74f, -50, 50, 12, rc);
+        Draw2D.DrawRing(c + new Vector2(0.05f, 0) * s, s * 0.35f, s * 0.47f, -50, 50, 12, rc);
+        Draw2D.DrawRing(c + new Vector2(0.05f, 0) * s, s * 0.62f, s * 0.74f, -50, 50, 12, rc);
     }
 
     static void Music(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawCircleV(c + new Vector2(-0.4f, 0.5f) * s, s * 0.25f, rc);
-        Raylib.DrawCircleV(c + new Vector2(0.45f, 0.35f) * s, s * 0.25f, rc);
-        Raylib.DrawLineEx(c + new Vector2(-0.2f, 0.5f) * s, c + new Vector2(-0.2f, -0.6f) * s, s * 0.12f, rc);
-        Raylib.DrawLineEx(c + new Vector2(0.65f, 0.35f) * s, c + new Vector2(0.65f, -0.75f) * s, s * 0.12f, rc);
-        Raylib.DrawLineEx(c + new Vector2(-0.2f, -0.6f) * s, c + new Vector2(0.65f, -0.75f) * s, s * 0.22f, rc);
+        Draw2D.DrawCircleV(c + new Vector2(-0.4f, 0.5f) * s, s * 0.25f, rc);
+        Draw2D.DrawCircleV(c + new Vector2(0.45f, 0.35f) * s, s * 0.25f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(-0.2f, 0.5f) * s, c + new Vector2(-0.2f, -0.6f) * s, s * 0.12f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(0.65f, 0.35f) * s, c + new Vector2(0.65f, -0.75f) * s, s * 0.12f, rc);
+        Draw2D.DrawLineEx(c + new Vector2(-0.2f, -0.6f) * s, c + new Vector2(0.65f, -0.75f) * s, s * 0.22f, rc);
     }
 
     static void Vibration(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.32f, c.Y - s * 0.6f, s * 0.64f, s * 1.2f), 0.3f, 8, rc);
+        Draw2D.DrawRectangleRounded(new Rectangle(c.X - s * 0.32f, c.Y - s * 0.6f, s * 0.64f, s * 1.2f), 0.3f, 8, rc);
         for (int side = -1; side <= 1; side += 2)
         {
-            Raylib.DrawLineEx(c + new Vector2(side * 0.5f, -0.35f) * s, c + new Vector2(side * 0.5f, 0.35f) * s, s * 0.1f, rc);
-            Raylib.DrawLineEx(c + new Vector2(side * 0.7f, -0.2f) * s, c + new Vector2(side * 0.7f, 0.2f) * s, s * 0.1f, rc);
+            Draw2D.DrawLineEx(c + new Vector2(side * 0.5f, -0.35f) * s, c + new Vector2(side * 0.5f, 0.35f) * s, s * 0.1f, rc);
+            Draw2D.DrawLineEx(c + new Vector2(side * 0.7f, -0.2f) * s, c + new Vector2(side * 0.7f, 0.2f) * s, s * 0.1f, rc);
         }
     }
 
     static void Arrow(Vector2 c, float s, PColor col, float a)
     {
         var rc = C(col, a);
-        Raylib.DrawRectangleV(c + new Vector2(-0.18f, -0.1f) * s, new Vector2(0.36f, 0.8f) * s, rc);
+        Draw2D.DrawRectangleV(c + new Vector2(-0.18f, -0.1f) * s, new Vector2(0.36f, 0.8f) * s, rc);
         Tri(c + new Vector2(0, -0.8f) * s, c + new Vector2(-0.55f, -0.1f) * s, c + new Vector2(0.55f, -0.1f) * s, rc);
     }
 }

@@ -151,11 +151,11 @@ public sealed class UiRenderer : IDisposable
             float f = Mathx.Clamp01(img.fillAmount);
             if (f <= 0f) return;
             if (img.fillMethod == FillMethod.Horizontal)
-                Raylib.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width * f), (int)MathF.Ceiling(r.height) + 2);
+                Draw2D.BeginScissorMode((int)r.x, (int)r.y, (int)MathF.Ceiling(r.width * f), (int)MathF.Ceiling(r.height) + 2);
             else
             {
                 float h = r.height * f;
-                Raylib.BeginScissorMode((int)r.x, (int)(r.y + r.height - h), (int)MathF.Ceiling(r.width) + 2, (int)MathF.Ceiling(h) + 1);
+                Draw2D.BeginScissorMode((int)r.x, (int)(r.y + r.height - h), (int)MathF.Ceiling(r.width) + 2, (int)MathF.Ceiling(h) + 1);
             }
         }
 
@@ -169,10 +169,10 @@ public sealed class UiRenderer : IDisposable
         if (img.outlineWidth > 0f && img.outlineColor.a > 0f)
         {
             float w = img.outlineWidth * k;
-            if (IsCircle(r, radius)) Raylib.DrawRing(r.center, r.width / 2f - w, r.width / 2f, 0f, 360f, 64, C(img.outlineColor, alpha));
-            else Raylib.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
+            if (IsCircle(r, radius)) Draw2D.DrawRing(r.center, r.width / 2f - w, r.width / 2f, 0f, 360f, 64, C(img.outlineColor, alpha));
+            else Draw2D.DrawRectangleRoundedLinesEx(Rect(r), Roundness(r, radius), 12, w, C(img.outlineColor, alpha));
         }
-        if (clip) Raylib.EndScissorMode();
+        if (clip) Draw2D.EndScissorMode();
     }
 
     static float Roundness(ScreenRect r, float radius)
@@ -186,9 +186,9 @@ public sealed class UiRenderer : IDisposable
 
     static void Rounded(ScreenRect r, float radius, PColor col, float alpha)
     {
-        if (IsCircle(r, radius)) Raylib.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
-        else if (radius <= 0.5f) Raylib.DrawRectangleRec(Rect(r), C(col, alpha));
-        else Raylib.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
+        if (IsCircle(r, radius)) Draw2D.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
+        else if (radius <= 0.5f) Draw2D.DrawRectangleRec(Rect(r), C(col, alpha));
+        else Draw2D.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
     }
 
     static void DrawRadial(ScreenRect r, float fill, PColor col, float alpha)
@@ -198,7 +198,7 @@ public sealed class UiRenderer : IDisposable
         var c = r.center;
         float radius = MathF.Min(r.width, r.height) / 2f;
         // clockwise from twelve o'clock
-        Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
+        Draw2D.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
     }
 
     void DrawLabel(TextLabel label, float k, float alpha, bool disabled, Press press)
@@ -286,7 +286,7 @@ public sealed class UiRenderer : IDisposable
         {
             int cp = text[i];
             var g = Raylib.GetGlyphInfo(font, cp);
-            if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, pos, size, col);
+            if (cp != ' ') Draw2D.DrawTextCodepoint(font, cp, pos, size, col);
             float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, Raylib.GetGlyphIndex(font, cp));
             pos.X += adv * scale + Spacing(size);
         }
@@ -300,14 +300,14 @@ public sealed class UiRenderer : IDisposable
         if (bg == null || !bg.sceneObject.activeInHierarchy || bg.GetComponent<PImage>() != null) return;
         var r = bg.screenRect;
         float radius = MathF.Min(r.width, r.height) / 2f;
-        Raylib.DrawCircleV(r.center, radius, new RColor(255, 255, 255, 70));
-        Raylib.DrawRing(r.center, radius - 4f * k, radius, 0, 360, 48, new RColor(255, 255, 255, 180));
+        Draw2D.DrawCircleV(r.center, radius, new RColor(255, 255, 255, 70));
+        Draw2D.DrawRing(r.center, radius - 4f * k, radius, 0, 360, 48, new RColor(255, 255, 255, 180));
         if (js.handle != null && js.handle.GetComponent<PImage>() == null)
         {
             var h = js.handle.screenRect;
             float hr = MathF.Min(h.width, h.height) / 2f;
-            Raylib.DrawCircleV(h.center + new Vector2(0, 3f * k), hr, new RColor(0, 0, 0, 50));
-            Raylib.DrawCircleV(h.center, hr, new RColor(255, 255, 255, 235));
+            Draw2D.DrawCircleV(h.center + new Vector2(0, 3f * k), hr, new RColor(0, 0, 0, 50));
+            Draw2D.DrawCircleV(h.center, hr, new RColor(255, 255, 255, 235));
         }
     }
 

@@ -12,7 +12,8 @@ namespace Sinkhole.Desktop;
 /// <summary>
 /// The game in a window: samples input into the engine, runs one engine frame per displayed
 /// frame, draws the scene and the interface from the engine's draw hook, plays the audio model.
-/// With --screenshot the frame time is a fixed 1/60 s and the run ends after writing the PNG.
+/// With --screenshot the run follows the headless run's rules (<see cref="RunClock"/>): fixed 1/60 s
+/// frames, the same frame count, no live input, and the run ends after writing the PNG.
 /// </summary>
 public sealed class WindowRunner
 {
@@ -61,12 +62,13 @@ public sealed class WindowRunner
             e.Log.Quiet = !_cl.Dev; // the debug log's routine lines are for development builds
             _services = DesktopServices.Start(_cl, e, openBrowser: true);
             _cl.ApplyLevel(e);
-            e.Time.displayRefreshRate = RefreshRate(); // the game reads it when its scene is built
+            // the game reads it when its scene is built; a screenshot run's display is its fixed frame
+            e.Time.displayRefreshRate = _cl.Screenshot != null ? (int)MathF.Round(1f / FixedDt) : RefreshRate();
         });
     }
 
     /// <summary>Fixed frame time of deterministic (screenshot) runs.</summary>
-    public const float FixedDt = 1f / 60f;
+    public const float FixedDt = RunClock.FixedFrameTime;
 
     int Run()
     {
@@ -108,15 +110,14 @@ public sealed class WindowRunner
 
         int exit = 0;
         // a screenshot is of the frame at --seconds (3 s when not given); --seconds alone ends the run then
-        float? seconds = _cl.Seconds ?? (shot ? 3f : null);
-        int lastFrame = seconds.HasValue ? Math.Max(1, (int)MathF.Round(seconds.Value / FixedDt)) : int.MaxValue;
-        if (_cl.Frames.HasValue) lastFrame = _cl.Frames.Value;
+        var clock = shot ? RunClock.Screenshot(_cl.Frames, _cl.Seconds) : RunClock.Free(_cl.Frames, _cl.Seconds);
+        int lastFrame = clock.LastFrame;
         try
         {
             for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
                 KeyPresses.Read();
-                HandleWindowKeys();
+                if (!shot) HandleWindowKeys();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
                 if (!shot)
                 {
@@ -125,11 +126,11 @@ public sealed class WindowRunner
                 }
 
                 _services?.BeforeFrame(_engine);
-                float dt = shot ? FixedDt : Math.Min(Raylib.GetFrameTime(), 0.1f);
-                if (frame == 1 && !shot) dt = FixedDt;
-                if (_script != null || _bot != null)
+                float dt = clock.FrameTime(frame, Raylib.GetFrameTime());
+                if (shot || _script != null || _bot != null)
                 {
-                    // scripted and bot runs take their input from the script or bot alone
+                    // scripted, bot and screenshot runs take their input from the script or bot alone,
+                    // as a headless run does: the mouse or a key near the window changes nothing
                     _engine.Input.screenSize = new Vector2(_width, _height);
                     _script?.Apply(_engine);
                     _bot?.Drive(_engine);
@@ -163,7 +164,7 @@ public sealed class WindowRunner
                     break;
                 }
                 Raylib.EndDrawing();
-                if (!shot && seconds.HasValue && _engine.Time.time >= seconds.Value) break;
+                if (clock.Done(frame, _engine.Time.unscaledTime)) break;
                 if (_engine.quitRequested) break;
             }
         }
@@ -269,15 +270,20 @@ public sealed class WindowRunner
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
+        var full = Path.GetFullPath(path);
         try
         {
-            var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(img, full);
-            if (!ok) Console.Error.WriteLine($"Could not write {full}");
-            else _engine.Log.Notice($"Screenshot at {_engine.Time.time:0.000} s ({_engine.Time.frameCount} frames): {full}");
+            bool ok = !Directory.Exists(full) && Raylib.ExportImage(img, full);
+            if (!ok) Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}'");
+            else _engine.Log.Notice($"Screenshot at frame {_engine.Time.frameCount} ({_engine.Time.unscaledTime:0.000} s of the run, {_engine.Time.time:0.000} s of game time): {full}");
             return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}': {e.Message}");
+            return false;
         }
         finally { Raylib.UnloadImage(img); }
     }

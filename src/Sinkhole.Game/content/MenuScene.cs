@@ -104,6 +104,7 @@ public static class MenuScene
     static void Card(TitleMenu menu)
     {
         var canvas = Ui.Canvas("TitleCanvas", 10).transform;
+        Screens.SaveNotice();
         var root = Ui.Group("TitleScreen", canvas).transform;
 
         var name = Ui.Label("GameName", root, Top, new Vector2(0, 96), new Vector2(540, 140), "SINKHOLE", 94f, Color.White);

@@ -29,6 +29,7 @@ public static partial class Screens
 
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
         (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);
+        SaveNotice();
         return s;
     }
 

@@ -2,7 +2,11 @@ using System.Text.Json;
 
 namespace Sinkhole.Game;
 
-/// <summary>What a run ended with: every game data key and value, the scene, the active screen, frames and errors.</summary>
+/// <summary>
+/// What a run ended with: every game data key and value, the scene, the active screen, frames and
+/// errors, the economy (with the ledger: earned and spent by source), and the object and body counts.
+/// With <c>process</c> also the process's memory, the one part that differs between equal runs.
+/// </summary>
 public static class RunReport
 {
     public static string ActiveScreen()
@@ -15,7 +19,9 @@ public static class RunReport
     }
 
     /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
-    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null)
+    /// <param name="levelsCompletedAtFrame">The frame of each of those completions.</param>
+    /// <param name="process">Also the process's memory (it differs between equal runs).</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null, IReadOnlyList<int>? levelsCompletedAtFrame = null, bool process = false)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -37,9 +43,14 @@ public static class RunReport
             ["screen"] = ActiveScreen(),
             ["frames"] = engine.Time.frameCount,
             ["time"] = Math.Round(engine.Time.time, 4),
+            // the run's own clock, which runs on while the game is paused or held by an ad (what --seconds counts)
+            ["unscaledTime"] = Math.Round(engine.Time.unscaledTime, 4),
             ["errors"] = engine.Log.errorCount,
             ["hole"] = hole.HasValue ? new[] { Round(hole.Value.X), Round(hole.Value.Y), Round(hole.Value.Z) } : null,
             ["economy"] = Economy(engine),
+            ["objects"] = engine.Objects.Count,
+            ["bodies"] = engine.Physics.bodyCount,
+            ["staticColliders"] = engine.Physics.staticColliderCount,
             ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(),
             ["analytics"] = MonetizationReport.Analytics(),
@@ -54,6 +65,13 @@ public static class RunReport
             },
         };
         if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
+        if (levelsCompletedAtFrame != null) report["levelsCompletedAtFrame"] = levelsCompletedAtFrame;
+        if (process)
+            report["memory"] = new Dictionary<string, long>
+            {
+                ["managedBytes"] = GC.GetTotalMemory(false),
+                ["workingSetBytes"] = Environment.WorkingSet,
+            };
         return JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true });
     }
 

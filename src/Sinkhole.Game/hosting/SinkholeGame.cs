@@ -28,6 +28,7 @@ public static class SinkholeGame
         GamePlayScene.Last = null;
         Palette.colourSafe = false;
         MenuScene.OpenSettings = null;
+        SaveNotice.FreshNoteShown = false;
     }
 
     /// <summary>A new engine with the game's scenes, the first in build order loaded: the game as a player starts it.</summary>
@@ -39,6 +40,7 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
+        FileHandler.RemoveLeftoverTempsIn(DataFolder.Path);
         Comfort.Attach(engine);
         GameManager.CheckStoredLevel(Levels.Count);
         RegisterScenes(engine);

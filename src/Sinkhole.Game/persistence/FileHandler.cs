@@ -140,6 +140,21 @@ public static class FileHandler
         }
     }
 
+    /// <summary>
+    /// At start-up: every temporary file of a record write that a killed process left in the folder,
+    /// also of records this run never reads (one copy of the game holds the folder, so none of them
+    /// is being written).
+    /// </summary>
+    internal static void RemoveLeftoverTempsIn(string folder)
+    {
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFileSystemEntries(folder, "*.txt" + TempSuffix + "-*")) TryDelete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* each record's own read tries again */ }
+    }
+
     /// <summary>Removes the temporary files of writes to <paramref name="path"/> that a killed process left behind.</summary>
     static void RemoveLeftoverTemps(string path)
     {

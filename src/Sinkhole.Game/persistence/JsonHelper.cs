@@ -41,12 +41,15 @@ public static class JsonHelper
     /// <exception cref="JsonException">The text is not JSON, or not JSON for the record.</exception>
     internal static T? FromRecordJson<T>(string json)
     {
-        JsonNode? node;
-        try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }); }
-        catch (ArgumentException e) { throw new JsonException(e.Message, e); } // a member named twice
-        if (node is JsonObject o) DropNulls(o);
         T? record;
-        try { record = node.Deserialize<T>(Options); }
+        try
+        {
+            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            if (node is JsonObject o) DropNulls(o);
+            record = node.Deserialize<T>(Options);
+        }
+        // a member named twice, at any depth: objects are only read through when first walked
+        catch (ArgumentException e) { throw new JsonException(e.Message, e); }
         catch (InvalidOperationException e) { throw new JsonException(e.Message, e); }
         if (record is not null) ResetNonFinite(record, 0);
         return record;

@@ -424,12 +424,14 @@ public sealed partial class PhysicsWorld : IDisposable
         return Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
     }
 
+    /// <summary>
+    /// Only turning is locked inside the dynamics. Frozen position axes are held by us around each step
+    /// (<see cref="HoldFrozenAxes"/>): a body the solver can neither shift nor turn along a contact's
+    /// friction direction gets a NaN impulse there (a hole pushed into a wall, unable to rise or turn).
+    /// </summary>
     static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {
         var m = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
@@ -457,7 +459,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.pendingVelocity = v;
         var body = b.jitterBody;
         if (body == null || b.isKinematic) return;
-        body.Velocity = ToJ(v); // frozen axes are cleared by the dynamics
+        body.Velocity = ToJ(v); // frozen axes are cleared before the step
         if (v != Vector3.Zero) body.SetActivationState(true);
         b.velocityWritten = true;
     }
@@ -646,6 +648,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
+            else if ((rb.constraints & RigidbodyConstraints.FreezePosition) != 0)
+            {
+                rb.heldPosition = ToN(body.Position);
+                HoldFrozenAxes(rb, body);
+            }
             // colliders carried by the body that were moved or resized relative to it
             var att = rb.attached;
             for (int k = att.Count - 1; k >= 0; k--)
@@ -716,6 +723,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             var body = rb.jitterBody!;
             rb.velocityWritten = false;
+            if (!rb.isKinematic && (rb.constraints & RigidbodyConstraints.FreezePosition) != 0) HoldFrozenAxes(rb, body);
             bool awake = body.IsActive;
             bool interpolated = rb.interpolation == RigidbodyInterpolation.Interpolate && !rb.isKinematic;
             if (!rb.isKinematic && (awake || rb.wasAwake || (interpolated && rb.posesValid && !SamePose(rb))))
@@ -742,6 +750,22 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.wasAwake = awake;
         }
+    }
+
+    /// <summary>Frozen position axes: no speed along them, and back where the step began.</summary>
+    static void HoldFrozenAxes(Rigidbody rb, JBody body)
+    {
+        var c = rb.constraints;
+        var v = body.Velocity;
+        var p = body.Position;
+        var held = rb.heldPosition;
+        var nv = v;
+        var np = p;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) { nv.X = 0f; np.X = held.X; }
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) { nv.Y = 0f; np.Y = held.Y; }
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) { nv.Z = 0f; np.Z = held.Z; }
+        if (nv != v) body.Velocity = nv;
+        if (np != p) body.Position = np;
     }
 
     static bool SamePose(Rigidbody rb) => rb.prevPosition == rb.curPosition && rb.prevRotation == rb.curRotation;

@@ -49,6 +49,7 @@ public sealed class Rigidbody : Component
     internal Vector3 pendingPosition;
     internal Quaternion pendingRotation;
     internal Vector3 pendingVelocity, pendingAngular;
+    internal Vector3 heldPosition; // where the frozen position axes stay during a step
     // the last two poses of the dynamics, for interpolated bodies
     internal Vector3 prevPosition, curPosition;
     internal Quaternion prevRotation, curRotation;

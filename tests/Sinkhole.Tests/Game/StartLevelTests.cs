@@ -33,6 +33,9 @@ public sealed class StartLevelTests : IDisposable
         Assert.Equal(level, r.GetProperty("gameData").GetProperty("VisibleLevelId").GetInt32());
         var times = r.GetProperty("levelsCompletedAt").EnumerateArray().Select(t => t.GetDouble()).ToArray();
         Assert.InRange(Assert.Single(times), 7.0, 7.1);
+        // the same completion as a frame, which --frames can run to
+        var frame = Assert.Single(r.GetProperty("levelsCompletedAtFrame").EnumerateArray()).GetInt32();
+        Assert.InRange(frame, 420, 426);
         Assert.Equal(title, Levels.All[entry].Title);
     }
 
@@ -41,7 +44,19 @@ public sealed class StartLevelTests : IDisposable
     {
         var r = Run("--headless --level 2 --seconds 6.5", "0.2 key accept\n5.6 key play\n");
         Assert.Empty(r.GetProperty("levelsCompletedAt").EnumerateArray());
+        Assert.Empty(r.GetProperty("levelsCompletedAtFrame").EnumerateArray());
         Assert.Equal(1, r.GetProperty("gameData").GetProperty("LevelNo").GetInt32());
         Assert.Equal("GamePlay", r.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void Seconds_count_the_runs_own_clock_which_runs_on_through_a_pause()
+    {
+        var r = Run("--headless --seconds 8", "0.2 key accept\n5.6 key play\n6.0 press\n6.1 release\n6.5 key pause\n");
+        Assert.True(r.GetProperty("paused").GetBoolean());
+        Assert.Equal(480, r.GetProperty("frames").GetInt32());
+        Assert.Equal(8.0, r.GetProperty("unscaledTime").GetDouble(), 3);
+        // the game's clock stopped with the pause
+        Assert.InRange(r.GetProperty("time").GetDouble(), 6.4, 6.7);
     }
 }

@@ -78,6 +78,7 @@ public sealed class FileHandlerTests : SaveFileFixture
     [InlineData("{\"Limit\":\"ten\"}")]          // wrong type for the field
     [InlineData("{\"Limit\":3000000000}")]       // does not fit the field
     [InlineData("hex:7B224E616D65223A22FF227D")] // {"Name":"<byte FF>"}: not UTF-8
+    [InlineData("{\"Limit\":1,\"Nested\":{\"On\":true,\"On\":false}}")] // a member named twice inside
     public void A_file_that_is_not_json_for_the_record_is_moved_aside_with_one_warning(string content)
     {
         var bytes = content.StartsWith("hex:") ? Convert.FromHexString(content[4..]) : Encoding.UTF8.GetBytes(content);

@@ -440,4 +440,38 @@ public class DynamicsTests
         Assert.True(Sinkhole.Platform.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
+
+    // Pushed into a wall's face while it cannot rise, sink or turn (as the hole is), a body used to
+    // come out of one step with a NaN velocity now and then: the contact's friction had a direction
+    // the body could not move in at all. These starts each did so within a few steps.
+    [Theory]
+    [InlineData(0.00232132338f, 29.2306137f, 6.19762135f)]
+    [InlineData(0.00778479967f, 29.2817001f, 5.74538946f)]
+    [InlineData(0.00591609022f, 29.2199574f, 0f)]
+    [InlineData(0.00343576027f, 29.2203445f, 0f)]
+    public void A_body_frozen_in_height_and_turn_pushed_into_a_wall_stays_finite_and_outside(float gap, float z, float angle)
+    {
+        using var s = new PhysicsScene();
+        PhysicsScene.Box("Wall", new Vector3(4.625f, 6f, 29.5f), new Vector3(12.75f, 12f, 1f)); // face at x = -1.75
+        const float y = 2.64615393f;
+        var o = PhysicsScene.Sphere("Hole", new Vector3(-1.75f - 2f - gap, y, z), 2f);
+        var rb = PhysicsScene.Body(o, gravity: false);
+        rb.mass = 50f;
+        rb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        var w = o.AddComponent<VelocityWriter>();
+        w.rb = rb;
+        w.v = new Vector3(6f * MathF.Cos(angle), 0f, 6f * MathF.Sin(angle));
+
+        for (int i = 0; i < 40; i++)
+        {
+            s.Steps(1);
+            var p = o.transform.position;
+            var v = rb.velocity;
+            Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z) && float.IsFinite(v.X) && float.IsFinite(v.Z), $"step {i}: at {p}, moving {v}");
+            Assert.Equal(y, p.Y);
+            Assert.Equal(Quaternion.Identity, o.transform.rotation);
+            Assert.True(p.X < -1.75f - 2f + 0.3f, $"step {i}: pushed through the wall's face, at {p}");
+        }
+        Assert.Empty(s.errors);
+    }
 }

@@ -114,6 +114,12 @@ public sealed class GameProcessTests : IDisposable
         int coins = doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32();
         Assert.True(coins > 0, "the bot swallowed nothing");
         Assert.Equal(coins, StoredValue("Coins"));
+        // the report's ledger, counts and memory
+        var ledger = doc.RootElement.GetProperty("economy").GetProperty("ledger").GetProperty("Coins");
+        Assert.Equal(coins, ledger.GetProperty("earned").GetProperty("Swallow").GetInt64());
+        Assert.True(doc.RootElement.GetProperty("objects").GetInt32() > 100);
+        Assert.True(doc.RootElement.GetProperty("bodies").GetInt32() > 0);
+        Assert.True(doc.RootElement.GetProperty("memory").GetProperty("managedBytes").GetInt64() > 0);
     }
 
     [Fact]
@@ -166,6 +172,32 @@ public sealed class GameProcessTests : IDisposable
     {
         try { return StoredValue(key); }
         catch (Exception e) when (e is SqliteException or NullReferenceException) { return 0; }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    [InlineData("binary")]
+    [InlineData("list")]
+    public void A_remote_configuration_that_cannot_be_used_is_ignored_with_one_warning_and_the_game_runs(string kind)
+    {
+        Directory.CreateDirectory(Data);
+        var path = Path.Combine(Data, "remote-config.json");
+        switch (kind)
+        {
+            case "fifo": using (var p = Process.Start("mkfifo", path)) p.WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "huge": File.WriteAllText(path, "{\"Cube_Time\": \"" + new string('7', 1 << 20) + "\"}"); break;
+            case "binary": File.WriteAllBytes(path, [0x7B, 0x22, 0xFF, 0xFE, 0x22, 0x7D]); break;
+            case "list": File.WriteAllText(path, "[1, 2, 3]"); break;
+        }
+        var r = GameProcess.Run(Args($"--headless --frames 30 --data-dir {Data}"), _folder.Path, timeoutSeconds: 60);
+
+        Assert.Equal(0, r.exit);
+        Assert.Single(r.stderr.Split('\n'), l => l.Contains("remote-config.json ignored"));
+        Assert.DoesNotContain("   at ", r.stderr);
+        Assert.True(Path.Exists(path), "the remote configuration is the publisher's file: it stays where it is");
     }
 
     long StoredValue(string key)

@@ -82,6 +82,22 @@ public sealed class SaveFileSafetyTests : SaveFileFixture
     }
 
     [Fact]
+    public void A_start_clears_the_temporary_files_of_every_record_also_of_records_it_never_reads()
+    {
+        // a kill during another level's write leaves a temporary file that this level never reads
+        File.WriteAllText(Path.Combine(_data, "city_maker_1_machine.txt"), "{}");
+        foreach (var leftover in new[] { "city_maker_1_machine.txt.tmp-55a781c1ea76", "Pad.txt.tmp-0123456789ab" })
+            File.WriteAllText(Path.Combine(_data, leftover), "");
+        File.WriteAllText(Path.Combine(_data, "notes.tmp-1"), "not ours");
+
+        using (TestHost.Game(dataDir: _data)) { } // the first level: the park's records only
+
+        Assert.DoesNotContain(DataEntries(), e => e.Contains(".txt.tmp-", StringComparison.Ordinal));
+        Assert.Contains("city_maker_1_machine.txt", DataEntries());
+        Assert.Contains("notes.tmp-1", DataEntries());
+    }
+
+    [Fact]
     public void A_record_file_over_the_cap_is_moved_aside_unread_and_the_default_is_written()
     {
         var saver = NewSaver("Big");
