@@ -39,10 +39,10 @@ public static partial class LevelCatalog
             new PadData { FileName = "city_maker_2", Price = 30, Currency = textEnum.Gems, Position = new(16.5f, 3.5f), At = new(16, -0.5f), Reward = PadReward.Maker,
                 Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } },
             new PadData { FileName = "city_stall_2", Price = 35, Currency = textEnum.Gems, Position = new(24, 8), At = new(25.5f, 10), Reward = PadReward.Stall, Label = "FRUIT CART", Capacity = 8, Delay = 0.6f },
-            new PadData { FileName = "city_gate_2", Price = 290, Position = new(19, 9), Reward = PadReward.Gate, Area = 2 },
+            new PadData { FileName = "city_gate_2", Price = 260, Position = new(19, 9), Reward = PadReward.Gate, Area = 2 },
             new PadData { FileName = "city_maker_3", Price = 70, Currency = textEnum.Gems, Position = new(13, 17), At = new(12.5f, 20.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } },
-            new PadData { FileName = "city_tower", Price = 580, Position = new(22, 20), At = new(23, 24), Reward = PadReward.Finale, Label = "SKY TOWER" },
+            new PadData { FileName = "city_tower", Price = 540, Position = new(22, 20), At = new(23, 24), Reward = PadReward.Finale, Label = "SKY TOWER" },
         },
     };
 }
