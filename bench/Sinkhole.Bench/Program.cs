@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // before anything hashes, as the game does: the same seed gives the same run, so figures repeat
+        Sinkhole.Platform.Repeatability.FixHashSeed();
         string mode = args.Length > 0 ? args[0] : "";
         switch (mode)
         {
