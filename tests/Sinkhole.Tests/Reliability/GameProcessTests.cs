@@ -112,11 +112,13 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
         int coins = doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32();
-        Assert.True(coins > 0, "the bot swallowed nothing");
         Assert.Equal(coins, StoredValue("Coins"));
-        // the report's ledger, counts and memory
+        // the report's ledger, counts and memory: a fresh start's balance is what was earned less what
+        // was spent (the bot may already have paid part of the first pad)
         var ledger = doc.RootElement.GetProperty("economy").GetProperty("ledger").GetProperty("Coins");
-        Assert.Equal(coins, ledger.GetProperty("earned").GetProperty("Swallow").GetInt64());
+        long Sum(string side) => ledger.GetProperty(side).EnumerateObject().Sum(p => p.Value.GetInt64());
+        Assert.True(ledger.GetProperty("earned").GetProperty("Swallow").GetInt64() > 0, "the bot swallowed nothing");
+        Assert.Equal(coins, Sum("earned") - Sum("spent"));
         Assert.True(doc.RootElement.GetProperty("objects").GetInt32() > 100);
         Assert.True(doc.RootElement.GetProperty("bodies").GetInt32() > 0);
         Assert.True(doc.RootElement.GetProperty("memory").GetProperty("managedBytes").GetInt64() > 0);
