@@ -60,7 +60,9 @@ public sealed class CommandLine
                       every save-file path and payment step on standard error)
   --level N           start at level N, as a player who has played the ones before it
   --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
-                      pads, empties makers, converts gems (and closes interstitials once they let it)
+                      pads, empties makers, converts gems, buys upgrades, claims the reward (the
+                      x5 video every second level when one has loaded) and closes interstitials
+                      once they let it
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
