@@ -1,4 +1,3 @@
-using Sinkhole.Desktop;
 using Sinkhole.Game;
 using Sinkhole.Platform;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using Sinkhole.Desktop.Rendering;
+using Sinkhole.Host;
 using Sinkhole.Desktop.UiDraw;
 using Sinkhole.Game;
 using Sinkhole.Platform;

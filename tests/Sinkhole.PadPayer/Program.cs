@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Sinkhole.Game;
+using Sinkhole.Host;
 using Sinkhole.Platform;
 
 // Usage: Sinkhole.PadPayer <data folder>

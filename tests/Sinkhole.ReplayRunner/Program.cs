@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sinkhole.Game;
+using Sinkhole.Host;
 using Sinkhole.Platform;
 
 // usage: Sinkhole.ReplayRunner SEED SECONDS  — the run report after SECONDS of autoplay

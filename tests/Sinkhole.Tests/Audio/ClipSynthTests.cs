@@ -1,4 +1,3 @@
-using Sinkhole.Desktop.Audio;
 using Sinkhole.Game;
 
 namespace Sinkhole.Tests.Audio;

@@ -1,4 +1,3 @@
-using Sinkhole.Desktop;
 
 namespace Sinkhole.Tests.Desktop;
 

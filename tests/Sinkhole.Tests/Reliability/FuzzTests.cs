@@ -1,5 +1,4 @@
 using System.Text;
-using Sinkhole.Desktop;
 using Sinkhole.Game;
 using Sinkhole.Tests.Persistence;
 

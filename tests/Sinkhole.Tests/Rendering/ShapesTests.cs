@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sinkhole.Desktop.Rendering;
 
 namespace Sinkhole.Tests.Rendering;
 

@@ -1,4 +1,4 @@
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// How long a run lasts and how long each of its frames is, one rule for every host. A headless

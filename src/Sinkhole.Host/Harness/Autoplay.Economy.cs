@@ -1,4 +1,4 @@
-namespace Sinkhole.Game;
+namespace Sinkhole.Host;
 
 public sealed partial class Autoplay
 {

@@ -1,4 +1,4 @@
-namespace Sinkhole.Game;
+namespace Sinkhole.Host;
 
 /// <summary>The report's upgrade section: every row of the current level's upgrade panel with its stored level, and the hole's size step.</summary>
 public static class UpgradeReport

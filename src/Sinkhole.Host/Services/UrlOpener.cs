@@ -1,8 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// Opens a web address in the user's browser through the desktop's opener (xdg-open, open,

@@ -1,9 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// Remote configuration on the desktop: remote-config.json in the data folder, one JSON object.

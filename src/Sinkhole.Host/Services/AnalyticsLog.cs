@@ -1,10 +1,8 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// The analytics services on the desktop: every event of both services appended to analytics.log

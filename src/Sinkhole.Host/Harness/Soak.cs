@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sinkhole.Game;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// A long headless run of the bot that checks, at every minute of game time, what must hold however

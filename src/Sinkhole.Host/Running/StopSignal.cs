@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// SIGINT (Ctrl+C) and SIGTERM end a run as a clean stop: the running loop sees <see cref="Requested"/>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Sinkhole.Game;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// What a run ended with: every game data key and value, the scene, the active screen, frames and

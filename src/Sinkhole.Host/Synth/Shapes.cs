@@ -1,6 +1,5 @@
-using System.Numerics;
 
-namespace Sinkhole.Desktop.Rendering;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// The game's meshes, made in code. Sizes follow the usual primitive conventions: the cube is 1 on

@@ -1,6 +1,5 @@
-using Sinkhole.Game;
 
-namespace Sinkhole.Desktop.Audio;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// The game's sounds, synthesized at start-up: short effects for each sound type and a looping

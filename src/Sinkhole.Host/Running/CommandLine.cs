@@ -1,8 +1,6 @@
 using System.Globalization;
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>The command line of the game.</summary>
 public sealed class CommandLine

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop.Window;
+namespace Sinkhole.Game;
 
 /// <summary>
 /// A small stand-alone scene that shows everything the desktop renderer draws: the floor with its

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// Before the window library starts: is there an X display to open a window on? Without one the

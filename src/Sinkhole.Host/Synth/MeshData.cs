@@ -1,6 +1,5 @@
-using System.Numerics;
 
-namespace Sinkhole.Desktop.Rendering;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// A triangle list on the CPU, built in the renderer's right-handed local space with

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sinkhole.Game;
+namespace Sinkhole.Host;
 
 public enum ScriptAction { Press, Release, Stick, Key, Nav }
 

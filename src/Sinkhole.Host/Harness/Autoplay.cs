@@ -1,4 +1,4 @@
-namespace Sinkhole.Game;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// A bot that plays the game as a player would. It presses the buttons marked for it

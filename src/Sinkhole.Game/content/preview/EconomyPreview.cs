@@ -1,9 +1,7 @@
 using System.Numerics;
 using GameBuild = Sinkhole.Game.Build;
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop.Window;
+namespace Sinkhole.Game;
 
 public static partial class PreviewScene
 {

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// The desktop's stand-ins for the phone services, set up before the first scene: remote

@@ -1,7 +1,5 @@
-using Sinkhole.Game;
-using Sinkhole.Platform;
 
-namespace Sinkhole.Desktop;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// Runs the game without a window at a fixed 1/60 s frame, for --frames or --seconds or until a

@@ -1,6 +1,5 @@
-using Sinkhole.Game;
 
-namespace Sinkhole.Desktop.Audio;
+namespace Sinkhole.Host;
 
 /// <summary>
 /// The desktop's mix: how loud each kind of sound plays beside the others and how many sounds of

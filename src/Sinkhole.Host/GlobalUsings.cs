@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Sinkhole.Game;
+global using Sinkhole.Platform;
+global using Random = Sinkhole.Platform.Random;

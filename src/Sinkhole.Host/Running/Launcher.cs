@@ -1,0 +1,100 @@
+using System.Text;
+
+namespace Sinkhole.Host;
+
+/// <summary>
+/// Start-up: the command line, the input script, a display for a window, the data folder (held
+/// against a second copy), the preference store; then the headless or the windowed runner. Every
+/// way out is one line and an exit code: 0 done, 1 a folder or file could not be used, 2 a bad
+/// option or script line, 128 + the signal for a SIGINT or SIGTERM stop. The window itself is the
+/// executable's: it hands its runner in, and a headless run never needs it.
+/// </summary>
+public static class Launcher
+{
+    /// <summary>Runs a game in a window: the command line, the open store, the input script; returns the exit code.</summary>
+    public delegate int WindowRun(CommandLine cl, IPreferenceStore prefs, InputScript? script);
+
+    /// <summary>Largest input script read.</summary>
+    const int MaxScriptBytes = 1 << 20;
+
+    public static int Run(string[] args, WindowRun window)
+    {
+        // before anything hashes: the same seed and input must give the same run in every process
+        Repeatability.FixHashSeed();
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (CommandLine.UsageException e)
+        {
+            Console.Error.WriteLine($"sinkhole: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        InputScript? script = null;
+        if (cl.InputFile != null)
+        {
+            try { script = InputScript.Parse(FileEntry.ReadSmallText(cl.InputFile, MaxScriptBytes)); }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine($"sinkhole: {cl.InputFile}: {e.Message}");
+                return 2;
+            }
+            catch (Exception e) when (e is IOException or DecoderFallbackException)
+            {
+                var reason = e is DecoderFallbackException ? "it is not UTF-8 text" : e.Message;
+                Console.Error.WriteLine($"sinkhole: cannot read the input script '{cl.InputFile}': {reason}");
+                return 1;
+            }
+        }
+
+        // the window library crashes without a display: ask first, before any file is touched
+        if (!cl.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"sinkhole: {noDisplay}; {DisplayCheck.Advice}");
+            return 1;
+        }
+
+        DataFolderLock folderLock;
+        IPreferenceStore prefs;
+        try
+        {
+            DataFolder.Use(cl.DataDir);
+            folderLock = DataFolderLock.Acquire(DataFolder.Path);
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"sinkhole: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is PersistenceException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+        using (folderLock)
+        {
+            try
+            {
+                prefs = new SqlitePreferenceStore(Path.Combine(DataFolder.Path, "prefs.db"));
+            }
+            catch (Exception e) when (e is PersistenceException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sinkhole: cannot use the data folder: {e.Message}");
+                return 1;
+            }
+
+            StopSignal.Listen();
+            int exit;
+            using (prefs)
+            {
+                exit = cl.Headless ? HeadlessRunner.Run(cl, prefs, script) : window(cl, prefs, script);
+            }
+            return StopSignal.Requested && exit == 0 ? StopSignal.ExitCode : exit;
+        }
+    }
+}
