@@ -32,30 +32,3 @@ public sealed class HoleMask : Component, IRegistered
     protected internal override void OnEnable() => engine.HoleMasks.Add(this);
     protected internal override void OnDisable() => engine.HoleMasks.Remove(this);
 }
-
-/// <summary>A camera. The active one with the highest <see cref="depth"/> renders.</summary>
-public sealed class Camera : Component
-{
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.1f;
-    public float farClipPlane = 500f;
-    public float depth;
-    public Color backgroundColor = new(0.55f, 0.8f, 0.95f);
-
-    protected internal override void OnEnable() => engine.Cameras.Add(this);
-    protected internal override void OnDisable() => engine.Cameras.Remove(this);
-
-    /// <summary>The active, enabled camera with the highest depth.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            Camera? best = null;
-            var e = Engine.Current;
-            if (e == null) return null;
-            foreach (var c in e.Cameras)
-                if (best == null || c.depth > best.depth) best = c;
-            return best;
-        }
-    }
-}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Sinkhole.Platform;
+
+/// <summary>Registration: colliders, rigid bodies and triggers joining and leaving the dynamics, static or dynamic where they stand.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>The nearest rigid body on the object or a parent that is enabled and simulated.</summary>
+    internal static Rigidbody? FindLiveBody(SceneObject o)
+    {
+        for (var t = o.transform; t != null; t = t.parent)
+        {
+            var comps = t.sceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.jitterBody != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// An object changed layer: contacts its colliders already have are dropped (the layer filter
+    /// decides anew in the next step) and what rested on them wakes.
+    /// </summary>
+    internal void OnLayerChanged(SceneObject o)
+    {
+        if (_world == null) return;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.registered) continue;
+            if (c.staticBody != null)
+            {
+                c.staticBody.Position = c.staticBody.Position; // wakes the bodies touching it
+                c.staticBody.ClearContactCache();
+            }
+            else if (c.holder?.jitterBody is { } body)
+            {
+                body.ClearContactCache();
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    internal void OnColliderEnabled(Collider c)
+    {
+        if (c.registered) return;
+        c.registered = true;
+        Place(c);
+    }
+
+    internal void OnColliderDisabled(Collider c)
+    {
+        if (!c.registered) return;
+        Detach(c);
+        c.registered = false;
+    }
+
+    /// <summary>Puts a registered collider where it belongs: trigger list, a rigid body, or its own static body.</summary>
+    void Place(Collider c)
+    {
+        if (c.isTrigger)
+        {
+            c.registeredAsTrigger = true;
+            c.listIndex = _triggers.Count;
+            _triggers.Add(c);
+            return;
+        }
+        c.registeredAsTrigger = false;
+        var rb = FindLiveBody(c.sceneObject);
+        if (rb != null) AttachToBody(rb, c);
+        else MakeStatic(c);
+    }
+
+    /// <summary>Takes a collider out of the dynamics and out of its list (it stays registered).</summary>
+    void Detach(Collider c)
+    {
+        if (c.registeredAsTrigger)
+        {
+            RemoveAt(_triggers, c);
+            c.registeredAsTrigger = false;
+            return;
+        }
+        if (c.holder != null)
+        {
+            var rb = c.holder;
+            RemoveAt(rb.attached, c);
+            if (rb.jitterBody != null && c.jitterShape != null)
+            {
+                rb.jitterBody.RemoveShape(c.jitterShape, MassInertiaUpdateMode.Preserve);
+                ApplyMass(rb);
+            }
+            c.holder = null;
+        }
+        else if (c.staticBody != null)
+        {
+            _staticCount--;
+            _world!.Remove(c.staticBody);
+            Unwatch(c);
+            c.staticBody = null;
+        }
+        c.jitterShape = null;
+        c.syncedVersion = -1;
+    }
+
+    static void RemoveAt(List<Collider> list, Collider c)
+    {
+        int i = c.listIndex;
+        if (i < 0 || i >= list.Count || list[i] != c) { i = list.IndexOf(c); if (i < 0) return; }
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].listIndex = i;
+        }
+        list.RemoveAt(last);
+        c.listIndex = -1;
+    }
+
+    static void RemoveAt(List<Rigidbody> list, Rigidbody rb)
+    {
+        int i = rb.listIndex;
+        if (i < 0 || i >= list.Count || list[i] != rb) { i = list.IndexOf(rb); if (i < 0) return; }
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].listIndex = i;
+        }
+        list.RemoveAt(last);
+        rb.listIndex = -1;
+    }
+
+    void MakeStatic(Collider c)
+    {
+        var w = JWorld;
+        c.GetWorldShape(out var ws);
+        var body = w.CreateRigidBody();
+        body.Tag = c;
+        var shape = CreateShape(c, ws);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        body.Position = ToJ(ws.center);
+        body.Orientation = ToJ(ws.rotation);
+        ApplyMaterial(body, c);
+        c.staticBody = body;
+        c.jitterShape = shape;
+        c.holder = null;
+        Snapshot(c);
+        _staticCount++;
+        c.transform.physicsWatcher = this;
+    }
+
+    static RigidBodyShape CreateShape(Collider c, in WorldShape ws)
+    {
+        const float minSize = 1e-3f;
+        if (ws.isSphere) return new ColliderSphereShape(c, MathF.Max(ws.radius, minSize));
+        var size = Vector3.Max(ws.half * 2f, new Vector3(minSize));
+        return new ColliderBoxShape(c, ToJ(size));
+    }
+
+    void AttachToBody(Rigidbody rb, Collider c)
+    {
+        var body = rb.jitterBody!;
+        c.GetWorldShape(out var ws);
+        var shape = CreateAttachedShape(rb, c, ws);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.jitterShape = shape;
+        c.holder = rb;
+        c.listIndex = rb.attached.Count;
+        rb.attached.Add(c);
+        ApplyMaterial(body, c);
+        ApplyMass(rb);
+        Snapshot(c);
+    }
+
+    static RigidBodyShape CreateAttachedShape(Rigidbody rb, Collider c, in WorldShape ws)
+    {
+        var inner = CreateShape(c, ws);
+        LocalPlacement(rb, ws, out var local, out var m);
+        // the common case, a centred collider on the body's own object: the plain shape (cheaper contacts)
+        if (IsIdentityPlacement(local, m)) return inner;
+        return new ColliderOffsetShape(c, inner, local, m);
+    }
+
+    /// <summary>Where a collider's shape sits inside its body's frame.</summary>
+    static void LocalPlacement(Rigidbody rb, in WorldShape ws, out JVector local, out JMatrix rotation)
+    {
+        var bodyRot = rb.transform.rotation;
+        var inv = Quaternion.Conjugate(bodyRot);
+        local = ToJ(Vector3.Transform(ws.center - rb.transform.position, inv));
+        var localRot = Quaternion.Normalize(inv * ws.rotation);
+        rotation = JMatrix.CreateFromQuaternion(ToJ(localRot));
+    }
+
+    static void Snapshot(Collider c)
+    {
+        c.syncedVersion = c.transform.version;
+    }
+
+    static void ApplyMaterial(JBody body, Collider c)
+    {
+        body.Friction = MathF.Max(0f, c.friction);
+        body.Restitution = Math.Clamp(c.restitution, 0f, 1f);
+    }
+
+    static void ApplyMass(Rigidbody rb)
+    {
+        var body = rb.jitterBody!;
+        float mass = MathF.Max(rb.mass, 1e-4f);
+        try { body.SetMassInertia(mass); }
+        catch (ArgumentException)
+        {
+            var inertia = JSymmetricMatrix.Identity * mass;
+            body.SetMassInertia(in inertia, mass, false);
+        }
+        rb.appliedMass = rb.mass;
+    }
+
+    internal void OnBodyEnabled(Rigidbody rb)
+    {
+        if (rb.jitterBody != null) return;
+        var w = JWorld;
+        var body = w.CreateRigidBody();
+        body.Tag = rb;
+        var t = rb.transform;
+        body.Position = ToJ(t.position);
+        body.Orientation = ToJ(t.rotation);
+        body.DeactivationTime = TimeSpan.FromSeconds(sleepTime);
+        rb.jitterBody = body;
+        rb.settingsApplied = false;
+        rb.listIndex = _bodies.Count;
+        _bodies.Add(rb);
+        ApplySettings(rb);
+        ApplyMass(rb);
+        // the solid colliders under it that now move with it
+        _scratchColliders.Clear();
+        rb.sceneObject.GetComponentsInChildren(_scratchColliders, true);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.registered || c.registeredAsTrigger || c.holder == rb) continue;
+            if (FindLiveBody(c.sceneObject) != rb) continue;
+            Detach(c);
+            AttachToBody(rb, c);
+        }
+        _scratchColliders.Clear();
+        if (!rb.isKinematic && rb.pendingVelocity != Vector3.Zero) body.Velocity = ToJ(rb.pendingVelocity);
+        if (!rb.isKinematic && rb.pendingAngular != Vector3.Zero) body.AngularVelocity = ToJ(rb.pendingAngular);
+        rb.syncedVersion = t.version;
+        rb.wasAwake = true;
+    }
+
+    internal void OnBodyDisabled(Rigidbody rb)
+    {
+        var body = rb.jitterBody;
+        if (body == null) return;
+        _scratchMoved.Clear();
+        _scratchMoved.AddRange(rb.attached);
+        foreach (var c in _scratchMoved) Detach(c);
+        rb.pendingVelocity = Vector3.Zero;
+        rb.pendingAngular = Vector3.Zero;
+        rb.velocityWritten = false;
+        rb.hasPendingPosition = rb.hasPendingRotation = false;
+        _world!.Remove(body);
+        rb.jitterBody = null;
+        RemoveAt(_bodies, rb);
+        // what it carried becomes static (or joins a rigid body further up) where it stands
+        foreach (var c in _scratchMoved)
+            if (c.registered) Place(c);
+        _scratchMoved.Clear();
+    }
+
+    void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.jitterBody!;
+        if (rb.settingsApplied && rb.appliedKinematic == rb.isKinematic && rb.appliedGravity == rb.useGravity
+            && rb.appliedCcd == (rb.collisionDetectionMode == CollisionDetectionMode.Continuous)
+            && rb.appliedConstraints == rb.constraints && rb.appliedDrag == rb.drag
+            && rb.appliedAngularDrag == rb.angularDrag && rb.appliedMass == rb.mass)
+            return;
+        if (!rb.settingsApplied || rb.appliedKinematic != rb.isKinematic)
+        {
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (rb.isKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                rb.pendingVelocity = rb.pendingAngular = Vector3.Zero;
+            }
+            body.SetActivationState(true);
+        }
+        body.AffectedByGravity = rb.useGravity;
+        body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (!rb.settingsApplied || rb.appliedConstraints != rb.constraints) body.AllowedMotion = ToMotionAxes(rb.constraints);
+        float dt = _engine.Time.fixedDeltaTime;
+        body.Damping = (DragToDamping(rb.drag, dt), DragToDamping(rb.angularDrag, dt));
+        if (rb.settingsApplied && rb.appliedMass != rb.mass) ApplyMass(rb);
+        rb.appliedKinematic = rb.isKinematic;
+        rb.appliedGravity = rb.useGravity;
+        rb.appliedCcd = body.EnableCcd;
+        rb.appliedConstraints = rb.constraints;
+        rb.appliedDrag = rb.drag;
+        rb.appliedAngularDrag = rb.angularDrag;
+        rb.settingsApplied = true;
+    }
+
+    /// <summary>Drag per second as the dynamics' velocity loss per step: v / (1 + drag dt).</summary>
+    static float DragToDamping(float drag, float dt)
+    {
+        if (!(drag > 0f)) return 0f;
+        return Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+    }
+
+    /// <summary>
+    /// Only turning is locked inside the dynamics. Frozen position axes are held by us around each step
+    /// (<see cref="HoldFrozenAxes"/>): a body the solver can neither shift nor turn along a contact's
+    /// friction direction gets a NaN impulse there (a hole pushed into a wall, unable to rise or turn).
+    /// </summary>
+    static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var m = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+}
