@@ -101,7 +101,7 @@ public sealed class WindowRunner
             _engine.Input.screenSize = new Vector2(_width, _height);
         }
 
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(MeshKind.All, Shapes.For);
         _ui = new UiRenderer(_engine.Log);
         _audio = RaylibAudio.TryOpen(_engine.Log);
         if (_audio != null) _engine.Audio.Backend = _audio;

@@ -33,7 +33,7 @@ public static class MenuScene
         const float half = 9f;
         var floor = Build.Obj("Floor", world, new Vector3(0, -0.5f, 0), new Vector3(half * 2 + 2, 1f, half * 2 + 2));
         var fr = Build.Mesh(floor, MeshKind.RoundedPad, Palette.FloorA, shadow: false);
-        fr.receivesHole = true;
+        fr.receivesCutout = true;
         for (int s = 0; s < 4; s++)
         {
             bool alongX = s < 2;
@@ -44,7 +44,7 @@ public static class MenuScene
         }
 
         var hole = Build.Obj("Hole", world, Vector3.Zero, new Vector3(2.4f));
-        hole.AddComponent<HoleMask>().With(m => { m.radius = 0.5f; m.rimColor = Palette.Rim; });
+        hole.AddComponent<FloorCutout>().With(m => { m.radius = 0.5f; m.wellColor = Palette.Rim; });
 
         var rng = new Rng(5);
         // little pyramids round the hole

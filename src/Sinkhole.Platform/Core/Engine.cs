@@ -79,8 +79,8 @@ public sealed class Engine : IDisposable
     public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
     /// <summary>Enabled text labels and images on active objects that are drawn in the level, not on a canvas.</summary>
     public RenderRegistry<Graphic> WorldGraphics { get; } = new();
-    /// <summary>Enabled hole masks on active objects.</summary>
-    public RenderRegistry<HoleMask> HoleMasks { get; } = new();
+    /// <summary>Enabled floor cut-outs on active objects.</summary>
+    public RenderRegistry<FloorCutout> FloorCutouts { get; } = new();
     /// <summary>Enabled particle effects on active objects.</summary>
     public RenderRegistry<ParticleEffect> ParticleEffects { get; } = new();
 

@@ -20,7 +20,7 @@ public static partial class PreviewScene
         engine.Scenes.Register(EconomyName, BuildEconomy);
     }
 
-    static SceneObject Obj(string name, Vector3 pos, Vector3 scale, MeshKind mesh, Color color, float yaw = 0f, Transform? parent = null)
+    static SceneObject Obj(string name, Vector3 pos, Vector3 scale, Mesh mesh, Color color, float yaw = 0f, Transform? parent = null)
     {
         var o = new SceneObject(name, parent);
         o.transform.localPosition = pos;
@@ -42,7 +42,7 @@ public static partial class PreviewScene
         var rng = new System.Random(7);
         // the ground
         var floor = Obj("Floor", new Vector3(0, 0, 6), new Vector3(2.4f, 1f, 3.6f), MeshKind.Plane, Color.Hex("#FFE3D3"));
-        floor.GetComponent<MeshRenderer>()!.receivesHole = true;
+        floor.GetComponent<MeshRenderer>()!.receivesCutout = true;
         floor.GetComponent<MeshRenderer>()!.castsShadow = false;
         // a border of low walls
         for (int side = -1; side <= 1; side += 2)
@@ -55,9 +55,9 @@ public static partial class PreviewScene
         var hole = new SceneObject("Hole") { tag = "Player" };
         hole.transform.localPosition = new Vector3(0, 0, 3);
         hole.transform.localScale = new Vector3(1.3f, 1f, 1.3f);
-        var mask = hole.AddComponent<HoleMask>();
+        var mask = hole.AddComponent<FloorCutout>();
         mask.radius = 1f;
-        mask.rimColor = Color.Hex("#3A2F5C");
+        mask.wellColor = Color.Hex("#3A2F5C");
         var mover = hole.AddComponent<PreviewMover>();
 
         // a field of cubes ahead, gems in a row, diamonds on pads
