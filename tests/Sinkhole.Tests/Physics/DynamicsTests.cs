@@ -441,9 +441,9 @@ public class DynamicsTests
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
 
-    // Pushed into a wall's face while it cannot rise, sink or turn (as the hole is), a body used to
-    // come out of one step with a NaN velocity now and then: the contact's friction had a direction
-    // the body could not move in at all. These starts each did so within a few steps.
+    // Pushed into a wall's face while it cannot rise, sink or turn (as the hole is), a body comes out
+    // of every step with a finite velocity, also where the contact's friction points in a direction
+    // the body cannot move in at all. Each of these starts meets such a contact within a few steps.
     [Theory]
     [InlineData(0.00232132338f, 29.2306137f, 6.19762135f)]
     [InlineData(0.00778479967f, 29.2817001f, 5.74538946f)]
