@@ -33,7 +33,7 @@ public sealed class Animator : Component
     public string? currentState => _current?.name;
     public float normalizedTime => _current == null || _current.length <= 0 ? 1f : _time / _current.length;
     /// <summary>The last 256 triggers set, oldest first (for tests).</summary>
-    public IReadOnlyList<string> firedTriggers => _fired;
+    public IReadOnlyList<string> FiredTriggers => _fired;
     public string? defaultState { get; set; }
 
     public Animator AddState(AnimatorState s)

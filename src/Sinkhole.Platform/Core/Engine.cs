@@ -69,10 +69,10 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public UIEventSystem UI { get; }
     public AudioSystem Audio { get; }
-    public bool paused => _paused;
+    public bool Paused => _paused;
     /// <summary>The game asked to quit; the host ends its loop after this frame.</summary>
-    public bool quitRequested { get; private set; }
-    public void RequestQuit() => quitRequested = true;
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
     /// <summary>Enabled cameras on active objects.</summary>
     public List<Camera> Cameras { get; } = new();
     /// <summary>Enabled mesh renderers on active objects.</summary>

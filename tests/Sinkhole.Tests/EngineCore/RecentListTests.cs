@@ -52,8 +52,8 @@ public class RecentListTests
 
         var anim = new SceneObject("label").AddComponent<Animator>();
         for (int i = 0; i < 300; i++) anim.SetTrigger("t" + i);
-        Assert.Equal(256, anim.firedTriggers.Count);
-        Assert.Equal("t44", anim.firedTriggers[0]);
-        Assert.Equal("t299", anim.firedTriggers[^1]);
+        Assert.Equal(256, anim.FiredTriggers.Count);
+        Assert.Equal("t44", anim.FiredTriggers[0]);
+        Assert.Equal("t299", anim.FiredTriggers[^1]);
     }
 }

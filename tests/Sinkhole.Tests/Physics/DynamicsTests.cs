@@ -32,7 +32,7 @@ public class DynamicsTests
         Assert.True(rb.velocity.LengthSquared() < 1e-10f);
         Assert.Equal(Vector3.Zero, rb.angularVelocity);
         Assert.True(rb.IsSleeping(), "a body at rest sleeps");
-        Assert.Equal(0, s.physics.awakeBodyCount);
+        Assert.Equal(0, s.physics.AwakeBodyCount);
         Assert.Empty(s.errors);
     }
 
@@ -185,8 +185,8 @@ public class DynamicsTests
         var loose = PhysicsScene.Box("Loose", new Vector3(5, 1, 0), Vector3.One);
         PhysicsScene.Body(loose, gravity: false);
         s.Steps(1);
-        Assert.Equal(2, s.physics.bodyCount);
-        Assert.Equal(1, s.physics.staticColliderCount);
+        Assert.Equal(2, s.physics.BodyCount);
+        Assert.Equal(1, s.physics.StaticColliderCount);
 
         foreach (var o in new[] { shelf, loose })
         {
@@ -198,8 +198,8 @@ public class DynamicsTests
             }
         }
         s.Steps(1);
-        Assert.Equal(how == "collider-off" ? 1 : 0, s.physics.bodyCount); // a body without colliders stays a body
-        Assert.Equal(0, s.physics.staticColliderCount);
+        Assert.Equal(how == "collider-off" ? 1 : 0, s.physics.BodyCount); // a body without colliders stays a body
+        Assert.Equal(0, s.physics.StaticColliderCount);
 
         var crate = PhysicsScene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
         PhysicsScene.Body(crate);
