@@ -261,7 +261,7 @@ static class PhysicsStress
         sw.Restart();
         engine.Scenes.LoadNow("Stress"); // a level ends: the scene is rebuilt
         double reload = sw.Elapsed.TotalMilliseconds;
-        if (o.printLoad) Console.WriteLine($"      engine scene load {load:F1} ms, reload {reload:F1} ms ({engine.Physics.bodyCount} bodies)");
+        if (o.printLoad) Console.WriteLine($"      engine scene load {load:F1} ms, reload {reload:F1} ms ({engine.Physics.BodyCount} bodies)");
         return Measure(() => engine.Frame(Dt), () =>
         {
             int n = 0;

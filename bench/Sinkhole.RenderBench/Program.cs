@@ -47,7 +47,7 @@ public static class Program
         Raylib.SetTargetFPS(0);
         Console.WriteLine($"window {w}x{h}, MSAA 4x, no vsync; {frames} frames a phase, {rounds} rounds" + (extra > 0 ? $"; {extra} extra collectibles" : ""));
 
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer(MeshKind.All, Shapes.For);
         var ui = new UiRenderer(new Logger { Quiet = true });
         var ratios = new List<string>();
         // the level's records go to a folder of the bench's own, never to the player's

@@ -2,26 +2,29 @@ using System.Numerics;
 using Raylib_cs;
 using Sinkhole.Platform;
 using PColor = Sinkhole.Platform.Color;
+using Mesh = Raylib_cs.Mesh;
+using PMesh = Sinkhole.Platform.Mesh;
 
 namespace Sinkhole.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene: reads cameras, mesh renderers, the hole mask and particle effects from the
+/// Draws the 3D scene: reads cameras, mesh renderers, the floor cut-out and particle effects from the
 /// engine's registries of enabled ones (never every object) and never writes to them. Instances are grouped by mesh and material; each
-/// group is one instanced draw.
+/// group is one instanced draw. It draws the meshes of one library, whose geometry the host makes.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     enum Variant { Lit, Shiny, Floor, Unlit, Fade, Under, Count }
 
-    static readonly int KindCount = Enum.GetValues<MeshKind>().Length;
     const int VariantCount = (int)Variant.Count;
 
+    readonly MeshLibrary _library;
+    readonly int _kindCount;
     readonly Mesh[] _meshes;
     readonly InstanceBatch[] _batches;
     readonly Shader _lit, _unlit, _well, _soft;
     readonly Material _litMat, _unlitMat, _wellMat, _softMat;
-    readonly Mesh _wellMesh, _rimMesh, _discMesh;
+    readonly Mesh _wellMesh, _rimMesh, _discMesh, _particleCube, _particleBall;
     readonly InstanceBatch _shadows = new(), _single = new(), _particleCubes = new(), _particleBalls = new();
     readonly List<MeshRenderer> _floors = new();
     readonly int _litHole, _litSpec, _litView, _softHole, _softFalloff;
@@ -46,16 +49,21 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly Vector2 _sunAway;
 
-    public SceneRenderer()
+    /// <summary>A renderer for the meshes of <paramref name="library"/>, each uploaded once from what <paramref name="geometry"/> makes of it.</summary>
+    public SceneRenderer(MeshLibrary library, Func<PMesh, MeshData> geometry)
     {
         _sunAway = Vector2.Normalize(new Vector2(ToSun.X, ToSun.Z));
-        _meshes = new Mesh[KindCount];
-        foreach (var kind in Enum.GetValues<MeshKind>()) _meshes[(int)kind] = GpuMesh.Upload(Build(kind));
-        _batches = new InstanceBatch[KindCount * VariantCount];
+        _library = library;
+        _kindCount = library.Count;
+        _meshes = new Mesh[_kindCount];
+        for (int i = 0; i < _kindCount; i++) _meshes[i] = GpuMesh.Upload(geometry(library[i]));
+        _batches = new InstanceBatch[_kindCount * VariantCount];
         for (int i = 0; i < _batches.Length; i++) _batches[i] = new InstanceBatch();
         _wellMesh = GpuMesh.Upload(Shapes.Well());
         _rimMesh = GpuMesh.Upload(Shapes.Annulus(1.1f));
         _discMesh = GpuMesh.Upload(Shapes.Disc());
+        _particleCube = GpuMesh.Upload(Shapes.Cube());
+        _particleBall = GpuMesh.Upload(Shapes.Sphere());
 
         _lit = LoadInstanced(ShaderSource.LitFragment);
         _unlit = LoadInstanced(ShaderSource.UnlitFragment);
@@ -72,24 +80,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_lit, "skyColor", SkyColor);
         SetVec3(_lit, "groundColor", GroundColor);
     }
-
-    public static MeshData Build(MeshKind kind) => kind switch
-    {
-        MeshKind.Cube => Shapes.Cube(),
-        MeshKind.Gem => Shapes.Gem(),
-        MeshKind.Diamond => Shapes.Diamond(),
-        MeshKind.Cylinder => Shapes.Cylinder(),
-        MeshKind.Plane => Shapes.Plane(),
-        MeshKind.Sphere => Shapes.Sphere(),
-        MeshKind.RoundedPad => Shapes.RoundedPad(),
-        MeshKind.Cone => Shapes.Cone(12),
-        MeshKind.Torus => Shapes.Torus(),
-        MeshKind.Tree => Shapes.Tree(),
-        MeshKind.Rock => Shapes.Rock(),
-        MeshKind.Crate => Shapes.Crate(),
-        MeshKind.Coin => Shapes.Coin(),
-        _ => Shapes.Cube(),
-    };
 
     static Shader LoadInstanced(string fragment)
     {
@@ -139,23 +129,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var b in _batches) b.Clear();
         _shadows.Clear(); _particleCubes.Clear(); _particleBalls.Clear();
 
-        // the hole, and the height of the floors it cuts
-        var holes = engine.HoleMasks;
-        HoleMask? hole = holes.Count > 0 ? holes[0] : null;
+        // the cut-out, and the height of the floors it cuts
+        var holes = engine.FloorCutouts;
+        FloorCutout? hole = holes.Count > 0 ? holes[0] : null;
         var meshes = engine.MeshRenderers;
         float groundY = float.NegativeInfinity;
         _floors.Clear();
         for (int i = 0; i < meshes.Count; i++)
         {
             var mr = meshes[i];
-            if (!mr.visible || !mr.receivesHole) continue;
+            if (!mr.visible || !mr.receivesCutout || !_library.Contains(mr.mesh)) continue;
             _floors.Add(mr);
             var t = mr.transform;
-            float top = t.position.Y + (mr.mesh == MeshKind.Plane ? 0f : 0.5f * t.lossyScale.Y);
+            float top = t.position.Y + mr.mesh!.top * t.lossyScale.Y;
             if (top > groundY) groundY = top;
         }
         if (float.IsNegativeInfinity(groundY)) groundY = 0f;
-        // a hole that has left every floor has nothing to cut and no well to show
+        // a cut-out that has left every floor has nothing to cut and no well to show
         if (hole != null && !OverAFloor(_floors, hole.transform.position)) hole = null;
 
         Vector4 holeUniform = Vector4.Zero;
@@ -185,7 +175,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             float depth = MathF.Max(2.5f, 3f * holeR);
             var wellModel = Matrix4x4.CreateScale(holeR, depth, holeR) * Matrix4x4.CreateTranslation(WorldToView.Point(new Vector3(holePos.X, groundY, holePos.Z)));
-            _single.Clear(); _single.Add(wellModel, V4(hole.rimColor));
+            _single.Clear(); _single.Add(wellModel, V4(hole.wellColor));
             DrawCalls += Issue(_single, _wellMesh, _wellMat);
         }
 
@@ -201,7 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litSpec, 1f, ShaderUniformDataType.Float);
         DrawVariant(Variant.Shiny, _litMat);
         Raylib.SetShaderValue(_lit, _litSpec, 0f, ShaderUniformDataType.Float);
-        DrawCalls += Issue(_particleCubes, _meshes[(int)MeshKind.Cube], _litMat);
+        DrawCalls += Issue(_particleCubes, _particleCube, _litMat);
         Instances += _particleCubes.Count;
 
         // soft things: shadows, the rim, fading objects, puffs
@@ -219,7 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += Issue(_single, _rimMesh, _softMat);
         }
         DrawVariant(Variant.Fade, _litMat);
-        DrawCalls += Issue(_particleBalls, _meshes[(int)MeshKind.Sphere], _litMat);
+        DrawCalls += Issue(_particleBalls, _particleBall, _litMat);
         Instances += _particleBalls.Count;
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -239,8 +229,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawVariant(Variant v, Material mat)
     {
-        int baseIdx = (int)v * KindCount;
-        for (int k = 0; k < KindCount; k++)
+        int baseIdx = (int)v * _kindCount;
+        for (int k = 0; k < _kindCount; k++)
         {
             var b = _batches[baseIdx + k];
             Instances += b.Count;
@@ -250,24 +240,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void CollectMesh(MeshRenderer mr, float groundY, float holeR)
     {
-        if (!mr.visible || mr.color.a <= 0.004f) return;
+        if (!mr.visible || mr.color.a <= 0.004f || !_library.Contains(mr.mesh)) return;
+        var mesh = mr.mesh!;
         var t = mr.transform;
         var world = t.localToWorldMatrix;
         var model = WorldToView.Model(world);
         var color = V4(mr.color);
-        Variant v = mr.receivesHole ? Variant.Floor
+        Variant v = mr.receivesCutout ? Variant.Floor
             : mr.color.a < 0.995f ? Variant.Fade
             : mr.unlit ? Variant.Unlit
-            : mr.mesh is MeshKind.Gem or MeshKind.Diamond ? Variant.Shiny
+            : mesh.shiny ? Variant.Shiny
             : Variant.Lit;
         if (v == Variant.Lit && holeR > 0f && IsUnderground(mr, world, groundY, holeR)) v = Variant.Under;
-        _batches[(int)v * KindCount + (int)mr.mesh].Add(model, color);
+        _batches[(int)v * _kindCount + mesh.id].Add(model, color);
 
-        if (mr.castsShadow && !mr.receivesHole && !mr.unlit && mr.mesh != MeshKind.Plane)
+        if (mr.castsShadow && !mr.receivesCutout && !mr.unlit && !mesh.flat)
         {
             var p = world.Translation;
             var s = t.lossyScale;
-            float halfHeight = 0.5f * s.Y * (mr.mesh == MeshKind.Cylinder ? 2f : 1f);
+            float halfHeight = mesh.bottom * s.Y;
             float above = p.Y - halfHeight - groundY;
             if (above < -0.05f) return; // sinking into the hole: no shadow on the floor
             float fade = Mathx.Clamp01(1f - above / 6f);
@@ -276,7 +267,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float grow = 0.68f * (1f + 0.15f * MathF.Max(above, 0f));
             var ax = new Vector3(world.M11, 0f, world.M13) * grow;
             var az = new Vector3(world.M31, 0f, world.M33) * grow;
-            if (mr.mesh == MeshKind.Cylinder || mr.mesh == MeshKind.Sphere || mr.mesh == MeshKind.Coin) { ax *= 0.85f; az *= 0.85f; }
+            if (mesh.round) { ax *= 0.85f; az *= 0.85f; }
             var shadowWorld = new Matrix4x4(
                 ax.X, 0f, ax.Z, 0f,
                 0f, 1f, 0f, 0f,
@@ -298,7 +289,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var mr = floors[i];
             // the floor's footprint, through its rotation and scale
             var local = mr.transform.InverseTransformPoint(p);
-            float half = mr.mesh == MeshKind.Plane ? 5f : 0.5f;
+            float half = mr.mesh!.halfWidth;
             if (MathF.Abs(local.X) <= half && MathF.Abs(local.Z) <= half) return true;
         }
         return false;
@@ -312,8 +303,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     static bool IsUnderground(MeshRenderer mr, in Matrix4x4 world, float groundY, float holeR)
     {
         var s = mr.transform.lossyScale;
-        float half = mr.mesh == MeshKind.Plane ? 5f : 0.5f;
-        float top = world.M42 + (mr.mesh == MeshKind.Plane ? 0f : 0.5f * MathF.Abs(s.Y));
+        var mesh = mr.mesh!;
+        float half = mesh.halfWidth;
+        float top = world.M42 + mesh.top * MathF.Abs(s.Y);
         float width = 2f * half * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
         return top < groundY - 0.01f && width > 2.5f * holeR;
     }
@@ -390,6 +382,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(_wellMesh); Raylib.UnloadMesh(_rimMesh); Raylib.UnloadMesh(_discMesh);
+        Raylib.UnloadMesh(_particleCube); Raylib.UnloadMesh(_particleBall);
         Raylib.UnloadShader(_lit); Raylib.UnloadShader(_unlit); Raylib.UnloadShader(_well); Raylib.UnloadShader(_soft);
     }
 }

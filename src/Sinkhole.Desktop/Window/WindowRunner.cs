@@ -101,11 +101,11 @@ public sealed class WindowRunner
             _engine.Input.screenSize = new Vector2(_width, _height);
         }
 
-        _scene = new SceneRenderer();
+        _scene = new SceneRenderer(MeshKind.All, Shapes.For);
         _ui = new UiRenderer(_engine.Log);
         _audio = RaylibAudio.TryOpen(_engine.Log);
         if (_audio != null) _engine.Audio.Backend = _audio;
-        _engine.Device.vibrate = Vibrate;
+        _engine.Device.OnVibrate = Vibrate;
         _engine.OnDraw = Draw;
 
         int exit = 0;
@@ -146,7 +146,7 @@ public sealed class WindowRunner
                     _engine.Frame(dt, dt);
                     _completions.Watch(_engine);
                     Raylib.PollInputEvents();
-                    if (_engine.quitRequested) break;
+                    if (_engine.QuitRequested) break;
                     continue;
                 }
                 _engine.OnDraw = Draw;
@@ -165,7 +165,7 @@ public sealed class WindowRunner
                 }
                 Raylib.EndDrawing();
                 if (clock.Done(frame, _engine.Time.unscaledTime)) break;
-                if (_engine.quitRequested) break;
+                if (_engine.QuitRequested) break;
             }
         }
         finally

@@ -12,7 +12,7 @@ public static class Build
         return o;
     }
 
-    public static MeshRenderer Mesh(SceneObject o, MeshKind kind, Color color, bool shadow = true)
+    public static MeshRenderer Mesh(SceneObject o, Mesh kind, Color color, bool shadow = true)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.mesh = kind;
@@ -22,10 +22,10 @@ public static class Build
     }
 
     /// <summary>A static block with a box collider and a mesh.</summary>
-    public static SceneObject Block(string name, Transform? parent, Vector3 pos, Vector3 size, Color color, MeshKind kind = MeshKind.Cube)
+    public static SceneObject Block(string name, Transform? parent, Vector3 pos, Vector3 size, Color color, Mesh? kind = null)
     {
         var o = Obj(name, parent, pos, size);
-        Mesh(o, kind, color);
+        Mesh(o, kind ?? MeshKind.Cube, color);
         o.AddComponent<BoxCollider>();
         return o;
     }

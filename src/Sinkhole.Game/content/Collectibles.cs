@@ -5,7 +5,7 @@ public static partial class Prefabs
     public const float CubeSize = 0.5f;
 
     /// <summary>A collectible: tag "Obj", collectible layer, a box collider and a mesh.</summary>
-    public static SceneObject Collectible(string name, Transform? parent, CubeType type, Color color, float size, MeshKind? mesh = null)
+    public static SceneObject Collectible(string name, Transform? parent, CubeType type, Color color, float size, Mesh? mesh = null)
     {
         var kind = mesh ?? type switch { CubeType.Gem => MeshKind.Gem, CubeType.Diamond => MeshKind.Diamond, _ => MeshKind.Cube };
         var o = Build.Obj(name, parent, null, new Vector3(size));

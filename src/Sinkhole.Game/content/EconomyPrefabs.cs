@@ -101,7 +101,7 @@ public static partial class Prefabs
         // the pad lies flat on the floor and the hole stays open through it
         FlatMark(root.transform, Vector3.Zero, new Vector2(size, size), Look.PadRim, colour);
         if (gems) Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.35f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.GemPink);
-        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.012f, 0), new Vector3(size * 0.42f, 0.08f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false).receivesHole = true;
+        else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.012f, 0), new Vector3(size * 0.42f, 0.08f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false).receivesCutout = true;
 
         // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
         var panel = Build.Obj("PricePanel", root.transform, new Vector3(0, 2.5f, 0));
@@ -418,8 +418,8 @@ public static partial class Prefabs
     /// </summary>
     static void FlatMark(Transform parent, Vector3 centre, Vector2 size, Color rim, Color inset)
     {
-        Build.Mesh(Build.Obj("Rim", parent, centre + new Vector3(0, 0.005f, 0), new Vector3(size.X, 0.01f, size.Y)), MeshKind.RoundedPad, rim, shadow: false).receivesHole = true;
-        Build.Mesh(Build.Obj("Inset", parent, centre + new Vector3(0, 0.008f, 0), new Vector3(size.X - 0.4f, 0.012f, size.Y - 0.4f)), MeshKind.RoundedPad, inset, shadow: false).receivesHole = true;
+        Build.Mesh(Build.Obj("Rim", parent, centre + new Vector3(0, 0.005f, 0), new Vector3(size.X, 0.01f, size.Y)), MeshKind.RoundedPad, rim, shadow: false).receivesCutout = true;
+        Build.Mesh(Build.Obj("Inset", parent, centre + new Vector3(0, 0.008f, 0), new Vector3(size.X - 0.4f, 0.012f, size.Y - 0.4f)), MeshKind.RoundedPad, inset, shadow: false).receivesCutout = true;
     }
 
     /// <summary>

@@ -129,9 +129,9 @@ public static class GamePlayScene
         // the hole's body only meets the borders; it floats above the floor
         body.radius = 0.5f;
         body.center = new Vector3(0, 0.8f, 0);
-        var mask = hole.AddComponent<HoleMask>();
+        var mask = hole.AddComponent<FloorCutout>();
         mask.radius = 0.5f;
-        mask.rimColor = Palette.Rim;
+        mask.wellColor = Palette.Rim;
 
         var player = hole.AddComponent<BasicBehaviour>();
         player.speed = 6f;

@@ -33,7 +33,7 @@ public static class MenuScene
         const float half = 9f;
         var floor = Build.Obj("Floor", world, new Vector3(0, -0.5f, 0), new Vector3(half * 2 + 2, 1f, half * 2 + 2));
         var fr = Build.Mesh(floor, MeshKind.RoundedPad, Palette.FloorA, shadow: false);
-        fr.receivesHole = true;
+        fr.receivesCutout = true;
         for (int s = 0; s < 4; s++)
         {
             bool alongX = s < 2;
@@ -44,7 +44,7 @@ public static class MenuScene
         }
 
         var hole = Build.Obj("Hole", world, Vector3.Zero, new Vector3(2.4f));
-        hole.AddComponent<HoleMask>().With(m => { m.radius = 0.5f; m.rimColor = Palette.Rim; });
+        hole.AddComponent<FloorCutout>().With(m => { m.radius = 0.5f; m.wellColor = Palette.Rim; });
 
         var rng = new Rng(5);
         // little pyramids round the hole
@@ -162,156 +162,5 @@ public static class MenuScene
         icon.sprite = sprite;
         var caption = button.Find("Caption")?.sceneObject.GetComponent<RectTransform>();
         if (caption != null) caption.anchoredPosition = new Vector2(24, 0);
-    }
-}
-
-/// <summary>The title's controls: PLAY (the button, or the "play" scene control from a key or a script), SETTINGS and QUIT.</summary>
-public sealed class TitleMenu : Component
-{
-    bool _leaving;
-
-    protected override void Start() => SoundManager.Instance?.PlayBG(SoundType.BG, 0.2f);
-
-    protected override void Update()
-    {
-        if (engine.Input.HasCommand(SceneCommands.Play)) Play();
-        if (engine.Input.HasCommand(SceneCommands.Settings)) Settings();
-    }
-
-    public void Play()
-    {
-        if (_leaving) return;
-        _leaving = true;
-        Click();
-        engine.Scenes.LoadScene(GamePlayScene.Name);
-    }
-
-    public void Settings()
-    {
-        Click();
-        MenuScene.OpenSettings?.Invoke();
-    }
-
-    public void Quit()
-    {
-        Click();
-        engine.RequestQuit();
-    }
-
-    static void Click() => SoundManager.Instance?.PlayOnShot(SoundType.OnClick, 1f);
-}
-
-/// <summary>
-/// The name of the level PLAY opens (its record's title), from the stored level numbers as the
-/// level's controller will read them; past the last level, where the controller draws one at
-/// random, it says so.
-/// </summary>
-public sealed class NextLevelName : Component
-{
-    public TextLabel? txt;
-
-    protected override void OnEnable()
-    {
-        if (txt == null) return;
-        int count = Levels.Count;
-        if (count == 0) { txt.text = ""; return; }
-        txt.text = GameData.VisibleLevelId >= count
-            ? "a surprise level"
-            : Levels.All[Mathx.Clamp(GameData.LevelNo, 0, count - 1)].Title;
-    }
-}
-
-/// <summary>The title's camera: circles slowly round the little level, looking down at it.</summary>
-public sealed class MenuDrift : Component
-{
-    public Vector3 pivot;
-    public float distance = 18f, height = 14f, degreesPerSecond = 4f;
-    float _angle;
-
-    protected override void Start() => Place();
-
-    protected override void LateUpdate()
-    {
-        _angle += degreesPerSecond * engine.Time.unscaledDeltaTime;
-        Place();
-    }
-
-    void Place()
-    {
-        float a = _angle * Mathx.Deg2Rad;
-        var eye = pivot + new Vector3(MathF.Sin(a) * distance, height, -MathF.Cos(a) * distance);
-        transform.position = eye;
-        transform.rotation = Mathx.LookRotation(pivot - eye, Mathx.Up);
-    }
-}
-
-/// <summary>Slides the title's loose cubes into its hole one after another; each comes back a little later.</summary>
-public sealed class MenuFeeder : Component
-{
-    public Transform[] cubes = Array.Empty<Transform>();
-    /// <summary>Seconds between two cubes setting off.</summary>
-    public float every = 1.3f;
-
-    const float Glide = 0.9f, Sink = 0.6f, Away = 3f, Regrow = 0.4f;
-    enum Phase { Home, Glide, Sink, Away, Regrow }
-    struct Feed { public Vector3 home, scale; public Phase phase; public float t; }
-
-    Feed[] _feed = Array.Empty<Feed>();
-    float _next = 0.8f;
-    int _turn;
-
-    protected override void Start()
-    {
-        _feed = new Feed[cubes.Length];
-        for (int i = 0; i < cubes.Length; i++) _feed[i] = new Feed { home = cubes[i].position, scale = cubes[i].localScale };
-    }
-
-    protected override void Update()
-    {
-        float dt = engine.Time.deltaTime;
-        _next -= dt;
-        if (_next <= 0f && _feed.Length > 0)
-        {
-            _next = every;
-            ref var f = ref _feed[_turn];
-            if (f.phase == Phase.Home) { f.phase = Phase.Glide; f.t = 0f; }
-            _turn = (_turn + 1) % _feed.Length;
-        }
-        var centre = transform.position;
-        for (int i = 0; i < _feed.Length; i++)
-        {
-            ref var f = ref _feed[i];
-            var c = cubes[i];
-            switch (f.phase)
-            {
-                case Phase.Glide:
-                    f.t += dt / Glide;
-                    float k = Mathx.Clamp01(f.t);
-                    c.position = Vector3.Lerp(f.home, new Vector3(centre.X, f.home.Y, centre.Z), k * k);
-                    if (f.t >= 1f) { f.phase = Phase.Sink; f.t = 0f; }
-                    break;
-                case Phase.Sink:
-                    f.t += dt / Sink;
-                    c.position = new Vector3(centre.X, f.home.Y - 3f * Mathx.Clamp01(f.t), centre.Z);
-                    c.localRotation *= Quaternion.CreateFromAxisAngle(Mathx.Right, 6f * dt);
-                    if (f.t >= 1f) { f.phase = Phase.Away; f.t = 0f; c.sceneObject.SetActive(false); }
-                    break;
-                case Phase.Away:
-                    f.t += dt / Away;
-                    if (f.t >= 1f)
-                    {
-                        f.phase = Phase.Regrow; f.t = 0f;
-                        c.position = f.home;
-                        c.localScale = Vector3.Zero;
-                        c.sceneObject.SetActive(true);
-                    }
-                    break;
-                case Phase.Regrow:
-                    f.t += dt / Regrow;
-                    c.localScale = f.scale * Mathx.Clamp01(f.t);
-                    if (f.t >= 1f) f.phase = Phase.Home;
-                    break;
-            }
-        }
     }
 }

@@ -16,5 +16,5 @@ public static class Vibrator
 
     /// <summary>Stops a vibration in progress, whatever the switch says. The host ends its shake and
     /// rumble when asked for a vibration of no length; nothing is counted as a vibration.</summary>
-    public static void Cancel(Engine engine) => engine.Device.vibrate?.Invoke(0);
+    public static void Cancel(Engine engine) => engine.Device.OnVibrate?.Invoke(0);
 }

@@ -8,8 +8,8 @@ public enum BalanceSource { Swallow = 0, DiamondBurst = 1, Maker = 2, Converter 
 /// <summary>
 /// Every change the game makes to the coin and gem balances goes through <see cref="Add"/>: it
 /// reads the stored balance, adds, and writes it back, as the balances are always changed, but
-/// stops at the 32-bit limits instead of wrapping round (a full balance that gained one more coin
-/// used to turn negative and be stored so), and books what actually changed under its source. So
+/// stops at the 32-bit limits instead of wrapping round (a full balance that gains one more coin
+/// stays full, never negative), and books what actually changed under its source. So
 /// at any moment the balance is the balance the process started with plus everything earned minus
 /// everything spent, source by source; the soak run checks exactly that.
 /// </summary>

@@ -63,9 +63,9 @@ public static class GroundView
         var o = t.sceneObject;
         if (!o.activeInHierarchy) return;
         var mr = o.GetComponent<MeshRenderer>();
-        if (mr != null && mr.enabled && mr.visible && mr.receivesHole)
+        if (mr != null && mr.enabled && mr.visible && mr.receivesCutout)
         {
-            var r = Footprint(t, mr.mesh == MeshKind.Plane);
+            var r = Footprint(t, mr.mesh);
             rect = any ? rect.Union(r) : r;
             any = true;
         }
@@ -73,11 +73,11 @@ public static class GroundView
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], ref rect, ref any);
     }
 
-    /// <summary>The x/z box around a floor mesh (a unit block, or a plane 10 across) and its top.</summary>
-    static GroundRect Footprint(Transform t, bool plane)
+    /// <summary>The x/z box around a floor mesh (the box its mesh is taken for; a unit block without one) and its top.</summary>
+    static GroundRect Footprint(Transform t, Mesh? mesh)
     {
         var m = t.localToWorldMatrix;
-        float half = plane ? 5f : 0.5f, top = plane ? 0f : 0.5f;
+        float half = mesh?.halfWidth ?? 0.5f, top = mesh?.top ?? 0.5f;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < 4; i++)
         {

@@ -67,10 +67,10 @@ public sealed class Soak
 
     void Check(Engine engine, int minute, Result r)
     {
-        var s = new Sample(minute, engine.Objects.Count, engine.Physics.bodyCount,
+        var s = new Sample(minute, engine.Objects.Count, engine.Physics.BodyCount,
             checkMemory ? GC.GetTotalMemory(forceFullCollection: true) : 0, Environment.WorkingSet, GameData.Coins, GameData.GemsCount);
         r.samples.Add(s);
-        if (engine.Log.errorCount > 0) r.problems.Add($"minute {minute}: {engine.Log.errorCount} errors logged");
+        if (engine.Log.ErrorCount > 0) r.problems.Add($"minute {minute}: {engine.Log.ErrorCount} errors logged");
         Balance(r, minute, "coins", s.coins, r.startCoins, Currency.Coins);
         Balance(r, minute, "gems", s.gems, r.startGems, Currency.Gems);
     }

@@ -32,7 +32,7 @@ public static class HeadlessRunner
             bot?.Drive(engine);
             engine.Frame(clock.FrameTime(frame, FrameTime));
             completions.Watch(engine);
-            if (engine.quitRequested) break;
+            if (engine.QuitRequested) break;
         }
         engine.Prefs.CommitNow();
         return WriteReport(cl, engine, completions) ? 0 : 1;

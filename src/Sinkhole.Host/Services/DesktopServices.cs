@@ -29,7 +29,7 @@ public sealed class DesktopServices : IDisposable
         _log = new AnalyticsLog(DataFolder.Path, _warnings.Enqueue);
         AnalyticsSdk.Sink = _log.Add;
         // a headless run has no browser: the address is only recorded
-        if (openBrowser) engine.Device.urlOpener = url => UrlOpener.Open(url, _warnings.Enqueue);
+        if (openBrowser) engine.Device.OnOpenUrl = url => UrlOpener.Open(url, _warnings.Enqueue);
     }
 
     /// <summary>Called from the engine's preparation, before the scenes are built.</summary>

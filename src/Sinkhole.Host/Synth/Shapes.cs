@@ -8,6 +8,25 @@ namespace Sinkhole.Host;
 /// </summary>
 public static class Shapes
 {
+    /// <summary>The geometry of one of the game's meshes (<see cref="MeshKind"/>), by its name.</summary>
+    public static MeshData For(Mesh mesh) => mesh.name switch
+    {
+        "Cube" => Cube(),
+        "Gem" => Gem(),
+        "Diamond" => Diamond(),
+        "Cylinder" => Cylinder(),
+        "Plane" => Plane(),
+        "Sphere" => Sphere(),
+        "RoundedPad" => RoundedPad(),
+        "Cone" => Cone(12),
+        "Torus" => Torus(),
+        "Tree" => Tree(),
+        "Rock" => Rock(),
+        "Crate" => Crate(),
+        "Coin" => Coin(),
+        _ => throw new ArgumentException($"No geometry is made for a mesh named \"{mesh.name}\".", nameof(mesh)),
+    };
+
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public static MeshData Cube(float bevel = 0.06f)

@@ -26,14 +26,14 @@ public sealed class Animator : Component
     readonly Dictionary<string, AnimatorState> _states = new();
     readonly List<(string trigger, string? from, string to)> _transitions = new();
     readonly HashSet<string> _pending = new();
-    readonly List<string> _fired = new();
+    readonly RecentList<string> _fired = new(256);
     AnimatorState? _current;
     float _time;
 
     public string? currentState => _current?.name;
     public float normalizedTime => _current == null || _current.length <= 0 ? 1f : _time / _current.length;
-    /// <summary>Every trigger set so far, in order (for tests).</summary>
-    public IReadOnlyList<string> firedTriggers => _fired;
+    /// <summary>The last 256 triggers set, oldest first (for tests).</summary>
+    public IReadOnlyList<string> FiredTriggers => _fired;
     public string? defaultState { get; set; }
 
     public Animator AddState(AnimatorState s)
@@ -53,7 +53,6 @@ public sealed class Animator : Component
     public void SetTrigger(string trigger)
     {
         _fired.Add(trigger);
-        if (_fired.Count > 256) _fired.RemoveAt(0);
         _pending.Add(trigger);
     }
 

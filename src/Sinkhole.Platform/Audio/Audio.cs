@@ -21,21 +21,18 @@ public interface IAudioBackend
     void SetVolume(AudioSource source, float volume);
 }
 
-/// <summary>Records what played (kept short) and forwards to the backend when there is one.</summary>
+/// <summary>Records what played (the last <see cref="RecordLimit"/>) and forwards to the backend when there is one.</summary>
 public sealed class AudioSystem
 {
-    readonly List<PlayedSound> _played = new();
+    readonly RecentList<PlayedSound> _played = new(4096);
     public IAudioBackend? Backend { get; set; }
+    /// <summary>What played, oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
-    /// <summary>Oldest entries are dropped past this many.</summary>
-    public int RecordLimit { get; set; } = 4096;
+    /// <summary>How many of the latest are kept; the oldest give way.</summary>
+    public int RecordLimit { get => _played.Capacity; set => _played.Capacity = value; }
     public void ClearRecord() => _played.Clear();
 
-    internal void Record(in PlayedSound s)
-    {
-        if (_played.Count >= RecordLimit) _played.RemoveAt(0);
-        _played.Add(s);
-    }
+    internal void Record(in PlayedSound s) => _played.Add(s);
 }
 
 /// <summary>An audio player: one music-style clip with volume and loop, plus overlapping one-shots.</summary>

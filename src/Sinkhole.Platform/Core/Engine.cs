@@ -69,18 +69,18 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public UIEventSystem UI { get; }
     public AudioSystem Audio { get; }
-    public bool paused => _paused;
+    public bool Paused => _paused;
     /// <summary>The game asked to quit; the host ends its loop after this frame.</summary>
-    public bool quitRequested { get; private set; }
-    public void RequestQuit() => quitRequested = true;
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
     /// <summary>Enabled cameras on active objects.</summary>
     public List<Camera> Cameras { get; } = new();
     /// <summary>Enabled mesh renderers on active objects.</summary>
     public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
     /// <summary>Enabled text labels and images on active objects that are drawn in the level, not on a canvas.</summary>
     public RenderRegistry<Graphic> WorldGraphics { get; } = new();
-    /// <summary>Enabled hole masks on active objects.</summary>
-    public RenderRegistry<HoleMask> HoleMasks { get; } = new();
+    /// <summary>Enabled floor cut-outs on active objects.</summary>
+    public RenderRegistry<FloorCutout> FloorCutouts { get; } = new();
     /// <summary>Enabled particle effects on active objects.</summary>
     public RenderRegistry<ParticleEffect> ParticleEffects { get; } = new();
 

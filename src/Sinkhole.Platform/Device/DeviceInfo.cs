@@ -8,23 +8,23 @@ public sealed class DeviceInfo
     /// <summary>Network reachability: the host sets it (the system's answer, or --offline).</summary>
     public bool internetReachable { get; set; } = true;
     /// <summary>The host's vibration stand-in (camera shake, gamepad rumble); milliseconds.</summary>
-    public Action<int>? vibrate { get; set; }
+    public Action<int>? OnVibrate { get; set; }
     /// <summary>Vibrations asked for, for tests and reports.</summary>
-    public int vibrationCount { get; private set; }
+    public int VibrationCount { get; private set; }
 
     public void Vibrate(int milliseconds)
     {
-        vibrationCount++;
-        vibrate?.Invoke(milliseconds);
+        VibrationCount++;
+        OnVibrate?.Invoke(milliseconds);
     }
 
     /// <summary>The host's browser opener; it receives only addresses <see cref="OpenURL"/> let through. Without one the address is only recorded.</summary>
-    public Action<string>? urlOpener { get; set; }
+    public Action<string>? OnOpenUrl { get; set; }
     readonly List<string> _openedUrls = new();
     /// <summary>Addresses handed to the browser, in order.</summary>
-    public IReadOnlyList<string> openedUrls => _openedUrls;
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
     /// <summary>Addresses refused because they were not plain web addresses.</summary>
-    public int refusedUrls { get; private set; }
+    public int RefusedUrls { get; private set; }
 
     /// <summary>
     /// Opens a web address in the system browser. Only an absolute http or https address with a
@@ -35,11 +35,11 @@ public sealed class DeviceInfo
     {
         if (!TryWebAddress(url, out var address))
         {
-            refusedUrls++;
+            RefusedUrls++;
             return false;
         }
         _openedUrls.Add(address);
-        urlOpener?.Invoke(address);
+        OnOpenUrl?.Invoke(address);
         return true;
     }
 

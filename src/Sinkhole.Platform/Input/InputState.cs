@@ -66,7 +66,7 @@ public sealed class InputState
     }
 
     /// <summary>Pointer presses and releases waiting for their frame.</summary>
-    public int queuedPointerEdges => _edgeCount;
+    public int QueuedPointerEdges => _edgeCount;
 
     /// <summary>
     /// Queues a press (<paramref name="down"/>) or release of the pointer at a position, in the order

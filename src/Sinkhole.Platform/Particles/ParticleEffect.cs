@@ -27,7 +27,7 @@ public sealed class ParticleEffect : Component, IRegistered
     public bool isPlaying { get; private set; }
     public double playedAt { get; private set; } = double.NegativeInfinity;
     /// <summary>How many times Play was called, for tests.</summary>
-    public int playCount { get; private set; }
+    public int PlayCount { get; private set; }
     /// <summary>World position where the last play started (effects leave their particles behind).</summary>
     public Vector3 origin { get; private set; }
 
@@ -46,9 +46,9 @@ public sealed class ParticleEffect : Component, IRegistered
     {
         isPlaying = true;
         playedAt = engine.Time.time;
-        playCount++;
+        PlayCount++;
         origin = transform.position;
-        seed = seed * 31 + playCount;
+        seed = seed * 31 + PlayCount;
     }
 
     public void Stop() => isPlaying = false;

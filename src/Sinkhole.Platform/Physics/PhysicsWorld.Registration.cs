@@ -319,7 +319,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Only turning is locked inside the dynamics. Frozen position axes are held by us around each step
     /// (<see cref="HoldFrozenAxes"/>): a body the solver can neither shift nor turn along a contact's
-    /// friction direction gets a NaN impulse there (a hole pushed into a wall, unable to rise or turn).
+    /// friction direction gets a NaN impulse there (a body pushed into a wall, unable to rise or turn).
     /// </summary>
     static MotionAxes ToMotionAxes(RigidbodyConstraints c)
     {

@@ -84,11 +84,11 @@ public sealed partial class PhysicsWorld : IDisposable
     // ---------------------------------------------------------------- counts (tests, bench)
 
     /// <summary>Bodies the dynamics currently hold, static ones included (not the dynamics' own anchor body).</summary>
-    public int bodyCount => _world == null ? 0 : _world.RigidBodies.Count - 1;
+    public int BodyCount => _world == null ? 0 : _world.RigidBodies.Count - 1;
     /// <summary>Solid colliders standing as static geometry.</summary>
-    public int staticColliderCount => _staticCount;
+    public int StaticColliderCount => _staticCount;
     /// <summary>Rigid bodies that are awake (not sleeping).</summary>
-    public int awakeBodyCount
+    public int AwakeBodyCount
     {
         get
         {

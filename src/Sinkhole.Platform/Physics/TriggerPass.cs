@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> _candidates = new();
 
     /// <summary>Pairs overlapping after the last step (tests).</summary>
-    public int triggerPairCount => _currentList.Count;
+    public int TriggerPairCount => _currentList.Count;
 
     void RunTriggerPass()
     {

@@ -10,7 +10,7 @@ public sealed class ShaderVariantCollection
     public readonly List<string> variants = new();
     public int variantCount => variants.Count;
     /// <summary>Warm-ups asked for.</summary>
-    public int warmUpRequests { get; private set; }
+    public int WarmUpRequests { get; private set; }
 
-    public void WarmUp() => warmUpRequests++;
+    public void WarmUp() => WarmUpRequests++;
 }

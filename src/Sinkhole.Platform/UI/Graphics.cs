@@ -82,7 +82,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public bool pressed => _held || (_keyPressUntil > 0 && engine.Time.realtimeSinceStartup < _keyPressUntil);
     /// <summary>The mouse is over it (for the hover look).</summary>
     public bool hovered { get; internal set; }
-    public int clickCount { get; private set; }
+    public int ClickCount { get; private set; }
 
     public void OnPointerDown(PointerEvent e) { if (interactable) _held = true; }
     public void OnPointerUp(PointerEvent e) => _held = false;
@@ -90,7 +90,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEvent e)
     {
         if (!interactable || !isActiveAndEnabled) return;
-        clickCount++;
+        ClickCount++;
         onClick.Invoke();
     }
 

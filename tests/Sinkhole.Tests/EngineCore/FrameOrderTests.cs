@@ -168,7 +168,7 @@ public class FrameOrderTests
         Recorder.Log.Clear();
         h.Frame();
         Assert.Contains("ok.Update", Recorder.Log);
-        Assert.True(h.Engine.Log.errorCount >= 1);
+        Assert.True(h.Engine.Log.ErrorCount >= 1);
     }
 
     sealed class Throws : Component

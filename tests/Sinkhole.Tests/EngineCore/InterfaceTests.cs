@@ -45,8 +45,8 @@ public class InterfaceTests
         int runs = 0;
         back.onClick.AddListener(() => runs++);
         Tap(h, new Vector2(x, y));
-        Assert.Equal(backClicks, back.clickCount);
-        Assert.Equal(frontClicks, front.clickCount);
+        Assert.Equal(backClicks, back.ClickCount);
+        Assert.Equal(frontClicks, front.ClickCount);
         Assert.Equal(backClicks, runs);
     }
 
@@ -57,7 +57,7 @@ public class InterfaceTests
         using var _h = h;
         back.interactable = false;
         Tap(h, new Vector2(200, 480));
-        Assert.Equal(0, back.clickCount);
+        Assert.Equal(0, back.ClickCount);
         back.interactable = true;
         h.Engine.Input.pointerPosition = new Vector2(200, 480);
         h.Engine.Input.pointerHeld = true;
@@ -66,7 +66,7 @@ public class InterfaceTests
         h.Engine.Input.pointerPosition = new Vector2(10, 10);
         h.Engine.Input.pointerHeld = false;
         h.Frame();
-        Assert.Equal(0, back.clickCount);
+        Assert.Equal(0, back.ClickCount);
         Assert.False(back.pressed);
     }
 
@@ -106,20 +106,20 @@ public class InterfaceTests
         input.QueuePointer(true, at);
         input.QueuePointer(false, at);
         input.QueuePointer(false, at); // a repeat of the same state is no new edge
-        Assert.Equal(2, input.queuedPointerEdges);
+        Assert.Equal(2, input.QueuedPointerEdges);
         h.Frame();
         Assert.True(back.pressed);
-        Assert.Equal(0, back.clickCount);
+        Assert.Equal(0, back.ClickCount);
         h.Frame();
-        Assert.Equal(1, back.clickCount);
+        Assert.Equal(1, back.ClickCount);
         Assert.False(input.pointerHeld);
         h.Frame(3);
-        Assert.Equal(1, back.clickCount);
+        Assert.Equal(1, back.ClickCount);
         // two quick taps in one frame are two clicks
         for (int i = 0; i < 2; i++) { input.QueuePointer(true, at); input.QueuePointer(false, at); }
         h.Frame(4);
-        Assert.Equal(3, back.clickCount);
-        Assert.Equal(0, input.queuedPointerEdges);
+        Assert.Equal(3, back.ClickCount);
+        Assert.Equal(0, input.QueuedPointerEdges);
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 namespace Sinkhole.Tests.EngineCore;
 
-/// <summary>The checkout itself: a merge that left its markers behind compiles silently when they sit
-/// inside a text (the help text once carried a pair), so the tree is read for them.</summary>
+/// <summary>The checkout itself: a merge that leaves its markers behind compiles silently when they sit
+/// inside a text (a string, the help text), so the tree is read for them.</summary>
 public class SourceTreeTests
 {
     static readonly string[] Kinds = { ".cs", ".csproj", ".md", ".sh", ".json", ".props" };

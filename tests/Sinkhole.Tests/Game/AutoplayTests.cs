@@ -19,7 +19,7 @@ public class AutoplayTests
             if (i % 30 == 0) track.Add(hole.position);
         }
         // what was earned, not the balance: the bot spends on pads as it goes
-        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount, (int)Ledger.Earned(Currency.Coins), (int)Ledger.Earned(Currency.Gems));
+        return (RunReport.Build(h.Engine), track, h.Engine.Log.ErrorCount, (int)Ledger.Earned(Currency.Coins), (int)Ledger.Earned(Currency.Gems));
     }
 
     [Fact]

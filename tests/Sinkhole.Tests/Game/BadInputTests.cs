@@ -27,7 +27,7 @@ public class BadInputTests
         h.Stick(0, 0);
         Assert.True(FixedTouchField.Flag);
         Assert.True(Vector3.Distance(from, hole.position) > 1f, "the hole did not move");
-        Assert.Equal(0, h.Engine.Log.errorCount);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public class BadInputTests
         for (int i = 0; i < 60 * 30 && !GameData.IsLvlComplete; i++) h.Frame();
         Assert.True(GameData.IsLvlComplete, $"the finishing pad still asks {pad.data.Unlock_Cost}");
         Assert.Equal(500 - LevelCheck.FallbackFinishPrice, GameData.Coins);
-        Assert.Equal(0, h.Engine.Log.errorCount);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class BotEconomyTests
         f.Host.Frame(30);
         return new Run(seconds, RunReport.Build(f.Host.Engine), GameData.LevelNo, f.Completed, enteredNorthLocked,
             Ledger.Earned(Currency.Coins, BalanceSource.Maker), Ledger.Earned(Currency.Gems, BalanceSource.Converter),
-            Ledger.Spent(Currency.Coins, BalanceSource.Pad), Ledger.Spent(Currency.Gems, BalanceSource.Pad), f.Host.Engine.Log.errorCount);
+            Ledger.Spent(Currency.Coins, BalanceSource.Pad), Ledger.Spent(Currency.Gems, BalanceSource.Pad), f.Host.Engine.Log.ErrorCount);
     }
 
     [Fact]
@@ -123,6 +123,6 @@ public class LevelCompletionTests
             $"{Levels.All[level].Title} not completed in {Budget} s; unpaid: {string.Join(", ", unpaid)}; coins {GameData.Coins}, gems {GameData.GemsCount}");
         Assert.Empty(unpaid);
         Assert.Equal(level + 1, GameData.LevelNo);
-        Assert.Equal(0, h.Engine.Log.errorCount);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 }

@@ -41,7 +41,7 @@ public class CollectibleTests
 
         public void Dispose()
         {
-            var errors = H.Engine.Log.errorCount;
+            var errors = H.Engine.Log.ErrorCount;
             var lines = string.Join("\n", H.Lines);
             H.Dispose();
             Assert.True(errors == 0, lines);
@@ -216,7 +216,7 @@ public class HoleVolumeTests
         h.Advance(2f);
         Assert.Equal(1, GameData.Coins);
         Assert.False(cube.activeSelf);
-        Assert.Equal(0, h.Engine.Log.errorCount);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 
     [Fact]

@@ -29,8 +29,8 @@ public class CountingTests
         Assert.Equal("+2", m.Player!.txt!.text);
         Assert.Equal(1, m.vibrationSlots);
         Assert.Equal(1, PickSounds(h));
-        Assert.Equal(new[] { "Enter" }, m.Player.TextOnTop!.firedTriggers);
-        Assert.Equal(2, m.Player.Particle!.playCount);
+        Assert.Equal(new[] { "Enter" }, m.Player.TextOnTop!.FiredTriggers);
+        Assert.Equal(2, m.Player.Particle!.PlayCount);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class CountingTests
         Assert.Equal(2, Sounds(h, Clips.GemPing));
         Assert.Equal(2, h.Engine.Audio.Played.Count); // nothing for the diamond
         Assert.Equal(0.7f, h.Engine.Audio.Played[0].volume, 4);
-        Assert.Equal(1, m.Player!.DiamondParticles!.playCount);
+        Assert.Equal(1, m.Player!.DiamondParticles!.PlayCount);
         Assert.Equal(1, m.vibrationSlots);
     }
 
@@ -63,7 +63,7 @@ public class CountingTests
         m.OnCubeCollect(cube);
         Assert.Equal(second, m.Player!.txt!.text);
         var expected = second == "+1" ? new[] { "Enter", "Close", "Enter" } : new[] { "Enter" };
-        Assert.Equal(expected, m.Player.TextOnTop!.firedTriggers);
+        Assert.Equal(expected, m.Player.TextOnTop!.FiredTriggers);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class CountingTests
         var (h, m, _, _, _) = Fixture();
         using var _h = h;
         h.Advance(2f);
-        Assert.Empty(m.Player!.TextOnTop!.firedTriggers);
+        Assert.Empty(m.Player!.TextOnTop!.FiredTriggers);
         Assert.Equal("", m.Player.txt!.text);
     }
 

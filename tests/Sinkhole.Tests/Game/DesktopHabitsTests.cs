@@ -100,7 +100,7 @@ public class DesktopHabitsTests
         Assert.NotSame(first, h.Engine.UI.focused);
         Assert.Equal("RestartButton", h.Engine.UI.focused!.sceneObject.name);
         Nav(h, NavCommand.Submit);
-        Assert.Equal(1, restart.clickCount);
+        Assert.Equal(1, restart.ClickCount);
         Assert.True(restart.sceneObject.destroyed); // the level was rebuilt
     }
 
@@ -120,7 +120,7 @@ public class DesktopHabitsTests
         Assert.False(h.Engine.UI.focusVisible);
         Nav(h, NavCommand.Submit);
         Assert.False(Controls.isPaused); // resume, not restart
-        Assert.Equal(0, h.Named("RestartButton").GetComponent<Button>()!.clickCount);
+        Assert.Equal(0, h.Named("RestartButton").GetComponent<Button>()!.ClickCount);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class DesktopHabitsTests
         Controls.TogglePause();
         h.Frame();
         h.Named("QuitButton").GetComponent<Button>()!.Click();
-        Assert.True(h.Engine.quitRequested);
+        Assert.True(h.Engine.QuitRequested);
     }
 
     [Theory]

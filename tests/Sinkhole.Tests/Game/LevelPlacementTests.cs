@@ -83,6 +83,6 @@ public class LevelPlacementTests
         var warning = Assert.Single(Warnings(h), w => w.Contains("no room for all its collectibles"));
         Assert.Contains("'Sunny Park'", warning);
         Assert.Contains($"{built.Placed[0].Clusters}/200 clusters", warning);
-        Assert.Equal(0, h.Engine.Log.errorCount);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 }

@@ -54,9 +54,9 @@ public class MachineTests
         Assert.Equal(0, maker.data.currentCubes);
         Assert.Equal("0/7", maker.CountTxt!.text);
         Assert.Contains("\"currentCubes\":0", s.RecordText("maker"));
-        Assert.Equal(0, fx.playCount);
+        Assert.Equal(0, fx.PlayCount);
         s.Advance(0.75f);
-        Assert.Equal(hands == textEnum.Gems ? 1 : 0, fx.playCount);
+        Assert.Equal(hands == textEnum.Gems ? 1 : 0, fx.PlayCount);
     }
 
     [Fact]

@@ -88,10 +88,10 @@ public class MenuTests
         MenuScene.OpenSettings = () => opened++;
         Click(h, "SettingsButton");
         Assert.Equal(1, opened);
-        Assert.False(h.Engine.quitRequested);
+        Assert.False(h.Engine.QuitRequested);
         Assert.Equal(MenuScene.Name, Scene(h));
         Click(h, "QuitButton");
-        Assert.True(h.Engine.quitRequested);
+        Assert.True(h.Engine.QuitRequested);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class MenuTests
         using var h = Launched();
         Click(h, "SettingsButton");
         Assert.Equal(MenuScene.Name, Scene(h));
-        Assert.Equal(0, h.Engine.Log.errorCount);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 
     [Fact]

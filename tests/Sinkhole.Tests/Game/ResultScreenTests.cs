@@ -188,7 +188,7 @@ public class ResultScreenTests
     {
         var (h, f) = Screens(initDelay: 0f, coins: 10);
         using var _ = h;
-        h.Engine.Device.vibrate = null;
+        h.Engine.Device.OnVibrate = null;
         f.Coins.Generate(null);
         h.Advance(0.6f);
         int spawned = f.Spawned.Count;

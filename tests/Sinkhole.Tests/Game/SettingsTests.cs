@@ -11,7 +11,7 @@ public class SettingsTests
     {
         var buzzes = new List<int>();
         var h = TestHost.Game(prefs: prefs);
-        h.Engine.Device.vibrate = buzzes.Add;
+        h.Engine.Device.OnVibrate = buzzes.Add;
         h.Engine.Input.screenSize = new Vector2(540, 960);
         h.Frame();
         return (h, buzzes);

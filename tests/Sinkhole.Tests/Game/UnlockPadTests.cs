@@ -89,16 +89,16 @@ public class UnlockPadTests
         s.Advance(1.5f);
         s.MoveHole(PadAt);
         s.Advance(0.3f);
-        Assert.Equal(new[] { "Enter" }, anim.firedTriggers);
+        Assert.Equal(new[] { "Enter" }, anim.FiredTriggers);
         s.Away();
         s.Advance(1.9f);
-        Assert.Equal(new[] { "Enter" }, anim.firedTriggers);
+        Assert.Equal(new[] { "Enter" }, anim.FiredTriggers);
         s.Advance(0.2f);
-        Assert.Equal(new[] { "Enter", "Close" }, anim.firedTriggers);
+        Assert.Equal(new[] { "Enter", "Close" }, anim.FiredTriggers);
         // the delay has cleared its handle: the next visit opens the panel again
         s.MoveHole(PadAt);
         s.Advance(0.2f);
-        Assert.Equal(new[] { "Enter", "Close", "Enter" }, anim.firedTriggers);
+        Assert.Equal(new[] { "Enter", "Close", "Enter" }, anim.FiredTriggers);
     }
 
     [Fact]

@@ -76,14 +76,14 @@ public class SplashTests
             if (Scene(h) != SplashScene.Name) break;
             Assert.True(splash.FillBar!.fillAmount >= lastFill);
             lastFill = splash.FillBar.fillAmount;
-            if (warmUpFrame < 0 && splash.shadervarient!.warmUpRequests > 0)
+            if (warmUpFrame < 0 && splash.shadervarient!.WarmUpRequests > 0)
             {
                 warmUpFrame = i;
                 Assert.InRange(lastFill, 0.5f, 0.5f + 1.1f * TestHost.Dt / Splash.MaxSeconds);
             }
         }
         Assert.InRange(warmUpFrame, 150, 152);
-        Assert.Equal(1, splash.shadervarient!.warmUpRequests);
+        Assert.Equal(1, splash.shadervarient!.WarmUpRequests);
         Assert.InRange(lastFill, 0.99f, 1.01f);
         h.Frame(3);
         Assert.Equal(MenuScene.Name, Scene(h));
@@ -97,10 +97,10 @@ public class SplashTests
         var splash = h.Find<Splash>();
         h.Frame();
         Assert.Equal(0f, splash.FillBar!.fillAmount);
-        Assert.Equal(0, splash.shadervarient!.warmUpRequests);
+        Assert.Equal(0, splash.shadervarient!.WarmUpRequests);
         h.Frame(3); // the background load finishes once the switch is allowed
         Assert.Equal(MenuScene.Name, Scene(h));
-        Assert.Equal(0, splash.shadervarient.warmUpRequests);
+        Assert.Equal(0, splash.shadervarient.WarmUpRequests);
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class SplashTests
         using var h = Launch(accepted: false);
         h.Frame();
         h.Find<Splash>().PrivacyPolicy();
-        Assert.Equal(new[] { AdContent.PrivacyPolicy }, h.Engine.Device.openedUrls);
+        Assert.Equal(new[] { AdContent.PrivacyPolicy }, h.Engine.Device.OpenedUrls);
         new SceneObject("Control").AddComponent<LoadScene>().LoadMe();
         h.Frame();
         Assert.Equal(h.Engine.Scenes.NameOf(1), Scene(h));
@@ -175,9 +175,9 @@ public class SplashTests
     {
         var device = new DeviceInfo();
         var handed = new List<string>();
-        device.urlOpener = handed.Add;
+        device.OnOpenUrl = handed.Add;
         Assert.Equal(opened, device.OpenURL(url));
         Assert.Equal(opened ? 1 : 0, handed.Count);
-        Assert.Equal(opened ? 0 : 1, device.refusedUrls);
+        Assert.Equal(opened ? 0 : 1, device.RefusedUrls);
     }
 }

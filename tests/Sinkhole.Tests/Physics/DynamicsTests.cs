@@ -32,7 +32,7 @@ public class DynamicsTests
         Assert.True(rb.velocity.LengthSquared() < 1e-10f);
         Assert.Equal(Vector3.Zero, rb.angularVelocity);
         Assert.True(rb.IsSleeping(), "a body at rest sleeps");
-        Assert.Equal(0, s.physics.awakeBodyCount);
+        Assert.Equal(0, s.physics.AwakeBodyCount);
         Assert.Empty(s.errors);
     }
 
@@ -185,8 +185,8 @@ public class DynamicsTests
         var loose = PhysicsScene.Box("Loose", new Vector3(5, 1, 0), Vector3.One);
         PhysicsScene.Body(loose, gravity: false);
         s.Steps(1);
-        Assert.Equal(2, s.physics.bodyCount);
-        Assert.Equal(1, s.physics.staticColliderCount);
+        Assert.Equal(2, s.physics.BodyCount);
+        Assert.Equal(1, s.physics.StaticColliderCount);
 
         foreach (var o in new[] { shelf, loose })
         {
@@ -198,8 +198,8 @@ public class DynamicsTests
             }
         }
         s.Steps(1);
-        Assert.Equal(how == "collider-off" ? 1 : 0, s.physics.bodyCount); // a body without colliders stays a body
-        Assert.Equal(0, s.physics.staticColliderCount);
+        Assert.Equal(how == "collider-off" ? 1 : 0, s.physics.BodyCount); // a body without colliders stays a body
+        Assert.Equal(0, s.physics.StaticColliderCount);
 
         var crate = PhysicsScene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
         PhysicsScene.Body(crate);
@@ -441,9 +441,9 @@ public class DynamicsTests
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
 
-    // Pushed into a wall's face while it cannot rise, sink or turn (as the hole is), a body used to
-    // come out of one step with a NaN velocity now and then: the contact's friction had a direction
-    // the body could not move in at all. These starts each did so within a few steps.
+    // Pushed into a wall's face while it cannot rise, sink or turn (as the hole is), a body comes out
+    // of every step with a finite velocity, also where the contact's friction points in a direction
+    // the body cannot move in at all. Each of these starts meets such a contact within a few steps.
     [Theory]
     [InlineData(0.00232132338f, 29.2306137f, 6.19762135f)]
     [InlineData(0.00778479967f, 29.2817001f, 5.74538946f)]

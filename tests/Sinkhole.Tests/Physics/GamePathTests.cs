@@ -151,7 +151,7 @@ public class GamePathTests
 
         Assert.Null(cube.rb);
         Assert.InRange(frames * PhysicsScene.Step, 1f, 3.5f); // about a second of sliding to rest, then a second at rest
-        Assert.Equal(2, s.physics.staticColliderCount);      // the floor and the cube, static again where it stopped
+        Assert.Equal(2, s.physics.StaticColliderCount);      // the floor and the cube, static again where it stopped
         var p = cube.transform.position;
         Assert.True(p.X > 0.3f && MathF.Abs(p.Y - 0.25f) < 0.02f, $"rests at {p}");
     }

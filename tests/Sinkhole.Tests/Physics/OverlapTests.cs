@@ -21,7 +21,7 @@ public class OverlapTests
         PhysicsScene.Body(zone, gravity: false, kinematic: true);
         PhysicsScene.Box("Other", new Vector3(x, 0, z), Vector3.One);
         s.Steps(1);
-        Assert.Equal(expected ? 1 : 0, s.physics.triggerPairCount);
+        Assert.Equal(expected ? 1 : 0, s.physics.TriggerPairCount);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public class OverlapTests
             if (truth == null) continue; // too close to touching to call
             checkedCases++;
             if (truth.Value) overlapping++;
-            Assert.True((truth.Value ? 1 : 0) == s.physics.triggerPairCount, $"case {i}: expected overlap {truth}");
+            Assert.True((truth.Value ? 1 : 0) == s.physics.TriggerPairCount, $"case {i}: expected overlap {truth}");
         }
         Assert.True(checkedCases > 250, $"{checkedCases} cases decided");
         Assert.InRange(overlapping, 30, checkedCases - 30); // both answers are exercised

@@ -154,7 +154,7 @@ public class TriggerTests
         var withLeave = new List<string>(before) { $"{leaveStep}:leave" };
         Assert.Equal(withLeave, Of(r.zoneLog, "Mover"));
         Assert.Equal(moverHearsIt ? withLeave : before, Of(r.moverLog, "Zone"));
-        Assert.Equal(0, r.s.physics.triggerPairCount);
+        Assert.Equal(0, r.s.physics.TriggerPairCount);
 
         if (how == "collider-off")
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sinkhole.Game;
 
 namespace Sinkhole.Tests.Rendering;
 
@@ -6,17 +7,45 @@ public class ShapesTests
 {
     public static TheoryData<string> ConvexShapes => new() { "Cube", "Gem", "Diamond", "Cylinder", "Sphere", "RoundedPad", "Cone" };
 
-    static MeshData Make(string name) => name switch
+    static Mesh Named(string name)
     {
-        "Cube" => Shapes.Cube(),
-        "Gem" => Shapes.Gem(),
-        "Diamond" => Shapes.Diamond(),
-        "Cylinder" => Shapes.Cylinder(),
-        "Sphere" => Shapes.Sphere(),
-        "RoundedPad" => Shapes.RoundedPad(),
-        "Cone" => Shapes.Cone(12),
-        _ => throw new ArgumentException(name),
-    };
+        foreach (var m in MeshKind.All) if (m.name == name) return m;
+        throw new ArgumentException(name);
+    }
+
+    /// <summary>The geometry the window draws for the game's mesh of this name.</summary>
+    static MeshData Make(string name) => Shapes.For(Named(name));
+
+    [Fact]
+    public void Every_mesh_the_game_names_has_geometry_of_its_own_and_its_place_in_the_library()
+    {
+        var names = new HashSet<string>();
+        for (int i = 0; i < MeshKind.All.Count; i++)
+        {
+            var mesh = MeshKind.All[i];
+            Assert.Equal(i, mesh.id);
+            Assert.True(names.Add(mesh.name), $"two meshes are named {mesh.name}");
+            var m = Shapes.For(mesh);
+            Assert.True(m.VertexCount > 0 && m.VertexCount % 3 == 0, mesh.name);
+        }
+        Assert.Throws<ArgumentException>(() => Shapes.For(new MeshLibrary().Add("Teapot")));
+    }
+
+    [Theory]
+    [InlineData("Cube")]
+    [InlineData("RoundedPad")]
+    [InlineData("Plane")]
+    public void A_floor_mesh_is_taken_for_the_box_its_geometry_fills(string name)
+    {
+        // the cut-out's floor height, the well's footprint and the camera's ground all read these facts
+        var mesh = Named(name);
+        var (min, max) = Make(name).Bounds();
+        Assert.Equal(mesh.top, max.Y, 2);
+        Assert.Equal(mesh.halfWidth, max.X, 2);
+        Assert.Equal(mesh.halfWidth, -min.X, 2);
+        Assert.Equal(mesh.halfWidth, max.Z, 2);
+        Assert.Equal(mesh.halfWidth, -min.Z, 2);
+    }
 
     static Vector3 FaceNormal(MeshData m, int i) =>
         Vector3.Cross(m.Positions[i + 1] - m.Positions[i], m.Positions[i + 2] - m.Positions[i]);

@@ -140,7 +140,7 @@ public static partial class LevelBuilder
             new Vector3(x1 - x0 + 2 * t, 1f, z1 - z0 + 2 * t), tint);
         floor.layer = GamePlayScene.GroundLayer;
         var mr = floor.GetComponent<MeshRenderer>()!;
-        mr.receivesHole = true;
+        mr.receivesCutout = true;
         mr.castsShadow = false;
 
         foreach (Side side in Enum.GetValues<Side>()) Walls(b, d, index, side, root);

@@ -56,7 +56,7 @@ public sealed class LevelTheme
     public PropKind Props = PropKind.Trees;
     public Color[] PropColours = { Color.Hex("#5CC46E"), Color.Hex("#3FAE5A") };
     /// <summary>Meshes the collectibles of the level take, picked per cluster.</summary>
-    public MeshKind[] Shapes = { MeshKind.Cube };
+    public Mesh[] Shapes = { MeshKind.Cube };
     public Color[] Colours = Palette.CubeColours;
 }
 

@@ -27,7 +27,7 @@ public static partial class PreviewScene
         engine.Prefs.SetInt(PrefKeys.GemsCount, 12);
 
         var floor = GameBuild.Obj("Floor", null, new Vector3(0, -0.5f, 7f), new Vector3(16f, 1f, 26f));
-        GameBuild.Mesh(floor, MeshKind.Cube, Palette.FloorA, shadow: false).receivesHole = true;
+        GameBuild.Mesh(floor, MeshKind.Cube, Palette.FloorA, shadow: false).receivesCutout = true;
         var grass = GameBuild.Obj("Grass", null, new Vector3(0, -1.05f, 7f), new Vector3(80f, 1f, 90f));
         GameBuild.Mesh(grass, MeshKind.Cube, Color.Hex("#8FD694"), shadow: false);
 
@@ -38,7 +38,7 @@ public static partial class PreviewScene
         rb.isKinematic = true;
         rb.useGravity = false;
         hole.AddComponent<SphereCollider>().With(c => { c.radius = 0.5f; c.center = new Vector3(0, 0.8f, 0); });
-        hole.AddComponent<HoleMask>().With(m => { m.radius = 0.7f; m.rimColor = Palette.Rim; });
+        hole.AddComponent<FloorCutout>().With(m => { m.radius = 0.7f; m.wellColor = Palette.Rim; });
         var player = hole.AddComponent<BasicBehaviour>();
         player.Hole_Bottom = GameBuild.Obj("Hole_Bottom", hole.transform, new Vector3(0, -2f, 0)).transform;
         var gemFx = GameBuild.Obj("GemParticles", hole.transform, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
@@ -89,19 +89,5 @@ public static partial class PreviewScene
         Prefabs.ShopStall(level, new Vector3(3.5f, 0f, 12f), "ShowcaseStall", 6, delay: 0.8f, stock: 3).ResetRecord();
 
         new SceneObject("Pages").AddComponent<PreviewPages>();
-    }
-}
-
-/// <summary>Glides the showcase's hole from spot to spot on the tour's timetable.</summary>
-public sealed class ShowcaseTour : Component
-{
-    protected override void Update()
-    {
-        var spot = Vector3.Zero;
-        foreach (var (from, at) in PreviewScene.Tour) if (engine.Time.time >= from) spot = at;
-        var p = transform.position;
-        var step = spot - p;
-        float max = 9f * engine.Time.deltaTime;
-        transform.position = step.Length() <= max ? spot : p + Vector3.Normalize(step) * max;
     }
 }

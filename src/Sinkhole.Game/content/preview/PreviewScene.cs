@@ -20,7 +20,7 @@ public static partial class PreviewScene
         engine.Scenes.Register(EconomyName, BuildEconomy);
     }
 
-    static SceneObject Obj(string name, Vector3 pos, Vector3 scale, MeshKind mesh, Color color, float yaw = 0f, Transform? parent = null)
+    static SceneObject Obj(string name, Vector3 pos, Vector3 scale, Mesh mesh, Color color, float yaw = 0f, Transform? parent = null)
     {
         var o = new SceneObject(name, parent);
         o.transform.localPosition = pos;
@@ -42,7 +42,7 @@ public static partial class PreviewScene
         var rng = new System.Random(7);
         // the ground
         var floor = Obj("Floor", new Vector3(0, 0, 6), new Vector3(2.4f, 1f, 3.6f), MeshKind.Plane, Color.Hex("#FFE3D3"));
-        floor.GetComponent<MeshRenderer>()!.receivesHole = true;
+        floor.GetComponent<MeshRenderer>()!.receivesCutout = true;
         floor.GetComponent<MeshRenderer>()!.castsShadow = false;
         // a border of low walls
         for (int side = -1; side <= 1; side += 2)
@@ -55,9 +55,9 @@ public static partial class PreviewScene
         var hole = new SceneObject("Hole") { tag = "Player" };
         hole.transform.localPosition = new Vector3(0, 0, 3);
         hole.transform.localScale = new Vector3(1.3f, 1f, 1.3f);
-        var mask = hole.AddComponent<HoleMask>();
+        var mask = hole.AddComponent<FloorCutout>();
         mask.radius = 1f;
-        mask.rimColor = Color.Hex("#3A2F5C");
+        mask.wellColor = Color.Hex("#3A2F5C");
         var mover = hole.AddComponent<PreviewMover>();
 
         // a field of cubes ahead, gems in a row, diamonds on pads
@@ -215,51 +215,5 @@ public static partial class PreviewScene
 
         var hint = Ui("Hint", canvasObj.transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(460, 50));
         Label(hint, "Drag anywhere to move", 26f, new Color(0.2f, 0.15f, 0.4f, 0.8f)).bold = false;
-    }
-}
-
-/// <summary>Opens the other preview scene on its scene command.</summary>
-public sealed class PreviewPages : Component
-{
-    protected override void Update()
-    {
-        var input = engine.Input;
-        if (input.HasCommand(PreviewScene.EconomyCommand)) engine.Scenes.LoadScene(PreviewScene.EconomyName);
-        else if (input.HasCommand(PreviewScene.RenderCommand)) engine.Scenes.LoadScene(PreviewScene.Name);
-    }
-}
-
-/// <summary>Moves the preview's hole with the joystick, relative to the camera, and keeps the camera behind it.</summary>
-public sealed class PreviewMover : Component
-{
-    public Joystick? joystick;
-    public Transform? cameraRig;
-    public float speed = 6f;
-    public Vector3 cameraOffset = new(0f, 19f, -12f);
-    public Vector3 lookAhead = new(0f, 0f, 5f);
-    public int clicks;
-
-    protected override void Update()
-    {
-        var axes = joystick != null ? joystick.Direction : engine.Input.deviceAxes;
-        if (axes != Vector2.Zero)
-        {
-            var fwd = cameraRig != null ? cameraRig.forward : Mathx.Forward;
-            var flat = Mathx.Normalized(new Vector3(fwd.X, 0f, fwd.Z));
-            var right = new Vector3(flat.Z, 0f, -flat.X);
-            var p = transform.position + (right * axes.X + flat * axes.Y) * speed * engine.Time.deltaTime;
-            p.X = Mathx.Clamp(p.X, -10.5f, 10.5f);
-            p.Z = Mathx.Clamp(p.Z, -10.5f, 22.5f);
-            transform.position = p;
-        }
-        Follow();
-    }
-
-    public void Follow()
-    {
-        if (cameraRig == null) return;
-        cameraRig.position = transform.position + cameraOffset;
-        // look a little ahead of the hole, so the field in front of it is in view
-        cameraRig.rotation = Mathx.LookRotation(lookAhead - cameraOffset);
     }
 }
