@@ -15,11 +15,11 @@ public static class SplashScene
     public static void Build(Engine engine)
     {
         var init = new SceneObject("Init");
-        init.AddComponent<Init>();
+        init.AddComponent<Init>().remoteConfigSeconds = AdContent.RemoteConfigFetchSeconds;
 
         var root = new SceneObject("Splash");
         var splash = root.AddComponent<Splash>();
-        root.AddComponent<AnalyticsStartup>();
+        root.AddComponent<AnalyticsStartup>().remoteConfigSeconds = AdContent.RemoteConfigFetchSeconds;
         splash.inital = engine.FindObjectOfType<AdsInitilizer>(true);
         splash.shadervarient = new ShaderVariantCollection();
         splash.shadervarient.variants.AddRange(Variants);
