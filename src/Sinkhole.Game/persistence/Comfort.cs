@@ -2,23 +2,16 @@ namespace Sinkhole.Game;
 
 /// <summary>
 /// The comfort and accessibility settings beside the three switches, each one integer in the
-/// preference store under keys of our own: the interface scale (three steps), the colour-safe
+/// preference store (the keys are in <see cref="PrefKeys"/>): the interface scale (three steps), the colour-safe
 /// look, reduced camera shake, opening the pause screen when the window loses focus (on unless
 /// switched off), and whether the window was last in fullscreen. A switch reads as on only when
 /// it holds 1; a scale outside its steps reads as the middle one, with a warning in the log.
 /// </summary>
 public static class Comfort
 {
-    public const string UiScaleKey = "Comfort.UiScale";
-    public const string ColourSafeKey = "Comfort.ColourSafe";
-    public const string ReducedShakeKey = "Comfort.ReducedShake";
-    public const string PauseOnFocusLossKey = "Comfort.PauseOnFocusLoss";
-    public const string FullscreenKey = "Window.Fullscreen";
-
     /// <summary>The interface scale steps: small, normal, large.</summary>
     public static readonly float[] UiScales = { 0.85f, 1f, 1.15f };
     public static readonly string[] UiScaleNames = { "SMALL", "NORMAL", "LARGE" };
-    public const int UiScaleDefault = 1;
 
     static IPreferenceStore Prefs => (Engine.Current ?? throw new InvalidOperationException("No engine is running.")).Prefs;
 
@@ -27,22 +20,22 @@ public static class Comfort
     {
         get
         {
-            int v = Prefs.GetInt(UiScaleKey, UiScaleDefault);
-            return v >= 0 && v < UiScales.Length ? v : UiScaleDefault;
+            int v = Prefs.GetInt(PrefKeys.ComfortUiScale, PrefKeys.ComfortUiScaleDefault);
+            return v >= 0 && v < UiScales.Length ? v : PrefKeys.ComfortUiScaleDefault;
         }
         set
         {
-            Prefs.SetInt(UiScaleKey, Math.Clamp(value, 0, UiScales.Length - 1));
+            Prefs.SetInt(PrefKeys.ComfortUiScale, Math.Clamp(value, 0, UiScales.Length - 1));
             if (Engine.Current is { } e) Apply(e);
         }
     }
 
     public static bool ColourSafe
     {
-        get => Prefs.GetInt(ColourSafeKey, 0) == 1;
+        get => Prefs.GetInt(PrefKeys.ComfortColourSafe, 0) == 1;
         set
         {
-            Prefs.SetInt(ColourSafeKey, value ? 1 : 0);
+            Prefs.SetInt(PrefKeys.ComfortColourSafe, value ? 1 : 0);
             if (Engine.Current is { } e) Palette.Use(value, e);
         }
     }
@@ -50,20 +43,20 @@ public static class Comfort
     /// <summary>The camera shakes (vibration on the desktop) a quarter as far.</summary>
     public static bool ReducedShake
     {
-        get => Prefs.GetInt(ReducedShakeKey, 0) == 1;
-        set => Prefs.SetInt(ReducedShakeKey, value ? 1 : 0);
+        get => Prefs.GetInt(PrefKeys.ComfortReducedShake, 0) == 1;
+        set => Prefs.SetInt(PrefKeys.ComfortReducedShake, value ? 1 : 0);
     }
 
     public static bool PauseOnFocusLoss
     {
-        get => Prefs.GetInt(PauseOnFocusLossKey, 1) == 1;
-        set => Prefs.SetInt(PauseOnFocusLossKey, value ? 1 : 0);
+        get => Prefs.GetInt(PrefKeys.ComfortPauseOnFocusLoss, PrefKeys.ComfortPauseOnFocusLossDefault) == 1;
+        set => Prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, value ? 1 : 0);
     }
 
     public static bool Fullscreen
     {
-        get => Prefs.GetInt(FullscreenKey, 0) == 1;
-        set => Prefs.SetInt(FullscreenKey, value ? 1 : 0);
+        get => Prefs.GetInt(PrefKeys.WindowFullscreen, 0) == 1;
+        set => Prefs.SetInt(PrefKeys.WindowFullscreen, value ? 1 : 0);
     }
 
     /// <summary>How far the camera shakes, as a share of the full shake.</summary>
@@ -75,14 +68,14 @@ public static class Comfort
     /// </summary>
     public static void Attach(Engine engine)
     {
-        int stored = engine.Prefs.GetInt(UiScaleKey, UiScaleDefault);
+        int stored = engine.Prefs.GetInt(PrefKeys.ComfortUiScale, PrefKeys.ComfortUiScaleDefault);
         if (stored < 0 || stored >= UiScales.Length)
             engine.Log.Warning($"The stored interface scale {stored} is not one of the {UiScales.Length} steps; using the normal size.");
         Apply(engine);
-        Palette.colourSafe = engine.Prefs.GetInt(ColourSafeKey, 0) == 1;
+        Palette.colourSafe = engine.Prefs.GetInt(PrefKeys.ComfortColourSafe, 0) == 1;
         engine.Scenes.sceneLoaded += _ =>
         {
-            bool safe = engine.Prefs.GetInt(ColourSafeKey, 0) == 1;
+            bool safe = engine.Prefs.GetInt(PrefKeys.ComfortColourSafe, 0) == 1;
             Palette.colourSafe = safe;
             if (safe) Palette.Recolour(engine, toSafe: true);
         };
@@ -90,7 +83,7 @@ public static class Comfort
 
     static void Apply(Engine engine)
     {
-        int v = engine.Prefs.GetInt(UiScaleKey, UiScaleDefault);
-        engine.UI.userScale = UiScales[v >= 0 && v < UiScales.Length ? v : UiScaleDefault];
+        int v = engine.Prefs.GetInt(PrefKeys.ComfortUiScale, PrefKeys.ComfortUiScaleDefault);
+        engine.UI.userScale = UiScales[v >= 0 && v < UiScales.Length ? v : PrefKeys.ComfortUiScaleDefault];
     }
 }

@@ -139,7 +139,7 @@ public class DesktopHabitsTests
     public void Losing_focus_during_play_opens_the_pause_menu_unless_switched_off(bool setting, bool opens)
     {
         var prefs = new MemoryPreferenceStore();
-        if (!setting) prefs.SetInt(Comfort.PauseOnFocusLossKey, 0);
+        if (!setting) prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, 0);
         using var h = Playing(prefs);
         var stick = GamePlayScene.Last!.Joystick;
         h.Engine.SetPaused(true);
@@ -177,7 +177,7 @@ public class DesktopHabitsTests
     public void The_stored_interface_scale_is_one_of_three_steps(int? stored, float scale)
     {
         var prefs = new MemoryPreferenceStore();
-        if (stored.HasValue) prefs.SetInt(Comfort.UiScaleKey, stored.Value);
+        if (stored.HasValue) prefs.SetInt(PrefKeys.ComfortUiScale, stored.Value);
         int warnings = 0;
         using var h = TestHost.Game(prefs: prefs, prepare: e => e.Log.Sink = (lvl, _) => { if (lvl == LogLevel.Warning) warnings++; });
         Assert.Equal(scale, h.Engine.UI.userScale);
@@ -217,7 +217,7 @@ public class DesktopHabitsTests
         Assert.NotEqual(standard, gem.color);
         var later = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal(gem.color, later.color);
-        Assert.Equal(1, h.Engine.Prefs.GetInt(Comfort.ColourSafeKey, 0));
+        Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.ComfortColourSafe, 0));
 
         // a new scene is built in the chosen look
         h.Engine.Scenes.ReloadActive();
@@ -238,7 +238,7 @@ public class DesktopHabitsTests
     public void Pause_on_focus_loss_is_on_unless_stored_off(int? stored, bool on)
     {
         var prefs = new MemoryPreferenceStore();
-        if (stored.HasValue) prefs.SetInt(Comfort.PauseOnFocusLossKey, stored.Value);
+        if (stored.HasValue) prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, stored.Value);
         using var h = TestHost.Game(prefs: prefs);
         Assert.Equal(on, Comfort.PauseOnFocusLoss);
     }
@@ -274,7 +274,7 @@ public class DesktopHabitsTests
         Pill(ComfortSetting.PauseOnFocusLoss).Click();
         Assert.Equal("OFF", State(ComfortSetting.PauseOnFocusLoss).text);
         var p = h.Engine.Prefs;
-        Assert.Equal((1, 1, 1, 0), (p.GetInt(Comfort.UiScaleKey, -1), p.GetInt(Comfort.ColourSafeKey, -1), p.GetInt(Comfort.ReducedShakeKey, -1), p.GetInt(Comfort.PauseOnFocusLossKey, -1)));
+        Assert.Equal((1, 1, 1, 0), (p.GetInt(PrefKeys.ComfortUiScale, -1), p.GetInt(PrefKeys.ComfortColourSafe, -1), p.GetInt(PrefKeys.ComfortReducedShake, -1), p.GetInt(PrefKeys.ComfortPauseOnFocusLoss, -1)));
         Assert.Equal(0.25f, Comfort.ShakeAmount);
 
         Nav(h, NavCommand.Cancel);
