@@ -28,9 +28,9 @@ public static class AdContent
 
     public static readonly HouseAd[] HouseAds =
     {
-        new("JELLY JUMP", "Bounce to the very top!", Color.Hex("#FF6FB5"), Color.Hex("#FFD23F"), "star"),
-        new("GEM MINER", "Dig deep, get rich!", Color.Hex("#3A86FF"), Color.Hex("#7DF9FF"), "diamond"),
-        new("COIN RUSH", "Tap. Stack. Win!", Color.Hex("#2EC27E"), Color.Hex("#FFC93C"), "coin"),
+        new("JELLY JUMP", "Bounce to the very top!", Color.Hex("#FF6FB5"), Palette.Yellow, "star"),
+        new("GEM MINER", "Dig deep, get rich!", Palette.Blue, Palette.Diamond.standard, "diamond"),
+        new("COIN RUSH", "Tap. Stack. Win!", Palette.ButtonGreen, Palette.Coin.standard, "coin"),
     };
 }
 
@@ -225,7 +225,7 @@ public static class AdScreens
     {
         var card = Ui.Panel("OfflinePopup", canvas, Top, new Vector2(0, 186), new Vector2(470, 116), Color.White.WithAlpha(0.97f), 28f);
         card.shadowDepth = 7f;
-        card.outlineColor = Palette.ButtonRed.WithAlpha(0.7f);
+        card.outlineColor = Palette.ButtonRed.standard.WithAlpha(0.7f);
         card.outlineWidth = 3f;
         var dot = Ui.Panel("Icon", card.transform, Left, new Vector2(22, 0), new Vector2(72, 72), Palette.ButtonRed, 36f);
         Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -2), new Vector2(72, 72), "!", 52f, Color.White);

@@ -199,7 +199,7 @@ public class DesktopHabitsTests
         float normal = card.screenRect.width;
         for (int step = 0; step < Comfort.UiScales.Length; step++)
         {
-            Comfort.UiScale = step;
+            Comfort.SetUiScale(h.Engine, step);
             var r = card.screenRect;
             Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.width <= w && r.y + r.height <= hgt, $"step {step}: {r} in {w}x{hgt}");
             if (step == 0) Assert.True(r.width < normal);
@@ -213,7 +213,7 @@ public class DesktopHabitsTests
         using var h = TestHost.Game();
         var gem = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
         var standard = gem.color;
-        Comfort.ColourSafe = true;
+        Comfort.SetColourSafe(h.Engine, true);
         Assert.NotEqual(standard, gem.color);
         var later = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal(gem.color, later.color);
@@ -223,11 +223,10 @@ public class DesktopHabitsTests
         h.Engine.Scenes.ReloadActive();
         h.Frame();
         var icon = h.Named("GemIcon").GetComponent<Image>()!;
-        Assert.Equal(Palette.Gem, icon.color);
-        Assert.Equal(Palette.Swap(Palette.Pink, toSafe: true), icon.color);
+        Assert.Equal(Palette.GemIcon.safe, icon.color);
 
-        Comfort.ColourSafe = false;
-        Assert.Equal(Palette.Pink, icon.color);
+        Comfort.SetColourSafe(h.Engine, false);
+        Assert.Equal(Palette.GemIcon.standard, icon.color);
     }
 
     [Theory]
@@ -240,7 +239,7 @@ public class DesktopHabitsTests
         var prefs = new MemoryPreferenceStore();
         if (stored.HasValue) prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, stored.Value);
         using var h = TestHost.Game(prefs: prefs);
-        Assert.Equal(on, Comfort.PauseOnFocusLoss);
+        Assert.Equal(on, Comfort.PauseOnFocusLoss(h.Engine));
     }
 
     [Fact]
@@ -275,7 +274,7 @@ public class DesktopHabitsTests
         Assert.Equal("OFF", State(ComfortSetting.PauseOnFocusLoss).text);
         var p = h.Engine.Prefs;
         Assert.Equal((1, 1, 1, 0), (p.GetInt(PrefKeys.ComfortUiScale, -1), p.GetInt(PrefKeys.ComfortColourSafe, -1), p.GetInt(PrefKeys.ComfortReducedShake, -1), p.GetInt(PrefKeys.ComfortPauseOnFocusLoss, -1)));
-        Assert.Equal(0.25f, Comfort.ShakeAmount);
+        Assert.Equal(0.25f, Comfort.ShakeAmount(h.Engine));
 
         Nav(h, NavCommand.Cancel);
         Assert.False(panel.activeSelf);
