@@ -68,7 +68,7 @@ public sealed class TestHost : IDisposable
         var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() },
             prepare: Capture(lines, en =>
             {
-                en.Prefs.SetInt("PP", 1);
+                en.Prefs.SetInt(PrefKeys.PP, 1);
                 AnalyticsSdk.RemoteConfigArrived();
                 prepare?.Invoke(en);
             }));

@@ -111,7 +111,7 @@ public sealed class UiRenderer : IDisposable
         if (button != null && button == _focused && o.GetComponent<RectTransform>() is { } frt) FocusRing(press.Apply(frt.screenRect), k, alpha);
     }
 
-    static readonly PColor FocusInk = PColor.Hex("#2B2D42");
+    static readonly PColor FocusInk = Sinkhole.Game.Palette.Ink;
 
     /// <summary>Where the keys' focus is: a dark ring just outside the button with a white edge, seen on light and dark alike.</summary>
     static void FocusRing(ScreenRect r, float k, float alpha)

@@ -94,7 +94,7 @@ public sealed class WindowRunner
         if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
         _engine.Input.screenSize = new Vector2(_width, _height);
         // fullscreen as the player left it (not in screenshot runs, whose size is given)
-        if (!shot && Comfort.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (!shot && Comfort.Fullscreen(_engine) && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
             _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
@@ -195,7 +195,7 @@ public sealed class WindowRunner
         {
             Raylib.ToggleBorderlessWindowed();
             // remembered for the next start
-            Comfort.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            Comfort.SetFullscreen(_engine, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
         if (_script != null || _bot != null) return;
         // Esc arrives as the interface's "back": it closes the open panel, or pauses during play; Enter,
@@ -230,7 +230,7 @@ public sealed class WindowRunner
 
     void Vibrate(int ms)
     {
-        _scene.ShakeAmount = Comfort.ShakeAmount;
+        _scene.ShakeAmount = Comfort.ShakeAmount(_engine);
         _scene.ShakeUntil = _engine.Time.realtimeSinceStartup + ms / 1000.0;
         if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.6f, 0.6f, ms / 1000f);
     }

@@ -28,9 +28,9 @@ public static class AdContent
 
     public static readonly HouseAd[] HouseAds =
     {
-        new("JELLY JUMP", "Bounce to the very top!", Color.Hex("#FF6FB5"), Color.Hex("#FFD23F"), "star"),
-        new("GEM MINER", "Dig deep, get rich!", Color.Hex("#3A86FF"), Color.Hex("#7DF9FF"), "diamond"),
-        new("COIN RUSH", "Tap. Stack. Win!", Color.Hex("#2EC27E"), Color.Hex("#FFC93C"), "coin"),
+        new("JELLY JUMP", "Bounce to the very top!", Color.Hex("#FF6FB5"), Palette.Yellow, "star"),
+        new("GEM MINER", "Dig deep, get rich!", Palette.Blue, Palette.Diamond.standard, "diamond"),
+        new("COIN RUSH", "Tap. Stack. Win!", Palette.ButtonGreen, Palette.Coin.standard, "coin"),
     };
 }
 
@@ -57,7 +57,11 @@ public static class AdScreens
         var root = new SceneObject("AdKit");
         Component.DontDestroyOnLoad(root);
         var kit = root.AddComponent<IntitializeAdmobAds_Vorn>();
-        root.AddComponent<CheckInternetConnectivity_Vorn>();
+        kit.loadSeconds = AdContent.LoadSeconds;
+        kit.retrySeconds = AdContent.RetrySeconds;
+        kit.bannerRefreshSeconds = AdContent.BannerRefreshSeconds;
+        kit.bannerHeight = AdContent.BannerHeight;
+        root.AddComponent<CheckInternetConnectivity_Vorn>().checkSeconds = AdContent.ConnectivityCheckSeconds;
         var ids = root.AddComponent<AssignAdIds_Vorn>();
         ids.privacypolicy = AdContent.PrivacyPolicy;
         // the kit's own placements go through a caller that requests nothing when enabled
@@ -130,6 +134,7 @@ public static class AdScreens
         edge.rectTransform.anchorMax = new Vector2(1f, 0f);
         var view = o.AddComponent<BannerStrip>();
         var c = view.creative;
+        c.ads = AdContent.HouseAds;
         Badge(o.transform, new Vector2(0f, 0f), new Vector2(8, 8));
         c.backdrop = Icon("AppIcon", o.transform, Left, new Vector2(62, 4), 62f, c);
         c.title = Ink(Ui.Label("Title", o.transform, Left, new Vector2(138, -10), new Vector2(250, 34), "", 27f, Palette.Ink, TextAlign.Left));
@@ -146,7 +151,9 @@ public static class AdScreens
     {
         var root = Ui.Group("Interstitial", canvas);
         var view = root.AddComponent<InterstitialView>();
+        view.closeAfter = AdContent.InterstitialCloseAfter;
         var c = view.creative;
+        c.ads = AdContent.HouseAds;
         Ui.Backdrop("Shade", root.transform, new Color(0.04f, 0.04f, 0.09f, 0.94f), blocksTouches: true);
         var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(500, 860), Color.White, 34f);
         card.shadowDepth = 10f;
@@ -177,7 +184,10 @@ public static class AdScreens
     {
         var root = Ui.Group("RewardedVideo", canvas);
         var view = root.AddComponent<RewardedVideoView>();
+        view.videoSeconds = AdContent.RewardedVideoSeconds;
+        view.closeAfterReward = AdContent.RewardedCloseAfterReward;
         var c = view.creative;
+        c.ads = AdContent.HouseAds;
         Ui.Backdrop("Black", root.transform, new Color(0.02f, 0.02f, 0.04f, 1f), blocksTouches: true);
         var frame = Ui.Panel("Video", root.transform, Centre, new Vector2(0, -10), new Vector2(520, 720), Color.White, 26f);
         c.backdrop = frame;
@@ -215,7 +225,7 @@ public static class AdScreens
     {
         var card = Ui.Panel("OfflinePopup", canvas, Top, new Vector2(0, 186), new Vector2(470, 116), Color.White.WithAlpha(0.97f), 28f);
         card.shadowDepth = 7f;
-        card.outlineColor = Palette.ButtonRed.WithAlpha(0.7f);
+        card.outlineColor = Palette.ButtonRed.standard.WithAlpha(0.7f);
         card.outlineWidth = 3f;
         var dot = Ui.Panel("Icon", card.transform, Left, new Vector2(22, 0), new Vector2(72, 72), Palette.ButtonRed, 36f);
         Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -2), new Vector2(72, 72), "!", 52f, Color.White);
@@ -236,6 +246,8 @@ public static class AdScreens
         var view = pill.sceneObject.AddComponent<ToastView>();
         view.pill = pill;
         view.label = label;
+        view.longSeconds = AdContent.ToastLongSeconds;
+        view.shortSeconds = AdContent.ToastShortSeconds;
         pill.sceneObject.SetActive(false);
         return view;
     }

@@ -12,17 +12,18 @@ public static class Build
         return o;
     }
 
-    public static MeshRenderer Mesh(SceneObject o, Mesh kind, Color color, bool shadow = true)
+    /// <summary>A mesh in <paramref name="color"/>, as the chosen look has it.</summary>
+    public static MeshRenderer Mesh(SceneObject o, Mesh kind, RoleColour color, bool shadow = true)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.mesh = kind;
-        r.color = color;
+        r.color = Palette.Paint(r, color);
         r.castsShadow = shadow;
         return r;
     }
 
     /// <summary>A static block with a box collider and a mesh.</summary>
-    public static SceneObject Block(string name, Transform? parent, Vector3 pos, Vector3 size, Color color, Mesh? kind = null)
+    public static SceneObject Block(string name, Transform? parent, Vector3 pos, Vector3 size, RoleColour color, Mesh? kind = null)
     {
         var o = Obj(name, parent, pos, size);
         Mesh(o, kind ?? MeshKind.Cube, color);
@@ -58,19 +59,20 @@ public static class Ui
         return o;
     }
 
-    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 24f, bool raycast = false)
+    /// <summary>A rounded panel in <paramref name="color"/>, as the chosen look has it.</summary>
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, RoleColour color, float radius = 24f, bool raycast = false)
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<RectTransform>().At(anchor, pos, size);
         var img = o.AddComponent<Image>();
-        img.color = color;
+        img.color = Palette.Paint(img, color);
         img.cornerRadius = radius;
         img.raycastTarget = raycast;
         return img;
     }
 
     /// <summary>A full-screen tint.</summary>
-    public static Image Backdrop(string name, Transform parent, Color color, bool blocksTouches)
+    public static Image Backdrop(string name, Transform parent, RoleColour color, bool blocksTouches)
     {
         var img = Panel(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, color, 0f, blocksTouches);
         img.rectTransform.Stretch();
@@ -90,7 +92,7 @@ public static class Ui
         return t;
     }
 
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string caption, Color color, Action onClick, float fontSize = 40f)
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string caption, RoleColour color, Action onClick, float fontSize = 40f)
     {
         var img = Panel(name, parent, anchor, pos, size, color, size.Y / 2, raycast: true);
         img.shadowDepth = 8f;

@@ -5,7 +5,7 @@ public static partial class Prefabs
     public const float CubeSize = 0.5f;
 
     /// <summary>A collectible: tag "Obj", collectible layer, a box collider and a mesh.</summary>
-    public static SceneObject Collectible(string name, Transform? parent, CubeType type, Color color, float size, Mesh? mesh = null)
+    public static SceneObject Collectible(string name, Transform? parent, CubeType type, RoleColour color, float size, Mesh? mesh = null)
     {
         var kind = mesh ?? type switch { CubeType.Gem => MeshKind.Gem, CubeType.Diamond => MeshKind.Diamond, _ => MeshKind.Cube };
         var o = Build.Obj(name, parent, null, new Vector3(size));
@@ -24,11 +24,11 @@ public static partial class Prefabs
     /// </summary>
     public static readonly Template Gem = new("Gem", parent =>
     {
-        var o = Collectible("Gem", parent, CubeType.Gem, Palette.GemPink, 0.55f);
+        var o = Collectible("Gem", parent, CubeType.Gem, Palette.Gem, 0.55f);
         o.layer = GamePlayScene.BurstGemLayer;
         var rb = o.AddComponent<Rigidbody>();
         rb.collisionDetectionMode = CollisionDetectionMode.Continuous;
         return o;
     });
-    public static readonly Template Diamond = new("Diamond", parent => Collectible("Diamond", parent, CubeType.Diamond, Palette.DiamondCyan, 0.9f));
+    public static readonly Template Diamond = new("Diamond", parent => Collectible("Diamond", parent, CubeType.Diamond, Palette.Diamond, 0.9f));
 }

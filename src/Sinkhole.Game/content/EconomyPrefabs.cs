@@ -12,29 +12,23 @@ public static partial class Prefabs
 
     static class Look
     {
-        public static readonly Color PadRim = Color.Hex("#FFFFFF");
-        public static readonly Color CoinPad = Color.Hex("#FFB627");
-        public static readonly Color GemPad = Color.Hex("#FF4FA3");
+        public static readonly Color PadRim = Color.White;
         public static readonly Color PanelBack = new(1f, 1f, 1f, 0.97f);
-        public static readonly Color PanelEdge = Color.Hex("#2B2D42");
+        public static readonly Color PanelEdge = Palette.Ink;
         public static readonly Color BarBack = new(0.17f, 0.18f, 0.26f, 0.22f);
-        public static readonly Color CoinFill = Color.Hex("#FF9F1C");
-        public static readonly Color GemFill = Color.Hex("#FF3D9A");
-        public static readonly Color Bill = Color.Hex("#3BCE6C");
         public static readonly Color BillBand = Color.Hex("#FFE9A8");
         public static readonly Color CoinMaker = Color.Hex("#00B8C2");
         public static readonly Color GemMaker = Color.Hex("#8F4DF2");
         public static readonly Color Steel = Color.Hex("#E8ECF5");
-        public static readonly Color Dark = Color.Hex("#3C3A57");
+        public static readonly Color Dark = Palette.Rim;
         public static readonly Color Screen = Color.Hex("#FFE066");
-        public static readonly Color Wood = Color.Hex("#E0A35E");
+        public static readonly Color Wood = Palette.Wood;
         public static readonly Color WoodLight = Color.Hex("#F4C98E");
-        public static readonly Color Awning = Color.Hex("#FF5A5F");
+        public static readonly Color Awning = Palette.Red;
         public static readonly Color LabelBack = new(0.17f, 0.18f, 0.26f, 0.85f);
-        public static readonly Color Empty = Color.Hex("#F25F5C");
         public static readonly Color Glass = new(0.75f, 0.92f, 1f, 0.45f);
-        public static readonly Color Upgrade = Color.Hex("#3A86FF");
-        public static readonly Color[] Goods = { Color.Hex("#FF5A5F"), Color.Hex("#FF9F1C"), Color.Hex("#3BCE6C"), Color.Hex("#FFD23F"), Color.Hex("#8338EC"), Color.Hex("#3A86FF") };
+        public static readonly Color Upgrade = Palette.Blue;
+        public static readonly RoleColour[] Goods = { Palette.Red, Palette.Orange, Palette.Green, Palette.Yellow, Palette.Purple, Palette.Blue };
     }
 
     /// <summary>The spend flights' path per axis: x and z ease across, y rises in an arc over the target and settles on it.</summary>
@@ -56,7 +50,7 @@ public static partial class Prefabs
     public static readonly Template SpendGem = new("SpendGem", parent =>
     {
         var o = Build.Obj("SpendGem", parent, null, new Vector3(0.5f));
-        Build.Mesh(o, MeshKind.Gem, Palette.GemPink);
+        Build.Mesh(o, MeshKind.Gem, Palette.Gem);
         return o;
     });
 
@@ -64,7 +58,7 @@ public static partial class Prefabs
     public static readonly Template Cash = new("Cash", parent =>
     {
         var o = Build.Obj("Cash", parent);
-        Build.Mesh(Build.Obj("Bill", o.transform, null, new Vector3(0.44f, 0.13f, 0.27f)), MeshKind.Cube, Look.Bill);
+        Build.Mesh(Build.Obj("Bill", o.transform, null, new Vector3(0.44f, 0.13f, 0.27f)), MeshKind.Cube, Palette.Bill);
         Build.Mesh(Build.Obj("Band", o.transform, null, new Vector3(0.1f, 0.145f, 0.285f)), MeshKind.Cube, Look.BillBand, shadow: false);
         return o;
     });
@@ -73,7 +67,7 @@ public static partial class Prefabs
     public static readonly Template GemCash = new("GemCash", parent =>
     {
         var o = Build.Obj("GemCash", parent);
-        Build.Mesh(Build.Obj("Gem", o.transform, new Vector3(0, 0.08f, 0), new Vector3(0.34f)), MeshKind.Gem, Palette.GemPink);
+        Build.Mesh(Build.Obj("Gem", o.transform, new Vector3(0, 0.08f, 0), new Vector3(0.34f)), MeshKind.Gem, Palette.Gem);
         return o;
     });
 
@@ -89,7 +83,7 @@ public static partial class Prefabs
     public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f, string title = "")
     {
         bool gems = currency == textEnum.Gems;
-        var colour = gems ? Look.GemPad : Look.CoinPad;
+        var colour = gems ? Palette.GemPad : Palette.CoinPad;
 
         var root = Build.Obj("Pad " + fileName, parent, position);
         var pad = root.AddComponent<UnlockStall>();
@@ -100,7 +94,7 @@ public static partial class Prefabs
 
         // the pad lies flat on the floor and the hole stays open through it
         FlatMark(root.transform, Vector3.Zero, new Vector2(size, size), Look.PadRim, colour);
-        if (gems) Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.35f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.GemPink);
+        if (gems) Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.35f, 0), new Vector3(0.9f), new Vector3(0, 20, 0)), MeshKind.Gem, Palette.Gem);
         else Build.Mesh(Build.Obj("Mark", root.transform, new Vector3(0, 0.012f, 0), new Vector3(size * 0.42f, 0.08f, size * 0.42f)), MeshKind.Coin, Palette.Coin, shadow: false).receivesCutout = true;
 
         // the price panel over the pad: a pill with the coin or gem, the price and the bar that drains as it is paid
@@ -116,10 +110,10 @@ public static partial class Prefabs
             i.outlineWidth = 0.05f;
             i.shadowDepth = 0.08f;
         });
-        WorldImage("Icon", face, new Vector3(-0.78f, 0.14f, Layer.Front), new Vector2(0.66f, 0.66f), gems ? Palette.Gem : Color.White, 0f, gems ? "gem" : "coin");
+        WorldImage("Icon", face, new Vector3(-0.78f, 0.14f, Layer.Front), new Vector2(0.66f, 0.66f), gems ? Palette.GemIcon : Color.White, 0f, gems ? "gem" : "coin");
         pad.PrizeTxt = WorldText("PrizeTxt", face, new Vector3(0.3f, 0.14f, Layer.Front), Numbers.Short(price), 0.52f, Palette.Ink, Color.Clear);
         WorldImage("BarBack", face, new Vector3(0, -0.3f, Layer.Under), new Vector2(2.0f, 0.24f), Look.BarBack, 0.12f);
-        pad.FillBar = WorldImage("FillBar", face, new Vector3(0, -0.3f, Layer.Fill), new Vector2(2.0f, 0.24f), gems ? Look.GemFill : Look.CoinFill, 0.12f)
+        pad.FillBar = WorldImage("FillBar", face, new Vector3(0, -0.3f, Layer.Fill), new Vector2(2.0f, 0.24f), gems ? Palette.GemBar : Palette.CoinBar, 0.12f)
             .With(i => i.fillMethod = FillMethod.Horizontal);
         // what the pad pays for, over the panel
         if (title.Length > 0) WorldText("Title", face, new Vector3(0, 0.86f, Layer.Front), title, 0.34f, Color.White, Palette.Ink);
@@ -207,7 +201,7 @@ public static partial class Prefabs
         count.AddComponent<LookAtCamera>();
         var face = SignFace(count);
         WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
-        WorldImage("Icon", face, new Vector3(-0.6f, 0, Layer.Front), new Vector2(0.5f, 0.5f), gems ? Palette.Gem : Color.White, 0f, gems ? "gem" : "cash");
+        WorldImage("Icon", face, new Vector3(-0.6f, 0, Layer.Front), new Vector2(0.5f, 0.5f), gems ? Palette.GemIcon : Color.White, 0f, gems ? "gem" : "cash");
         maker.CountTxt = WorldText("CountTxt", face, new Vector3(0.22f, 0, Layer.Front), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
         return maker;
     }
@@ -260,7 +254,7 @@ public static partial class Prefabs
 
         var sign = Build.Obj("EmptySign", root.transform, new Vector3(0, 1.75f, -0.5f));
         sign.AddComponent<LookAtCamera>();
-        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.7f, 0.62f), Look.Empty, 0.31f).With(i => i.shadowDepth = 0.06f);
+        WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.7f, 0.62f), Palette.EmptyStall, 0.31f).With(i => i.shadowDepth = 0.06f);
         WorldText("Text", sign.transform, Vector3.Zero, "EMPTY", 0.4f, Color.White, Color.Clear);
         stall.EmptySign = sign;
 
@@ -292,7 +286,7 @@ public static partial class Prefabs
         body.transform.localScale = new Vector3(1.9f, 0.55f, 1.9f); // a cylinder is 2 tall at scale 1
         body.GetComponent<BoxCollider>()!.size = new Vector3(1f, 2f, 1f);
         Build.Mesh(Build.Obj("Band", root.transform, new Vector3(0, 1.1f, 0.8f), new Vector3(2.05f, 0.08f, 2.05f)), MeshKind.Cylinder, Look.Steel);
-        Build.Mesh(Build.Obj("Gem", root.transform, new Vector3(0, 1.75f, 0.8f), new Vector3(0.85f), new Vector3(0, 25, 0)), MeshKind.Gem, Palette.GemPink);
+        Build.Mesh(Build.Obj("Gem", root.transform, new Vector3(0, 1.75f, 0.8f), new Vector3(0.85f), new Vector3(0, 25, 0)), MeshKind.Gem, Palette.Gem);
         Build.Mesh(Build.Obj("Dome", root.transform, new Vector3(0, 1.7f, 0.8f), new Vector3(1.5f)), MeshKind.Sphere, Look.Glass, shadow: false);
         // the funnel coins fly into, on the left; the chute gems come out of, on the right
         Build.Mesh(Build.Obj("Funnel", root.transform, new Vector3(-1.15f, 2.0f, 0.6f), new Vector3(0.9f, 0.8f, 0.9f), new Vector3(180, 0, 0)), MeshKind.Cone, Palette.Coin);
@@ -311,7 +305,7 @@ public static partial class Prefabs
         });
         WorldImage("Coin", face, new Vector3(-0.78f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Color.White, 0f, "coin");
         WorldText("Rate", face, new Vector3(0, 0, Layer.Front), ratio + " = 1", 0.4f, Palette.Ink, Color.Clear);
-        WorldImage("Gem", face, new Vector3(0.8f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Palette.Gem, 0f, "gem");
+        WorldImage("Gem", face, new Vector3(0.8f, 0, Layer.Front), new Vector2(0.5f, 0.5f), Palette.GemIcon, 0f, "gem");
 
         conv.Anim = Flights("CoinsFlyingIn", root.transform, SpendCoin, coinsIn, inverse: false);
         conv.outGem = Flights("GemsFlyingOut", root.transform, SpendGem, gemsOut, inverse: true);
@@ -416,7 +410,7 @@ public static partial class Prefabs
     /// lies barely above the floor and is cut by the hole like the floor, so the hole stays open
     /// on it and what falls in is seen going down.
     /// </summary>
-    static void FlatMark(Transform parent, Vector3 centre, Vector2 size, Color rim, Color inset)
+    static void FlatMark(Transform parent, Vector3 centre, Vector2 size, Color rim, RoleColour inset)
     {
         Build.Mesh(Build.Obj("Rim", parent, centre + new Vector3(0, 0.005f, 0), new Vector3(size.X, 0.01f, size.Y)), MeshKind.RoundedPad, rim, shadow: false).receivesCutout = true;
         Build.Mesh(Build.Obj("Inset", parent, centre + new Vector3(0, 0.008f, 0), new Vector3(size.X - 0.4f, 0.012f, size.Y - 0.4f)), MeshKind.RoundedPad, inset, shadow: false).receivesCutout = true;
@@ -435,11 +429,11 @@ public static partial class Prefabs
         return face.transform;
     }
 
-    static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, Color color, float radius, string? sprite = null)
+    static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, RoleColour color, float radius, string? sprite = null)
     {
         var img = Build.Obj(name, parent, local).AddComponent<Image>();
         img.worldSize = size;
-        img.color = color;
+        img.color = Palette.Paint(img, color);
         img.cornerRadius = radius;
         img.sprite = sprite;
         img.raycastTarget = false;

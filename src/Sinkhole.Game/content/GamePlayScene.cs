@@ -159,8 +159,8 @@ public static class GamePlayScene
         grow.Sizes = new[] { 1.4f, 1.9f, 2.5f, 3.2f, 4f };
         grow.Anim = EasingCurve.BackOut();
         player.Particle = Effect("CubeParticles", hole.transform, Palette.Yellow, Palette.Orange, ParticleShape.Burst);
-        player.GemParticles = Effect("GemParticles", hole.transform, Palette.GemPink, Color.White, ParticleShape.Sparkle);
-        player.DiamondParticles = Effect("DiamondParticles", hole.transform, Palette.DiamondCyan, Color.White, ParticleShape.Sparkle);
+        player.GemParticles = Effect("GemParticles", hole.transform, Palette.Gem, Color.White, ParticleShape.Sparkle);
+        player.DiamondParticles = Effect("DiamondParticles", hole.transform, Palette.Diamond, Color.White, ParticleShape.Sparkle);
 
         // the +N label over the hole
         var label = Build.Obj("TextOnTop", hole.transform, new Vector3(0, 2.5f, 0), Vector3.Zero);
@@ -182,11 +182,11 @@ public static class GamePlayScene
         return hole;
     }
 
-    static ParticleEffect Effect(string name, Transform parent, Color a, Color b, ParticleShape shape)
+    static ParticleEffect Effect(string name, Transform parent, RoleColour a, RoleColour b, ParticleShape shape)
     {
         var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
-        fx.color = a;
-        fx.color2 = b;
+        fx.color = Palette.Paint(fx, a);
+        fx.color2 = Palette.Paint(fx, b, slot: 1);
         fx.shape = shape;
         fx.duration = 0.3f;
         fx.count = 10;

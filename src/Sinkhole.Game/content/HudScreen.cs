@@ -11,7 +11,7 @@ public static partial class Screens
 
         var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(172, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         gems.rectTransform.pivot = Vector2.Zero;
-        var gemIcon = Ui.Panel("GemIcon", gems.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.Gem, 12f);
+        var gemIcon = Ui.Panel("GemIcon", gems.transform, new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50), Palette.GemIcon, 12f);
         gemIcon.rectTransform.pivot = new Vector2(0f, 0.5f);
         gemIcon.sprite = "gem";
         var gemText = Ui.Label("GemText", gems.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(104, 60), "0", 38f, Color.White, TextAlign.Right);

@@ -29,7 +29,7 @@ public static class MenuScene
     {
         var world = Build.Obj("Diorama").transform;
         var grass = Build.Obj("Grass", world, new Vector3(0, -1.05f, 0), new Vector3(140, 1f, 140));
-        Build.Mesh(grass, MeshKind.Cube, Color.Hex("#8FD694"), shadow: false);
+        Build.Mesh(grass, MeshKind.Cube, Palette.Grass, shadow: false);
         const float half = 9f;
         var floor = Build.Obj("Floor", world, new Vector3(0, -0.5f, 0), new Vector3(half * 2 + 2, 1f, half * 2 + 2));
         var fr = Build.Mesh(floor, MeshKind.RoundedPad, Palette.FloorA, shadow: false);
@@ -58,7 +58,7 @@ public static class MenuScene
                     {
                         if (y == 1 && (i != 1 || j != 1)) continue;
                         var p = new Vector3(spots[c].X + (i - 1) * 0.56f, 0.26f + y * 0.52f, spots[c].Y + (j - 1) * 0.56f);
-                        var tint = (i + j + y) % 3 == 0 ? Color.Lerp(colour, Color.White, 0.25f) : colour;
+                        var tint = (i + j + y) % 3 == 0 ? Palette.Lighter(colour) : colour;
                         Build.Mesh(Build.Obj("Cube", world, p, new Vector3(0.52f)), MeshKind.Cube, tint);
                     }
         }
@@ -66,17 +66,17 @@ public static class MenuScene
         {
             float a = g * 0.63f;
             var p = new Vector3(MathF.Cos(a) * (7f - g % 3), 0.3f, MathF.Sin(a) * (7f - g % 3) * 0.8f);
-            Build.Mesh(Build.Obj("Gem", world, p, new Vector3(0.55f), new Vector3(0, rng.Range(0f, 360f), 0)), MeshKind.Gem, Palette.GemPink);
+            Build.Mesh(Build.Obj("Gem", world, p, new Vector3(0.55f), new Vector3(0, rng.Range(0f, 360f), 0)), MeshKind.Gem, Palette.Gem);
         }
-        Build.Mesh(Build.Obj("Diamond", world, new Vector3(-3f, 0.45f, 6.5f), new Vector3(0.9f)), MeshKind.Diamond, Palette.DiamondCyan);
-        Build.Mesh(Build.Obj("Diamond", world, new Vector3(7f, 0.45f, 0.5f), new Vector3(0.9f)), MeshKind.Diamond, Palette.DiamondCyan);
+        Build.Mesh(Build.Obj("Diamond", world, new Vector3(-3f, 0.45f, 6.5f), new Vector3(0.9f)), MeshKind.Diamond, Palette.Diamond);
+        Build.Mesh(Build.Obj("Diamond", world, new Vector3(7f, 0.45f, 0.5f), new Vector3(0.9f)), MeshKind.Diamond, Palette.Diamond);
         for (int i = 0; i < 22; i++)
         {
             float a = i / 22f * MathF.Tau + rng.Range(-0.1f, 0.1f);
             float r = half + 4f + rng.Range(0f, 6f);
             float s = rng.Range(1.3f, 2.4f);
             var tree = Build.Obj("Tree", world, new Vector3(MathF.Cos(a) * r, -0.55f, MathF.Sin(a) * r), new Vector3(s), new Vector3(0, rng.Range(0f, 360f), 0));
-            Build.Mesh(tree, MeshKind.Tree, i % 3 == 0 ? Color.Hex("#5CC46E") : Color.Hex("#3FAE5A"));
+            Build.Mesh(tree, MeshKind.Tree, i % 3 == 0 ? Palette.Leaf : Palette.LeafDark);
         }
 
         // single cubes along spokes: the feeder slides them into the hole one after another
@@ -130,7 +130,7 @@ public static class MenuScene
         levelName.sceneObject.AddComponent<NextLevelName>().txt = levelName;
 
         Balance(c, "CoinBalance", new Vector2(-108, 112), "coin", Palette.Coin, textEnum.Cubes);
-        Balance(c, "GemBalance", new Vector2(108, 112), "gem", Palette.Gem, textEnum.Gems);
+        Balance(c, "GemBalance", new Vector2(108, 112), "gem", Palette.GemIcon, textEnum.Gems);
 
         var play = Ui.Button("PlayButton", c, Top, new Vector2(0, 196), new Vector2(350, 108), "PLAY", Palette.ButtonGreen, menu.Play, 60f);
         play.AsDefault();
@@ -144,12 +144,11 @@ public static class MenuScene
     }
 
     /// <summary>A chip with a coin or gem and the balance, counting up to it when the title opens.</summary>
-    static void Balance(Transform card, string name, Vector2 at, string sprite, Color iconColour, textEnum kind)
+    static void Balance(Transform card, string name, Vector2 at, string sprite, RoleColour iconColour, textEnum kind)
     {
         var chip = Ui.Panel(name, card, Top, at, new Vector2(200, 64), Palette.Ink.WithAlpha(0.08f), 32f);
-        var icon = Ui.Panel("Icon", chip.transform, Left, new Vector2(10, 0), new Vector2(48, 48), Color.White, 0f);
+        var icon = Ui.Panel("Icon", chip.transform, Left, new Vector2(10, 0), new Vector2(48, 48), sprite == "coin" ? Color.White : iconColour, 0f);
         icon.sprite = sprite;
-        icon.color = sprite == "coin" ? Color.White : iconColour;
         var text = Ui.Label("Amount", chip.transform, Left, new Vector2(66, 0), new Vector2(124, 60), "0", 36f, Palette.Ink, TextAlign.Left);
         text.outlineColor = Color.Clear;
         text.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = kind; u.Text = text; u.Delay = 0.25f; u.Speed = 1.2f; });

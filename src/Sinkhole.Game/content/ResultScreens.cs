@@ -16,7 +16,8 @@ public static partial class Screens
     /// <summary>The plain claim comes up a moment after the video offer.</summary>
     const float PlainClaimAfter = 1f;
 
-    static readonly Color RewardRibbon = Color.Hex("#FFB400"), FailRibbon = Color.Hex("#F25F5C");
+    static readonly Color RewardRibbon = Color.Hex("#FFB400"), RewardGold = Color.Hex("#FFE27A");
+    static readonly RoleColour FailRibbon = Palette.ButtonRed;
 
     static SceneObject RewardResult(Transform canvas)
     {
@@ -30,7 +31,7 @@ public static partial class Screens
 
         // the prize: a big coin in a sunburst
         var glow = Ui.Panel("Glow", card.transform, Top, new Vector2(0, 160), new Vector2(150, 150), Color.Hex("#FFF1B8"), 75f);
-        Ui.Panel("Rays", glow.transform, Centre, Vector2.Zero, new Vector2(200, 200), Color.Hex("#FFE27A"), 0f).sprite = "star";
+        Ui.Panel("Rays", glow.transform, Centre, Vector2.Zero, new Vector2(200, 200), RewardGold, 0f).sprite = "star";
         Ui.Panel("Coin", glow.transform, Centre, Vector2.Zero, new Vector2(100, 100), Color.White, 50f).sprite = "coin";
         var bar = Bar(card.transform, 330, Palette.Coin);
 
@@ -64,7 +65,7 @@ public static partial class Screens
         var normal = Pill("ClaimButton", card.transform, Top, new Vector2(0, 502), new Vector2(250, 62), Palette.Ink.WithAlpha(0.65f)).AsDefault();
         normal.GetComponent<Image>()!.shadowDepth = 0f;
         Ui.Label("ClaimText", normal.transform, Centre, new Vector2(-38, 0), new Vector2(120, 56), "CLAIM", 32f, Color.White, TextAlign.Right);
-        var normalText = Ui.Label("NoramlText", normal.transform, Centre, new Vector2(40, 0), new Vector2(80, 56), "50", 32f, Color.Hex("#FFE27A"), TextAlign.Right);
+        var normalText = Ui.Label("NoramlText", normal.transform, Centre, new Vector2(40, 0), new Vector2(80, 56), "50", 32f, RewardGold, TextAlign.Right);
         Ui.Panel("Coin", normal.transform, Centre, new Vector2(100, 0), new Vector2(34, 34), Color.White, 17f).sprite = "coin";
         normal.sceneObject.AddComponent<BotPress>().priority = 1;
         root.AddComponent<EnableLater>().With(l => { l.obj = normal.sceneObject; l.time = PlainClaimAfter; });
@@ -164,7 +165,7 @@ public static partial class Screens
         return card;
     }
 
-    static void Ribbon(Image card, string title, Color colour)
+    static void Ribbon(Image card, string title, RoleColour colour)
     {
         var band = Ui.Panel("Ribbon", card.transform, Top, new Vector2(0, -30), new Vector2(510, 110), colour, 28f);
         band.rectTransform.pivot = new Vector2(0.5f, 0f);
@@ -182,7 +183,7 @@ public static partial class Screens
     }
 
     /// <summary>The draining timer bar: a pale track with a fill that empties from the right.</summary>
-    static Image Bar(Transform card, float y, Color colour)
+    static Image Bar(Transform card, float y, RoleColour colour)
     {
         var track = Ui.Panel("BarTrack", card, Top, new Vector2(0, y), new Vector2(360, 26), Palette.Ink.WithAlpha(0.12f), 13f);
         var fill = Ui.Panel("Bar", track.transform, Centre, Vector2.Zero, new Vector2(360, 26), colour, 13f);
@@ -191,7 +192,7 @@ public static partial class Screens
     }
 
     /// <summary>A raised pill button with no caption of its own; its content is laid on it.</summary>
-    internal static Button Pill(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color colour)
+    internal static Button Pill(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, RoleColour colour)
     {
         var img = Ui.Panel(name, parent, anchor, pos, size, colour, size.Y / 2, raycast: true);
         img.shadowDepth = 8f;

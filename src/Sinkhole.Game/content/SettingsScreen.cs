@@ -6,7 +6,7 @@ namespace Sinkhole.Game;
 /// </summary>
 public static partial class Screens
 {
-    static readonly Color SwitchOn = Palette.ButtonGreen, SwitchOff = Color.Hex("#B8BCC8");
+    static readonly Color SwitchOn = Palette.ButtonGreen, SwitchOff = Palette.SwitchOff;
 
     /// <summary>Distance between two rows of the settings panel, and a row's height.</summary>
     public const float SettingsRowPitch = 92f, SettingsRowHeight = 80f;
@@ -56,7 +56,7 @@ public static partial class Screens
     }
 
     /// <summary>Fills a settings row: a coloured icon, the setting's name, and an ON/OFF pill that runs <paramref name="press"/>.</summary>
-    public static BttonsOnOff SwitchRow(Transform row, string icon, string title, Color colour, Action press)
+    public static BttonsOnOff SwitchRow(Transform row, string icon, string title, RoleColour colour, Action press)
     {
         var badge = Ui.Panel("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(68, 68), colour, 34f);
         badge.rectTransform.pivot = new Vector2(0f, 0.5f);

@@ -15,11 +15,11 @@ public static class SplashScene
     public static void Build(Engine engine)
     {
         var init = new SceneObject("Init");
-        init.AddComponent<Init>();
+        init.AddComponent<Init>().remoteConfigSeconds = AdContent.RemoteConfigFetchSeconds;
 
         var root = new SceneObject("Splash");
         var splash = root.AddComponent<Splash>();
-        root.AddComponent<AnalyticsStartup>();
+        root.AddComponent<AnalyticsStartup>().remoteConfigSeconds = AdContent.RemoteConfigFetchSeconds;
         splash.inital = engine.FindObjectOfType<AdsInitilizer>(true);
         splash.shadervarient = new ShaderVariantCollection();
         splash.shadervarient.variants.AddRange(Variants);
@@ -45,7 +45,7 @@ public static class SplashScene
         Cube(canvas, new Vector2(56, 430), 48f, Palette.Yellow);
         Cube(canvas, new Vector2(-8, 540), 40f, Palette.Teal);
         Cube(canvas, new Vector2(120, 520), 36f, Palette.Purple);
-        var gem = Ui.Panel("Gem", canvas, Top, new Vector2(-140, 540), new Vector2(56, 56), Palette.Gem, 0f);
+        var gem = Ui.Panel("Gem", canvas, Top, new Vector2(-140, 540), new Vector2(56, 56), Palette.GemIcon, 0f);
         gem.sprite = "gem";
 
         var title = Ui.Label("Title", canvas, Top, new Vector2(0, 170), new Vector2(540, 130), "SINKHOLE", 104f, Color.White);

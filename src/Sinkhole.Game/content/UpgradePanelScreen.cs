@@ -29,7 +29,7 @@ public static partial class Screens
     public static Upgrading UpgradePanel(Transform canvas, LevelProperties level, ChangeHoleSize? hole)
     {
         var built = level.built!;
-        var rows = new List<(string title, string icon, Color colour, string name, int max, int price, Action up, SceneObject? machine)>();
+        var rows = new List<(string title, string icon, RoleColour colour, string name, int max, int price, Action up, SceneObject? machine)>();
         if (hole != null && hole.Sizes.Length > 1)
             rows.Add(("BIGGER HOLE", "circle", Palette.Ink, HoleEntryName, hole.Sizes.Length - 1, HoleUpgradeBase, () => hole.FixSize(1), null));
         var makerPads = new List<PadData>();
@@ -42,7 +42,7 @@ public static partial class Screens
             if (maker.dataToUpgrade.Length < 2) continue;
             string title = i < makerPads.Count && makerPads[i].Label.Length > 0 ? makerPads[i].Label : "CUBE MAKER";
             bool gems = maker.Type == textEnum.Gems;
-            rows.Add((title, gems ? "gem" : "coin", gems ? Palette.Gem : Palette.Coin, MakerEntryPrefix + maker.FileName,
+            rows.Add((title, gems ? "gem" : "coin", gems ? Palette.GemIcon : Palette.Coin, MakerEntryPrefix + maker.FileName,
                 maker.dataToUpgrade.Length - 1, MakerUpgradeBase, () => maker.upgrade(1), maker.sceneObject));
         }
 
@@ -55,7 +55,7 @@ public static partial class Screens
         card.raycastTarget = true;
         Ribbon(card, "UPGRADES", UpgradeViolet);
         var gemsHave = Ui.Panel("GemsHave", card.transform, Top, new Vector2(0, 82), new Vector2(170, 44), Palette.Ink.WithAlpha(0.08f), 22f);
-        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.Gem, 0f).sprite = "gem";
+        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.GemIcon, 0f).sprite = "gem";
         var have = Ui.Label("Amount", gemsHave.transform, Centre, new Vector2(16, 0), new Vector2(110, 40), "0", 28f, Palette.Ink);
         have.outlineColor = Color.Clear;
         have.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = have; u.Delay = 0f; u.Speed = 3f; });
@@ -92,12 +92,12 @@ public static partial class Screens
     }
 
     /// <summary>One row: icon, name and level on the left, the gems price button and the video button on the right.</summary>
-    static UpgradeThing Row(Transform card, float y, Upgrading panel, int index, string title, string icon, Color colour, SceneObject? machine)
+    static UpgradeThing Row(Transform card, float y, Upgrading panel, int index, string title, string icon, RoleColour colour, SceneObject? machine)
     {
         var row = Ui.Panel("Row " + title, card, Top, new Vector2(0, y), new Vector2(430, 92), Palette.Ink.WithAlpha(0.06f), 24f);
         var badge = Ui.Panel("Icon", row.transform, new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(70, 70), Color.White, 35f);
         badge.rectTransform.pivot = new Vector2(0f, 0.5f);
-        badge.outlineColor = colour;
+        badge.outlineColor = colour.In(badge.engine);
         badge.outlineWidth = 4f;
         Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), icon == "circle" ? Palette.Ink : Color.White, 0f).sprite = icon;
         var name = Ui.Label("Name", row.transform, new Vector2(0f, 0.5f), new Vector2(92, -16), new Vector2(158, 40), title, 22f, Palette.Ink, TextAlign.Left);
@@ -113,7 +113,7 @@ public static partial class Screens
         var gemsBtn = Pill("GemsButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(104, 60), Palette.ButtonGreen);
         Ui.Rect(gemsBtn.sceneObject).pivot = new Vector2(1f, 0.5f);
         gemsBtn.GetComponent<Image>()!.shadowDepth = 5f;
-        Ui.Panel("Gem", gemsBtn.transform, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(28, 28), Palette.Gem, 0f).sprite = "gem";
+        Ui.Panel("Gem", gemsBtn.transform, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(28, 28), Palette.GemIcon, 0f).sprite = "gem";
         var price = Ui.Label("Price", gemsBtn.transform, Centre, new Vector2(14, 0), new Vector2(70, 52), "15", 26f, Color.White);
         var videoBtn = Pill("VideoButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(60, 60), Palette.ButtonOrange);
         Ui.Rect(videoBtn.sceneObject).pivot = new Vector2(1f, 0.5f);

@@ -150,7 +150,7 @@ public sealed class UnlockStall : DataBase
         temp = Mathx.Clamp((int)MathF.Floor(wait), 1, data.Unlock_Cost);
         wait = 0f;
         if (temp >= balance) temp = balance;
-        Ledger.Add(ReduseType == textEnum.Gems ? Currency.Gems : Currency.Coins, -temp, BalanceSource.Pad);
+        Ledger.Add(ReduseType.ToCurrency(), -temp, BalanceSource.Pad);
         Anim?.action();
         data.Unlock_Cost -= temp;
         ShowPrice();

@@ -4,6 +4,8 @@ namespace Sinkhole.Game;
 public sealed class Init : Component
 {
     public static Init? instant;
+    /// <summary>Real seconds the analytics service takes to fetch this session's remote configuration.</summary>
+    public float remoteConfigSeconds;
 
     protected override void Start()
     {
@@ -13,7 +15,7 @@ public sealed class Init : Component
             DontDestroyOnLoad(sceneObject);
         }
         else Destroy(sceneObject); // goes at the end of the frame, so this copy still asks below
-        AnalyticsSdk.Initialize(engine);
+        AnalyticsSdk.Initialize(engine, remoteConfigSeconds);
     }
 
     protected override void OnDestroy()

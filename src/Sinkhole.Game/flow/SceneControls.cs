@@ -50,7 +50,7 @@ public sealed class SceneControls : Component
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && !isPaused && Comfort.PauseOnFocusLoss && Playing(out _)) TogglePause();
+        if (paused && !isPaused && Comfort.PauseOnFocusLoss(engine) && Playing(out _)) TogglePause();
     }
 
     /// <summary>The pause menu's QUIT: the progress is stored every frame, so the game simply ends.</summary>

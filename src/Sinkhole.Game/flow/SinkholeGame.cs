@@ -26,7 +26,6 @@ public static class SinkholeGame
         Ledger.Reset();
         BotPress.ResetProcessState();
         GamePlayScene.Last = null;
-        Palette.colourSafe = false;
         MenuScene.OpenSettings = null;
         SaveNotice.FreshNoteShown = false;
     }

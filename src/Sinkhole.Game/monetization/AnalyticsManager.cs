@@ -23,5 +23,8 @@ public sealed class AnalyticsManager : Component
 /// <summary>Starts the analytics service when it first becomes active (a repeated start is harmless).</summary>
 public sealed class AnalyticsStartup : Component
 {
-    protected override void Start() => AnalyticsSdk.Initialize(engine);
+    /// <summary>Real seconds the service takes to fetch this session's remote configuration.</summary>
+    public float remoteConfigSeconds;
+
+    protected override void Start() => AnalyticsSdk.Initialize(engine, remoteConfigSeconds);
 }

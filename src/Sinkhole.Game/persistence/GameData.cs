@@ -33,7 +33,11 @@ public static class GameData
     public static bool IsLvlComplete;
 }
 
-/// <summary>Every preference key of the game, with the default its readers use.</summary>
+/// <summary>
+/// Every preference key of the game, with the default its readers use: the player's counters and
+/// switches above, the steps kept by the hole, the unlock sequence and the upgrades, and the
+/// comfort settings and the window's fullscreen, which the game adds under keys of its own.
+/// </summary>
 public static class PrefKeys
 {
     public const string PP = "PP";
@@ -59,8 +63,21 @@ public static class PrefKeys
     /// </summary>
     public const string Upgrade = "Upgrade";
 
+    /// <summary>Comfort: the interface scale, an index into <see cref="Comfort.UiScales"/> (default 1, normal).</summary>
+    public const string ComfortUiScale = "Comfort.UiScale";
+    /// <summary>Comfort: 1 for the colour-safe look (default 0).</summary>
+    public const string ComfortColourSafe = "Comfort.ColourSafe";
+    /// <summary>Comfort: 1 for a camera that shakes a quarter as far (default 0).</summary>
+    public const string ComfortReducedShake = "Comfort.ReducedShake";
+    /// <summary>Comfort: 0 keeps playing when the window loses focus (default 1, the pause menu opens).</summary>
+    public const string ComfortPauseOnFocusLoss = "Comfort.PauseOnFocusLoss";
+    /// <summary>1 when the window was last in fullscreen (default 0).</summary>
+    public const string WindowFullscreen = "Window.Fullscreen";
+
     public const int currentHoleSizeDefault = 0;
     public const int CurrentObjToUnlockDefault = 1;
     public const int MakerUpgradeDefault = 0;
     public const int UpgradeEntryDefault = 1;
+    public const int ComfortUiScaleDefault = 1;
+    public const int ComfortPauseOnFocusLossDefault = 1;
 }

@@ -1,6 +1,13 @@
 namespace Sinkhole.Game;
 
+/// <summary>The ledger's balances. The design names the same two kinds <see cref="textEnum"/>; <see cref="Currencies.ToCurrency"/> is the one way between them.</summary>
 public enum Currency { Coins = 0, Gems = 1 }
+
+public static class Currencies
+{
+    /// <summary>The balance a pad is paid from or a counter shows: <see cref="textEnum.Cubes"/> are the coins.</summary>
+    public static Currency ToCurrency(this textEnum kind) => kind == textEnum.Gems ? Currency.Gems : Currency.Coins;
+}
 
 /// <summary>Where a change of a balance came from.</summary>
 public enum BalanceSource { Swallow = 0, DiamondBurst = 1, Maker = 2, Converter = 3, Pad = 4, Reward = 5, Upgrade = 6 }

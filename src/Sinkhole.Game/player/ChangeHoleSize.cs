@@ -14,8 +14,8 @@ public sealed class ChangeHoleSize : Component
 
     public int currentHoleSize
     {
-        get => engine.Prefs.GetInt("currentHoleSize", 0);
-        set => engine.Prefs.SetInt("currentHoleSize", value);
+        get => engine.Prefs.GetInt(PrefKeys.currentHoleSize, PrefKeys.currentHoleSizeDefault);
+        set => engine.Prefs.SetInt(PrefKeys.currentHoleSize, value);
     }
 
     protected override void Start() => FixSize(0);

@@ -13,7 +13,7 @@ public sealed class ComfortRow : Component
     public ComfortSetting setting;
     public TextLabel? state;
     public Image? back;
-    public Color OnColor = Palette.ButtonGreen, OffColor = Color.Hex("#B8BCC8");
+    public Color OnColor = Palette.ButtonGreen, OffColor = Palette.SwitchOff;
 
     protected override void OnEnable() => Show();
 
@@ -21,10 +21,10 @@ public sealed class ComfortRow : Component
     {
         switch (setting)
         {
-            case ComfortSetting.UiScale: Comfort.UiScale = (Comfort.UiScale + 1) % Comfort.UiScales.Length; break;
-            case ComfortSetting.ColourSafe: Comfort.ColourSafe = !Comfort.ColourSafe; break;
-            case ComfortSetting.ReducedShake: Comfort.ReducedShake = !Comfort.ReducedShake; break;
-            case ComfortSetting.PauseOnFocusLoss: Comfort.PauseOnFocusLoss = !Comfort.PauseOnFocusLoss; break;
+            case ComfortSetting.UiScale: Comfort.SetUiScale(engine, (Comfort.UiScale(engine) + 1) % Comfort.UiScales.Length); break;
+            case ComfortSetting.ColourSafe: Comfort.SetColourSafe(engine, !Comfort.ColourSafe(engine)); break;
+            case ComfortSetting.ReducedShake: Comfort.SetReducedShake(engine, !Comfort.ReducedShake(engine)); break;
+            case ComfortSetting.PauseOnFocusLoss: Comfort.SetPauseOnFocusLoss(engine, !Comfort.PauseOnFocusLoss(engine)); break;
         }
         SoundManager.Instance?.PlayOnShot(SoundType.OnClick, 1f);
         Show();
@@ -34,19 +34,18 @@ public sealed class ComfortRow : Component
     {
         if (setting == ComfortSetting.UiScale)
         {
-            if (state != null) state.text = Comfort.UiScaleNames[Comfort.UiScale];
+            if (state != null) state.text = Comfort.UiScaleNames[Comfort.UiScale(engine)];
             if (back != null) back.color = Palette.ButtonBlue;
             return;
         }
         bool on = setting switch
         {
-            ComfortSetting.ColourSafe => Comfort.ColourSafe,
-            ComfortSetting.ReducedShake => Comfort.ReducedShake,
-            _ => Comfort.PauseOnFocusLoss,
+            ComfortSetting.ColourSafe => Comfort.ColourSafe(engine),
+            ComfortSetting.ReducedShake => Comfort.ReducedShake(engine),
+            _ => Comfort.PauseOnFocusLoss(engine),
         };
         if (state != null) state.text = on ? "ON" : "OFF";
-        // the colour-safe switch is drawn after the look changed: its own green follows it
-        if (back != null) back.color = on ? Palette.Swap(OnColor, Palette.colourSafe) : OffColor;
+        if (back != null) back.color = on ? OnColor : OffColor;
     }
 }
 

@@ -57,11 +57,11 @@ public static class RunReport
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             ["comfort"] = new Dictionary<string, object?>
             {
-                ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale].ToLowerInvariant(),
-                ["colourSafe"] = Comfort.ColourSafe,
-                ["reducedShake"] = Comfort.ReducedShake,
-                ["pauseOnFocusLoss"] = Comfort.PauseOnFocusLoss,
-                ["fullscreen"] = Comfort.Fullscreen,
+                ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale(engine)].ToLowerInvariant(),
+                ["colourSafe"] = Comfort.ColourSafe(engine),
+                ["reducedShake"] = Comfort.ReducedShake(engine),
+                ["pauseOnFocusLoss"] = Comfort.PauseOnFocusLoss(engine),
+                ["fullscreen"] = Comfort.Fullscreen(engine),
             },
         };
         if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;

@@ -6,7 +6,7 @@ public class SourceTreeTests
 {
     static readonly string[] Kinds = { ".cs", ".csproj", ".md", ".sh", ".json", ".props" };
 
-    static string Root()
+    internal static string Root()
     {
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Sinkhole.sln"))) root = Path.GetDirectoryName(root);
@@ -14,7 +14,7 @@ public class SourceTreeTests
         return root!;
     }
 
-    static bool Built(string rel) => rel.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj" or ".git" or "TestResults");
+    internal static bool Built(string rel) => rel.Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj" or ".git" or "TestResults");
 
     [Fact]
     public void No_file_of_the_checkout_holds_a_merge_marker()

@@ -225,7 +225,7 @@ public class HoleVolumeTests
         using var h = TestHost.Game();
         h.Frame();
         var hole = GamePlayScene.Last!.Hole.transform.position;
-        var d = Prefabs.Collectible("Diamond", null, CubeType.Diamond, Palette.DiamondCyan, 0.5f);
+        var d = Prefabs.Collectible("Diamond", null, CubeType.Diamond, Palette.Diamond, 0.5f);
         d.transform.position = hole + new Vector3(0.05f, 0.3f, 0f);
         var cp = d.GetComponent<CubeProperties>()!;
         cp.GetRigidbody().isKinematic = true; // keep it in place inside the volume

@@ -139,7 +139,7 @@ public class DesktopHabitsTests
     public void Losing_focus_during_play_opens_the_pause_menu_unless_switched_off(bool setting, bool opens)
     {
         var prefs = new MemoryPreferenceStore();
-        if (!setting) prefs.SetInt(Comfort.PauseOnFocusLossKey, 0);
+        if (!setting) prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, 0);
         using var h = Playing(prefs);
         var stick = GamePlayScene.Last!.Joystick;
         h.Engine.SetPaused(true);
@@ -177,7 +177,7 @@ public class DesktopHabitsTests
     public void The_stored_interface_scale_is_one_of_three_steps(int? stored, float scale)
     {
         var prefs = new MemoryPreferenceStore();
-        if (stored.HasValue) prefs.SetInt(Comfort.UiScaleKey, stored.Value);
+        if (stored.HasValue) prefs.SetInt(PrefKeys.ComfortUiScale, stored.Value);
         int warnings = 0;
         using var h = TestHost.Game(prefs: prefs, prepare: e => e.Log.Sink = (lvl, _) => { if (lvl == LogLevel.Warning) warnings++; });
         Assert.Equal(scale, h.Engine.UI.userScale);
@@ -199,7 +199,7 @@ public class DesktopHabitsTests
         float normal = card.screenRect.width;
         for (int step = 0; step < Comfort.UiScales.Length; step++)
         {
-            Comfort.UiScale = step;
+            Comfort.SetUiScale(h.Engine, step);
             var r = card.screenRect;
             Assert.True(r.x >= 0 && r.y >= 0 && r.x + r.width <= w && r.y + r.height <= hgt, $"step {step}: {r} in {w}x{hgt}");
             if (step == 0) Assert.True(r.width < normal);
@@ -213,21 +213,20 @@ public class DesktopHabitsTests
         using var h = TestHost.Game();
         var gem = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
         var standard = gem.color;
-        Comfort.ColourSafe = true;
+        Comfort.SetColourSafe(h.Engine, true);
         Assert.NotEqual(standard, gem.color);
         var later = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal(gem.color, later.color);
-        Assert.Equal(1, h.Engine.Prefs.GetInt(Comfort.ColourSafeKey, 0));
+        Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.ComfortColourSafe, 0));
 
         // a new scene is built in the chosen look
         h.Engine.Scenes.ReloadActive();
         h.Frame();
         var icon = h.Named("GemIcon").GetComponent<Image>()!;
-        Assert.Equal(Palette.Gem, icon.color);
-        Assert.Equal(Palette.Swap(Palette.Pink, toSafe: true), icon.color);
+        Assert.Equal(Palette.GemIcon.safe, icon.color);
 
-        Comfort.ColourSafe = false;
-        Assert.Equal(Palette.Pink, icon.color);
+        Comfort.SetColourSafe(h.Engine, false);
+        Assert.Equal(Palette.GemIcon.standard, icon.color);
     }
 
     [Theory]
@@ -238,9 +237,9 @@ public class DesktopHabitsTests
     public void Pause_on_focus_loss_is_on_unless_stored_off(int? stored, bool on)
     {
         var prefs = new MemoryPreferenceStore();
-        if (stored.HasValue) prefs.SetInt(Comfort.PauseOnFocusLossKey, stored.Value);
+        if (stored.HasValue) prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, stored.Value);
         using var h = TestHost.Game(prefs: prefs);
-        Assert.Equal(on, Comfort.PauseOnFocusLoss);
+        Assert.Equal(on, Comfort.PauseOnFocusLoss(h.Engine));
     }
 
     [Fact]
@@ -274,8 +273,8 @@ public class DesktopHabitsTests
         Pill(ComfortSetting.PauseOnFocusLoss).Click();
         Assert.Equal("OFF", State(ComfortSetting.PauseOnFocusLoss).text);
         var p = h.Engine.Prefs;
-        Assert.Equal((1, 1, 1, 0), (p.GetInt(Comfort.UiScaleKey, -1), p.GetInt(Comfort.ColourSafeKey, -1), p.GetInt(Comfort.ReducedShakeKey, -1), p.GetInt(Comfort.PauseOnFocusLossKey, -1)));
-        Assert.Equal(0.25f, Comfort.ShakeAmount);
+        Assert.Equal((1, 1, 1, 0), (p.GetInt(PrefKeys.ComfortUiScale, -1), p.GetInt(PrefKeys.ComfortColourSafe, -1), p.GetInt(PrefKeys.ComfortReducedShake, -1), p.GetInt(PrefKeys.ComfortPauseOnFocusLoss, -1)));
+        Assert.Equal(0.25f, Comfort.ShakeAmount(h.Engine));
 
         Nav(h, NavCommand.Cancel);
         Assert.False(panel.activeSelf);

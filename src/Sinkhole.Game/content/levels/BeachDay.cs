@@ -17,9 +17,9 @@ public static partial class LevelCatalog
             Ground = Color.Hex("#F1D79E"),
             Water = Color.Hex("#2EA8E6"),
             Props = PropKind.Palms,
-            PropColours = new[] { Color.Hex("#3FAE5A"), Color.Hex("#5CC46E") },
+            PropColours = new[] { Palette.LeafDark, Palette.Leaf },
             Shapes = new[] { MeshKind.Sphere, MeshKind.Cube },
-            Colours = new[] { Color.Hex("#FF5A5F"), Color.Hex("#3A86FF"), Color.Hex("#FFD23F"), Color.Hex("#FFFFFF"), Color.Hex("#FF9F1C"), Color.Hex("#00C2C7"), Color.Hex("#FF4FA3"), Color.Hex("#8AC926") },
+            Colours = new RoleColour[] { Palette.Red, Palette.Blue, Palette.Yellow, Color.White, Palette.Orange, Palette.Teal, Palette.Pink, Color.Hex("#8AC926") },
         },
         Areas = new[]
         {

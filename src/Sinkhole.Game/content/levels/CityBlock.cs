@@ -18,7 +18,7 @@ public static partial class LevelCatalog
             Props = PropKind.Buildings,
             PropColours = new[] { Color.Hex("#F2A7A7"), Color.Hex("#A7C7F2"), Color.Hex("#F2E3A7"), Color.Hex("#B8E6C1"), Color.Hex("#D3B8F2") },
             Shapes = new[] { MeshKind.Crate, MeshKind.Cube },
-            Colours = new[] { Color.Hex("#FF6B6B"), Color.Hex("#4D96FF"), Color.Hex("#FFD93D"), Color.Hex("#6BCB77"), Color.Hex("#FF8FB1"), Color.Hex("#9D65C9"), Color.Hex("#FF9F45"), Color.Hex("#2EC4B6") },
+            Colours = new RoleColour[] { Color.Hex("#FF6B6B"), Color.Hex("#4D96FF"), Color.Hex("#FFD93D"), Color.Hex("#6BCB77"), Color.Hex("#FF8FB1"), Color.Hex("#9D65C9"), Color.Hex("#FF9F45"), Color.Hex("#2EC4B6") },
         },
         Areas = new[]
         {

@@ -50,14 +50,14 @@ public sealed class LevelTheme
     public Color[] Floors = { Palette.FloorA };
     public Color Border = Palette.Border;
     /// <summary>What lies around the level: grass, asphalt, sand.</summary>
-    public Color Ground = Color.Hex("#8FD694");
+    public Color Ground = Palette.Grass;
     /// <summary>Water beyond the ground (beach levels); clear for none.</summary>
     public Color Water = Color.Clear;
     public PropKind Props = PropKind.Trees;
-    public Color[] PropColours = { Color.Hex("#5CC46E"), Color.Hex("#3FAE5A") };
+    public Color[] PropColours = { Palette.Leaf, Palette.LeafDark };
     /// <summary>Meshes the collectibles of the level take, picked per cluster.</summary>
     public Mesh[] Shapes = { MeshKind.Cube };
-    public Color[] Colours = Palette.CubeColours;
+    public RoleColour[] Colours = Palette.CubeColours;
 }
 
 public enum PropKind { Trees, Buildings, Palms }

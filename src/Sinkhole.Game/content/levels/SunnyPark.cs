@@ -11,12 +11,12 @@ public static partial class LevelCatalog
         CameraOffset = new Vector3(0, 15, -10),
         Theme = new LevelTheme
         {
-            Sky = Color.Hex("#9FD8F5"),
-            Floors = new[] { Color.Hex("#F7E8C8"), Color.Hex("#CDEFD9"), Color.Hex("#F6D3E4") },
-            Border = Color.Hex("#FFB56B"),
-            Ground = Color.Hex("#8FD694"),
+            Sky = Palette.Sky,
+            Floors = new[] { Palette.FloorA, Palette.FloorB, Palette.FloorC },
+            Border = Palette.Border,
+            Ground = Palette.Grass,
             Props = PropKind.Trees,
-            PropColours = new[] { Color.Hex("#5CC46E"), Color.Hex("#3FAE5A"), Color.Hex("#7BD389") },
+            PropColours = new[] { Palette.Leaf, Palette.LeafDark, Color.Hex("#7BD389") },
             Shapes = new[] { MeshKind.Cube },
             Colours = Palette.CubeColours,
         },

@@ -29,7 +29,7 @@ public static partial class PreviewScene
         var floor = GameBuild.Obj("Floor", null, new Vector3(0, -0.5f, 7f), new Vector3(16f, 1f, 26f));
         GameBuild.Mesh(floor, MeshKind.Cube, Palette.FloorA, shadow: false).receivesCutout = true;
         var grass = GameBuild.Obj("Grass", null, new Vector3(0, -1.05f, 7f), new Vector3(80f, 1f, 90f));
-        GameBuild.Mesh(grass, MeshKind.Cube, Color.Hex("#8FD694"), shadow: false);
+        GameBuild.Mesh(grass, MeshKind.Cube, Palette.Grass, shadow: false);
 
         // the player: a hole with a body the volumes see, the bookkeeping the economy pays through
         var hole = GameBuild.Obj("Hole", null, Tour[0].spot);
@@ -42,7 +42,7 @@ public static partial class PreviewScene
         var player = hole.AddComponent<BasicBehaviour>();
         player.Hole_Bottom = GameBuild.Obj("Hole_Bottom", hole.transform, new Vector3(0, -2f, 0)).transform;
         var gemFx = GameBuild.Obj("GemParticles", hole.transform, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
-        gemFx.shape = ParticleShape.Sparkle; gemFx.color = Palette.GemPink; gemFx.color2 = Color.White; gemFx.count = 12; gemFx.duration = 0.4f; gemFx.size = 0.2f;
+        gemFx.shape = ParticleShape.Sparkle; gemFx.color = Palette.Paint(gemFx, Palette.Gem); gemFx.color2 = Color.White; gemFx.count = 12; gemFx.duration = 0.4f; gemFx.size = 0.2f;
         player.GemParticles = gemFx;
         var movement = hole.AddComponent<Movement>();
         movement.Player = player;
@@ -67,7 +67,7 @@ public static partial class PreviewScene
         // a pad at full price guarding a crate stack
         var crates = GameBuild.Obj("Crates", level, new Vector3(-3.5f, 0f, 0f));
         for (int i = 0; i < 3; i++)
-            GameBuild.Mesh(GameBuild.Obj("Crate", crates.transform, new Vector3(-0.6f + 0.6f * i, 0.3f + (i == 1 ? 0.6f : 0f), 0), new Vector3(0.6f), new Vector3(0, i * 17, 0)), MeshKind.Crate, Color.Hex("#E0A35E"));
+            GameBuild.Mesh(GameBuild.Obj("Crate", crates.transform, new Vector3(-0.6f + 0.6f * i, 0.3f + (i == 1 ? 0.6f : 0f), 0), new Vector3(0.6f), new Vector3(0, i * 17, 0)), MeshKind.Crate, Palette.Wood);
         Prefabs.UnlockPad(level, new Vector3(-3.5f, 0f, 0f), "ShowcaseFullPad", 250, textEnum.Cubes, crates).ResetRecord();
 
         // a pad half paid guarding a gem maker, which the hole pays off

@@ -10,11 +10,13 @@ public sealed class AdCreative
 {
     public Image? backdrop, icon;
     public TextLabel? title, tagline;
+    /// <summary>The house ads shown in turn.</summary>
+    public HouseAd[] ads = Array.Empty<HouseAd>();
     int _next;
 
     public void ShowNext()
     {
-        var ads = AdContent.HouseAds;
+        if (ads.Length == 0) return;
         var ad = ads[_next++ % ads.Length];
         if (backdrop != null) backdrop.color = ad.colour;
         if (icon != null) { icon.color = ad.accent; icon.sprite = ad.icon; }
@@ -33,6 +35,8 @@ public sealed class InterstitialView : Component
     public TextLabel? closeCountdown;
     public SceneObject? closeIcon;
     public readonly AdCreative creative = new();
+    /// <summary>Real seconds before it can be closed.</summary>
+    public float closeAfter;
     IntitializeAdmobAds_Vorn? _kit;
     float _left;
     int _shownSecond = -1;
@@ -44,7 +48,7 @@ public sealed class InterstitialView : Component
     {
         _kit = kit;
         creative.ShowNext();
-        _left = AdContent.InterstitialCloseAfter;
+        _left = closeAfter;
         _shownSecond = -1;
         SetClosable(false);
         sceneObject.SetActive(true);
@@ -97,6 +101,10 @@ public sealed class RewardedVideoView : Component
     /// <summary>Something that moves while the video plays.</summary>
     public RectTransform? bouncer;
     public readonly AdCreative creative = new();
+    /// <summary>Real seconds it plays before the reward is earned.</summary>
+    public float videoSeconds;
+    /// <summary>Real seconds the "reward earned" card stays before it closes by itself.</summary>
+    public float closeAfterReward;
     IntitializeAdmobAds_Vorn? _kit;
     float _t, _afterReward;
     bool _rewarded;
@@ -124,11 +132,11 @@ public sealed class RewardedVideoView : Component
 
     void Tick(float dt)
     {
-        float length = AdContent.RewardedVideoSeconds;
+        float length = videoSeconds;
         if (_rewarded)
         {
             _afterReward += dt;
-            if (_afterReward >= AdContent.RewardedCloseAfterReward) Finish();
+            if (_afterReward >= closeAfterReward) Finish();
             return;
         }
         _t += dt;

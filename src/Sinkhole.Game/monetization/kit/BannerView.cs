@@ -8,9 +8,15 @@ namespace Sinkhole.Game;
 public sealed class BannerView
 {
     readonly BannerStrip? _strip;
+    readonly float _height;
     bool _shown;
 
-    public BannerView(BannerStrip? strip) { _strip = strip; }
+    /// <param name="height">Of the strip, in canvas units.</param>
+    public BannerView(BannerStrip? strip, float height)
+    {
+        _strip = strip;
+        _height = height;
+    }
 
     public bool loaded { get; private set; }
     /// <summary>Asked to be shown (it appears once loaded).</summary>
@@ -39,6 +45,6 @@ public sealed class BannerView
     void Refresh()
     {
         _strip?.SetVisible(visible);
-        BannerSafeArea.SetInset(visible ? AdContent.BannerHeight : 0f);
+        BannerSafeArea.SetInset(visible ? _height : 0f);
     }
 }

@@ -17,6 +17,8 @@ public sealed class Ping
 public sealed class CheckInternetConnectivity_Vorn : Component
 {
     public static CheckInternetConnectivity_Vorn? instance;
+    /// <summary>Real seconds a check takes.</summary>
+    public float checkSeconds;
     readonly List<Action<bool, Ping>> _waiting = new();
     readonly List<Action<bool, Ping>> _calling = new();
     bool _checking;
@@ -36,7 +38,7 @@ public sealed class CheckInternetConnectivity_Vorn : Component
 
     System.Collections.IEnumerator Check()
     {
-        yield return new WaitForSecondsRealtime(AdContent.ConnectivityCheckSeconds);
+        yield return new WaitForSecondsRealtime(checkSeconds);
         _checking = false;
         bool online = engine.Device.internetReachable;
         var ping = new Ping { isDone = true, time = online ? 18 : -1 };

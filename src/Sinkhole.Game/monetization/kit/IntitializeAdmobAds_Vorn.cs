@@ -20,6 +20,14 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     public InterstitialView? interstitialView;
     public RewardedVideoView? rewardedView;
     public BannerStrip? bannerStrip;
+    /// <summary>Real seconds from asking for an ad to its fill.</summary>
+    public float loadSeconds;
+    /// <summary>Real seconds before a failed load is tried again, after 1, 2, 3, ... failures in a row (the last one repeats).</summary>
+    public float[] retrySeconds = Array.Empty<float>();
+    /// <summary>Real seconds between two creatives of a loaded banner.</summary>
+    public float bannerRefreshSeconds;
+    /// <summary>Height of the banner strip in canvas units, kept free by the screens while it shows.</summary>
+    public float bannerHeight;
 
     enum State { Idle, Loading, Loaded, Showing }
 
@@ -90,7 +98,7 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     {
         if (bannerView == null)
         {
-            bannerView = new BannerView(bannerStrip);
+            bannerView = new BannerView(bannerStrip, bannerHeight);
             Load(_banner);
         }
         bannerView.Show();
@@ -110,10 +118,10 @@ public sealed class IntitializeAdmobAds_Vorn : Component
 
     static bool Fills(Engine engine) => !AdKitSettings.noFill && engine.Device.internetReachable;
 
-    static float RetryAfter(int failures)
+    float RetryAfter(int failures)
     {
-        var table = AdContent.RetrySeconds;
-        return table[Math.Min(failures, table.Length) - 1];
+        var table = retrySeconds;
+        return table.Length == 0 ? 0f : table[Math.Min(failures, table.Length) - 1];
     }
 
     void Load(Slot slot)
@@ -129,7 +137,7 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime(AdContent.LoadSeconds);
+            yield return new WaitForSecondsRealtime(loadSeconds);
             if (Fills(engine)) break;
             slot.failures++;
             if (slot.type == AdType.RewardedVideo) RewardedLoadFailed();
@@ -142,7 +150,7 @@ public sealed class IntitializeAdmobAds_Vorn : Component
         // a loaded banner shows a new creative now and then
         while (true)
         {
-            yield return new WaitForSecondsRealtime(AdContent.BannerRefreshSeconds);
+            yield return new WaitForSecondsRealtime(bannerRefreshSeconds);
             bannerStrip?.NextCreative();
         }
     }

@@ -9,7 +9,7 @@ namespace Sinkhole.Game;
 /// Remote values: the host puts the values of the remote configuration in <see cref="RemoteValues"/>
 /// before the game starts, and they are answered at once, like values kept from the last session.
 /// The configuration counts as ready (fetched for this session) once the service has been started
-/// and the network has been reachable for the fetch time since.
+/// and the network has been reachable for the fetch time since (given by the first start).
 /// </summary>
 public static class AnalyticsSdk
 {
@@ -17,6 +17,7 @@ public static class AnalyticsSdk
     static readonly List<AnalyticsEvent> _events = new();
     static readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
     static double _startedAt = -1;
+    static float _fetchSeconds;
     static bool _ready;
 
     /// <summary>The latest events to both services (at most 1024), oldest first.</summary>
@@ -37,15 +38,21 @@ public static class AnalyticsSdk
         RemoteValues.Clear();
         Sink = null;
         _startedAt = -1;
+        _fetchSeconds = 0f;
         _ready = false;
         InitializeRequests = 0;
     }
 
-    /// <summary>Starts the service; the first start also begins this session's remote configuration fetch.</summary>
-    public static void Initialize(Engine engine)
+    /// <summary>
+    /// Starts the service; the first start also begins this session's remote configuration fetch,
+    /// which takes <paramref name="remoteConfigSeconds"/> of real time while online.
+    /// </summary>
+    public static void Initialize(Engine engine, float remoteConfigSeconds)
     {
         InitializeRequests++;
-        if (_startedAt < 0) _startedAt = engine.Time.realtimeSinceStartup;
+        if (_startedAt >= 0) return;
+        _startedAt = engine.Time.realtimeSinceStartup;
+        _fetchSeconds = remoteConfigSeconds;
     }
 
     /// <summary>This session's remote configuration has arrived.</summary>
@@ -54,7 +61,7 @@ public static class AnalyticsSdk
         if (_ready) return true;
         var e = Engine.Current;
         if (_startedAt < 0 || e == null || !e.Device.internetReachable) return false;
-        _ready = e.Time.realtimeSinceStartup - _startedAt >= AdContent.RemoteConfigFetchSeconds - 1e-6;
+        _ready = e.Time.realtimeSinceStartup - _startedAt >= _fetchSeconds - 1e-6;
         return _ready;
     }
 

@@ -18,7 +18,7 @@ public static class Toast
         if (_shown.Count >= Kept) _shown.RemoveAt(0);
         _shown.Add(text);
         Count++;
-        if (Component.Alive(view)) view!.Display(text, length == ToastLength.Long ? AdContent.ToastLongSeconds : AdContent.ToastShortSeconds);
+        if (Component.Alive(view)) view!.Display(text, length);
     }
 
     public static void Reset()
@@ -34,12 +34,15 @@ public sealed class ToastView : Component
 {
     public Image? pill;
     public TextLabel? label;
+    /// <summary>Real seconds a long and a short toast stay, fading in and out included.</summary>
+    public float longSeconds, shortSeconds;
     Color _pillColour, _labelColour;
     bool _coloursTaken;
     float _age, _length;
 
-    internal void Display(string text, float seconds)
+    internal void Display(string text, ToastLength length)
     {
+        float seconds = length == ToastLength.Long ? longSeconds : shortSeconds;
         if (!_coloursTaken)
         {
             _coloursTaken = true;
