@@ -22,14 +22,14 @@ public static class EconomyBench
         var folder = Directory.CreateTempSubdirectory("sinkhole-bench-").FullName;
         try
         {
-            DataFolder.Path = folder;
+            BenchData.Folder = folder;
             o.WriteLine($"frame time 1/60 s; levels: {LevelFrames} frames after 600 warm-up frames (5 min of play); others: {StressFrames} frames");
             o.WriteLine("| scene | median ms | p99 ms | worst-second mean ms | bytes/frame |");
             o.WriteLine("|---|---|---|---|---|");
             if (!levelsOnly)
             {
                 FrameBench.Measure(o, "bare engine (empty scene)", StressFrames, () => (FrameBench.BareEngine(), null));
-                FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions()), FrameBench.HoldStick));
+                FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder }), FrameBench.HoldStick));
             }
             var botRows = new List<string>();
             for (int i = 0; i < Levels.Count; i++)
@@ -65,7 +65,7 @@ public static class EconomyBench
         }
         finally
         {
-            DataFolder.Reset();
+            BenchData.Folder = null;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
@@ -75,7 +75,7 @@ public static class EconomyBench
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelNo, level);
         prefs.SetInt(PrefKeys.VisibleLevelId, level);
-        return SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed });
+        return SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed, DataFolder = BenchData.Folder });
     }
 
     static string PadsPaid(Engine e)
@@ -96,9 +96,9 @@ public static class EconomyBench
 
     static Engine Stress(out StressDriver driver)
     {
-        var e = SinkholeGame.Boot(new EngineOptions());
+        var e = SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder });
         GameData.Coins = 1_000_000_000;
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = e.Session.GamePlay!.Hole.transform;
         var root = new SceneObject("Stress");
         var at = hole.position;
         // every maker of every level, at its top tier, with room to keep making

@@ -56,13 +56,12 @@ public static class Program
         {
             foreach (int level in levels)
             {
-                DataFolder.Path = Directory.CreateDirectory(Path.Combine(data.FullName, $"level-{level}")).FullName;
-                ratios.Add(Level(level, extra, frames, rounds, w, h, scene, ui));
+                var folder = Directory.CreateDirectory(Path.Combine(data.FullName, $"level-{level}")).FullName;
+                ratios.Add(Level(level, folder, extra, frames, rounds, w, h, scene, ui));
             }
         }
         finally
         {
-            DataFolder.Reset();
             data.Delete(recursive: true);
         }
         foreach (var line in ratios) Console.WriteLine(line);
@@ -74,12 +73,12 @@ public static class Program
     }
 
     /// <summary>Rounds of the game and of the bare replay on level <paramref name="level"/> (1-based); the summary line.</summary>
-    static string Level(int level, int extra, int frames, int rounds, int w, int h, SceneRenderer scene, UiRenderer ui)
+    static string Level(int level, string dataFolder, int extra, int frames, int rounds, int w, int h, SceneRenderer scene, UiRenderer ui)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelNo, level - 1);
         prefs.SetInt(PrefKeys.VisibleLevelId, level - 1);
-        using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, Log = new Logger { Quiet = true } });
+        using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, Log = new Logger { Quiet = true }, DataFolder = dataFolder });
         engine.Input.screenSize = new System.Numerics.Vector2(w, h);
         if (extra > 0) AddCollectibles(extra);
         var bot = new Autoplay(5);

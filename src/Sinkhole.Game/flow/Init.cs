@@ -13,7 +13,7 @@ public sealed class Init : Component
             DontDestroyOnLoad(sceneObject);
         }
         else Destroy(sceneObject); // goes at the end of the frame, so this copy still asks below
-        AnalyticsSdk.Initialize(engine);
+        engine.AnalyticsSdk.Initialize();
     }
 
     protected override void OnDestroy()

@@ -9,7 +9,7 @@ public class AutoplayTests
     {
         using var h = TestHost.Game(seed);
         var bot = new Autoplay(seed);
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = h.Refs.Hole.transform;
         var track = new List<Vector3>();
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
@@ -19,7 +19,7 @@ public class AutoplayTests
             if (i % 30 == 0) track.Add(hole.position);
         }
         // what was earned, not the balance: the bot spends on pads as it goes
-        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount, (int)Ledger.Earned(Currency.Coins), (int)Ledger.Earned(Currency.Gems));
+        return (RunReport.Build(h.Engine), track, h.Engine.Log.errorCount, (int)h.Engine.Ledger.Earned(Currency.Coins), (int)h.Engine.Ledger.Earned(Currency.Gems));
     }
 
     [Fact]

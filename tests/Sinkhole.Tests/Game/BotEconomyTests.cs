@@ -12,7 +12,7 @@ public class BotEconomyTests
     {
         using var f = new EconomyFixture(seed);
         var bot = new Autoplay(seed);
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = f.Host.Refs.Hole.transform;
         bool enteredNorthLocked = false;
         float seconds = f.Play(bot, budget, () =>
         {
@@ -22,8 +22,8 @@ public class BotEconomyTests
         });
         f.Host.Frame(30);
         return new Run(seconds, RunReport.Build(f.Host.Engine), GameData.LevelNo, f.Completed, enteredNorthLocked,
-            Ledger.Earned(Currency.Coins, BalanceSource.Maker), Ledger.Earned(Currency.Gems, BalanceSource.Converter),
-            Ledger.Spent(Currency.Coins, BalanceSource.Pad), Ledger.Spent(Currency.Gems, BalanceSource.Pad), f.Host.Engine.Log.errorCount);
+            f.Host.Engine.Ledger.Earned(Currency.Coins, BalanceSource.Maker), f.Host.Engine.Ledger.Earned(Currency.Gems, BalanceSource.Converter),
+            f.Host.Engine.Ledger.Spent(Currency.Coins, BalanceSource.Pad), f.Host.Engine.Ledger.Spent(Currency.Gems, BalanceSource.Pad), f.Host.Engine.Log.errorCount);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class BotEconomyTests
         Assert.Equal("fixture_maker", f.Built.Pads[0].FileName);
         GameData.Coins = 7;
         // stand on the first pad long enough to pay all seven coins
-        var hole = GamePlayScene.Last!.Hole;
+        var hole = f.Host.Refs.Hole;
         f.Host.PressTouchField();
         f.Host.Release();
         hole.transform.position = new Vector3(4, 0, -4);

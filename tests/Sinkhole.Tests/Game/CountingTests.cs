@@ -9,8 +9,8 @@ public class CountingTests
     {
         var h = TestHost.Game();
         h.Frame();
-        var m = GamePlayScene.Last!.Movement;
-        CubeProperties Of(CubeType t) => Prefabs.Collectible(t.ToString(), null, t, Palette.Red, 0.5f).GetComponent<CubeProperties>()!;
+        var m = h.Refs.Movement;
+        CubeProperties Of(CubeType t) => h.Built(() => Prefabs.Collectible(t.ToString(), null, t, Palette.Red, 0.5f)).GetComponent<CubeProperties>()!;
         return (h, m, Of(CubeType.cube), Of(CubeType.Gem), Of(CubeType.Diamond));
     }
 

@@ -31,7 +31,7 @@ public sealed class EconomyRestartTests : IDisposable
 
     static void StandOn(TestHost h, Vector3 at, float seconds)
     {
-        var rb = GamePlayScene.Last!.Hole.GetComponent<Rigidbody>()!;
+        var rb = h.Refs.Hole.GetComponent<Rigidbody>()!;
         rb.MovePosition(new Vector3(at.X, rb.position.Y, at.Z));
         h.Advance(seconds);
     }

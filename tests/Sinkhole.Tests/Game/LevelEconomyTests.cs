@@ -19,7 +19,7 @@ public class LevelEconomyTests
     /// <summary>Puts the hole on the spot (x, z) it would reach by driving there.</summary>
     static void Teleport(TestHost h, Vector3 at)
     {
-        var rb = GamePlayScene.Last!.Hole.GetComponent<Rigidbody>()!;
+        var rb = h.Refs.Hole.GetComponent<Rigidbody>()!;
         rb.MovePosition(new Vector3(at.X, rb.position.Y, at.Z));
         h.Frame();
     }
@@ -157,7 +157,7 @@ public class LevelEconomyTests
         // completing it from here: the next level opens at its own first pad
         h.PressTouchField();
         h.Release();
-        GamePlayScene.Last!.Controls.Complete();
+        h.Refs.Controls.Complete();
         GameManager.instance!.RestartGame();
         h.Frame(2);
         Assert.Equal(1, GameData.LevelNo);

@@ -85,7 +85,7 @@ public class MenuTests
     {
         using var h = Launched();
         int opened = 0;
-        MenuScene.OpenSettings = () => opened++;
+        h.Find<TitleMenu>().openSettings = () => opened++;
         Click(h, "SettingsButton");
         Assert.Equal(1, opened);
         Assert.False(h.Engine.quitRequested);

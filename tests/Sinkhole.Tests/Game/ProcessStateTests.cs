@@ -107,16 +107,16 @@ public class ProcessStateTests
     {
         using var h = TestHost.Game();
         GameData.Coins = int.MaxValue - 1;
-        Assert.Equal(int.MaxValue, Ledger.Add(Currency.Coins, 5, BalanceSource.Swallow));
+        Assert.Equal(int.MaxValue, h.Engine.Ledger.Add(Currency.Coins, 5, BalanceSource.Swallow));
         Assert.Equal(int.MaxValue, GameData.Coins);
-        Assert.Equal(1, Ledger.Earned(Currency.Coins, BalanceSource.Swallow));
+        Assert.Equal(1, h.Engine.Ledger.Earned(Currency.Coins, BalanceSource.Swallow));
         GameData.GemsCount = 10;
-        Ledger.Add(Currency.Gems, -4, BalanceSource.Pad);
-        Ledger.Add(Currency.Gems, 3, BalanceSource.DiamondBurst);
+        h.Engine.Ledger.Add(Currency.Gems, -4, BalanceSource.Pad);
+        h.Engine.Ledger.Add(Currency.Gems, 3, BalanceSource.DiamondBurst);
         Assert.Equal(9, GameData.GemsCount);
-        Assert.Equal(4, Ledger.Spent(Currency.Gems));
-        Assert.Equal(3, Ledger.Earned(Currency.Gems));
+        Assert.Equal(4, h.Engine.Ledger.Spent(Currency.Gems));
+        Assert.Equal(3, h.Engine.Ledger.Earned(Currency.Gems));
         GameData.GemsCount = int.MinValue + 1;
-        Assert.Equal(int.MinValue, Ledger.Add(Currency.Gems, -9, BalanceSource.Upgrade));
+        Assert.Equal(int.MinValue, h.Engine.Ledger.Add(Currency.Gems, -9, BalanceSource.Upgrade));
     }
 }

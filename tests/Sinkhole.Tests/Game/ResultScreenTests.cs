@@ -243,7 +243,7 @@ public class ResultScreenTests
         h.Engine.Input.screenSize = new Vector2(540, 960);
         h.PressTouchField();
         h.Release();
-        GamePlayScene.Last!.Controls.Fail();
+        h.Refs.Controls.Fail();
         Assert.Equal("LevelFailScreen", RunReport.ActiveScreen());
         h.Named("SkipButton").GetComponent<Button>()!.Click();
         h.Check();

@@ -1,4 +1,5 @@
 using Sinkhole.Game;
+using Sinkhole.Tests.Persistence;
 
 namespace Sinkhole.Tests.Reliability;
 
@@ -15,7 +16,8 @@ public sealed class SoakTests
         prefs.SetInt(PrefKeys.Coins, 100);
         prefs.SetInt(PrefKeys.GemsCount, 7);
         var soak = Short();
-        var r = soak.Run(seed: 4, minutes: 3, prefs);
+        using var data = new TempFolder();
+        var r = soak.Run(seed: 4, minutes: 3, prefs, dataFolder: data.Path);
 
         Assert.True(r.ok, string.Join("\n", r.problems));
         Assert.Equal((100, 7), (r.startCoins, r.startGems));
@@ -34,13 +36,14 @@ public sealed class SoakTests
     [InlineData(Fault.ObjectsPileUp, "scene objects grew")]
     public void Each_kind_of_fault_is_reported(Fault fault, string problem)
     {
-        var r = Short().Run(seed: 2, minutes: 3, new MemoryPreferenceStore(), (engine, frame) =>
+        using var data = new TempFolder();
+        var r = Short().Run(seed: 2, minutes: 3, new MemoryPreferenceStore(), dataFolder: data.Path, eachFrame: (engine, frame) =>
         {
             switch (fault)
             {
                 case Fault.BalanceChangedBehindTheLedger when frame == 5000: GameData.Coins += 5; break;
                 case Fault.ErrorLogged when frame == 9000: engine.Log.Error("boom"); break;
-                case Fault.ObjectsPileUp when frame > Soak.FramesPerMinute: _ = new SceneObject("leak"); break;
+                case Fault.ObjectsPileUp when frame > Soak.FramesPerMinute: _ = new SceneObject("leak", null, engine); break;
             }
         });
         Assert.Contains(r.problems, p => p.Contains(problem));

@@ -48,7 +48,7 @@ public sealed class InterstitialView : Component
         _shownSecond = -1;
         SetClosable(false);
         sceneObject.SetActive(true);
-        AdTimeHold.Hold(engine);
+        engine.AdTimeHold.Hold();
         Tick(0f);
     }
 
@@ -79,7 +79,7 @@ public sealed class InterstitialView : Component
     {
         if (!showing || !closable) return;
         sceneObject.SetActive(false);
-        AdTimeHold.Release(engine);
+        engine.AdTimeHold.Release();
         _kit?.InterstitialClosed();
     }
 }
@@ -116,7 +116,7 @@ public sealed class RewardedVideoView : Component
         earned?.SetActive(false);
         bouncer?.sceneObject.SetActive(true);
         sceneObject.SetActive(true);
-        AdTimeHold.Hold(engine);
+        engine.AdTimeHold.Hold();
         Tick(0f);
     }
 
@@ -159,7 +159,7 @@ public sealed class RewardedVideoView : Component
     void Finish()
     {
         sceneObject.SetActive(false);
-        AdTimeHold.Release(engine);
+        engine.AdTimeHold.Release();
         _kit?.RewardedClosed(_rewarded);
     }
 }

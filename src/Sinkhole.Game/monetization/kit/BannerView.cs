@@ -8,9 +8,10 @@ namespace Sinkhole.Game;
 public sealed class BannerView
 {
     readonly BannerStrip? _strip;
+    readonly Engine _engine;
     bool _shown;
 
-    public BannerView(BannerStrip? strip) { _strip = strip; }
+    public BannerView(BannerStrip? strip, Engine engine) { _strip = strip; _engine = engine; }
 
     public bool loaded { get; private set; }
     /// <summary>Asked to be shown (it appears once loaded).</summary>
@@ -32,13 +33,13 @@ public sealed class BannerView
     internal void Loaded()
     {
         loaded = true;
-        AdStats.bannersLoaded++;
+        _engine.AdStats.bannersLoaded++;
         Refresh();
     }
 
     void Refresh()
     {
         _strip?.SetVisible(visible);
-        BannerSafeArea.SetInset(visible ? AdContent.BannerHeight : 0f);
+        _engine.BannerInset.SetInset(visible ? AdContent.BannerHeight : 0f);
     }
 }
