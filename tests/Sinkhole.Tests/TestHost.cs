@@ -18,6 +18,7 @@ public sealed class TestHost : IDisposable
 
     TestHost(Engine engine, TempFolder? ownFolder, List<string>? lines = null)
     {
+        ProcessWide.Check();
         Engine = engine;
         _ownFolder = ownFolder;
         Lines = lines ?? new List<string>();

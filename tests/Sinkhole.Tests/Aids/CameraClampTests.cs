@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Sinkhole.Tests.Aids;
 
 /// <summary>The play camera near the level's borders: the picture stays mostly floor, the hole stays in sight.</summary>
+[Collection(ProcessWide.Name)]
 public class CameraClampTests
 {
     readonly ITestOutputHelper _out;

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Aids;
 
 /// <summary>The tall-screen pull-back, world labels facing the camera, layer-change volumes and the preparation of collectible groups.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelAidsTests
 {
     // ------------------------------------------------------------------ HightAdjust

@@ -7,6 +7,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Desktop;
 
 /// <summary>remote-config.json read as data only, with the defaults and one warning for anything else.</summary>
+[Collection(ProcessWide.Name)]
 public class RemoteConfigFileTests
 {
     static (TestHost h, List<string> warnings) LoadText(TempFolder dir, string? text, byte[]? bytes = null)
@@ -102,6 +103,7 @@ public class RemoteConfigFileTests
 }
 
 /// <summary>analytics.log: one JSON object a line, rotated at its cap, and a log that cannot be written costs one warning.</summary>
+[Collection(ProcessWide.Name)]
 public class AnalyticsLogTests
 {
     static readonly AnalyticsEvent[] Sample =
@@ -235,6 +237,7 @@ public class AnalyticsLogTests
 }
 
 /// <summary>The command line of the stand-ins, and the browser opener's argument list.</summary>
+[Collection(ProcessWide.Name)]
 public class DesktopFlagTests
 {
     [Theory]

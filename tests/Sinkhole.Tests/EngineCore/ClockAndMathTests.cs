@@ -1,6 +1,7 @@
 namespace Sinkhole.Tests.EngineCore;
 
 /// <summary>Physics steps, frame time, the random source and the math of the left-handed world.</summary>
+[Collection(ProcessWide.Name)]
 public class ClockAndMathTests
 {
     sealed class StepCounter : Component

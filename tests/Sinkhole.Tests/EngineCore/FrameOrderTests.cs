@@ -3,6 +3,7 @@ using System.Collections;
 namespace Sinkhole.Tests.EngineCore;
 
 /// <summary>Hooks and their order within a frame, creation, activation and destruction.</summary>
+[Collection(ProcessWide.Name)]
 public class FrameOrderTests
 {
     sealed class Recorder : Component

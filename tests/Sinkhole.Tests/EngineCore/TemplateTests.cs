@@ -1,5 +1,6 @@
 namespace Sinkhole.Tests.EngineCore;
 
+[Collection(ProcessWide.Name)]
 public class TemplateTests
 {
     sealed class CopiesOnAwake : Component

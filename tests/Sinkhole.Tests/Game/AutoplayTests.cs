@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>A minute of the bot playing the first level: things get swallowed, the hole stays in, runs repeat.</summary>
+[Collection(ProcessWide.Name)]
 public class AutoplayTests
 {
     static (string report, List<Vector3> track, int errors, int coins, int gems) Play(int seed, float seconds)

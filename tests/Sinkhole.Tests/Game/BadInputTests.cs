@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Stored level numbers no play can produce, and level records that cannot be built as they are: a playable level and a warning, never a crash.</summary>
+[Collection(ProcessWide.Name)]
 public class BadInputTests
 {
     static MemoryPreferenceStore Store(int levelNo, int visible)

@@ -4,6 +4,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The bot plays the economy of a small level: it pays pads, takes a maker's pile, converts coins to gems, goes through the gate it opened, and finishes.</summary>
+[Collection(ProcessWide.Name)]
 public class BotEconomyTests
 {
     sealed record Run(float seconds, string report, int levelNo, int completed, bool enteredNorthLocked, long makerCoins, long converterGems, long padCoins, long padGems, int errors);
@@ -93,6 +94,7 @@ public class BotEconomyTests
 }
 
 /// <summary>Each real level can be won: the bot, starting with nothing, pays its whole chain within a generous game-time budget.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelCompletionTests
 {
     /// <summary>A generous budget: the completion bench measures the bot at 7.9 to 10.2 minutes of game time today (seeds 1 to 3, City Block the longest, with the upgrades it buys).

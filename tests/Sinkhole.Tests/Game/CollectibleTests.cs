@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Swallowing, counting, resets and the diamond burst, in the gameplay scene with its hole.</summary>
+[Collection(ProcessWide.Name)]
 public class CollectibleTests
 {
     sealed class Fixture : IDisposable
@@ -188,6 +189,7 @@ public class CollectibleTests
 }
 
 /// <summary>The hole's two volumes with the real physics: one push per pull entry, one hand-over per swallow.</summary>
+[Collection(ProcessWide.Name)]
 public class HoleVolumeTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The player's bookkeeping: balances, the +N streak, and feedback under the cool-down.</summary>
+[Collection(ProcessWide.Name)]
 public class CountingTests
 {
     static (TestHost, Movement, CubeProperties cube, CubeProperties gem, CubeProperties diamond) Fixture()

@@ -6,6 +6,7 @@ namespace Sinkhole.Tests.Game;
 /// The game as a desktop player drives it: pausing belongs to play, Esc and Enter, keys and a
 /// gamepad alone reach every button, losing the window's focus, the comfort settings.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DesktopHabitsTests
 {
     static SceneControls Controls => GameManager.instance!.GetComponent<SceneControls>()!;

@@ -6,6 +6,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Progress on pads, machines and stalls survives quitting and starting again, and a kill in the middle of paying.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class EconomyRestartTests : IDisposable
 {
     readonly TempFolder _folder = new();

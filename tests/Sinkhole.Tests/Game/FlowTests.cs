@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The level flow controller in the real gameplay scene.</summary>
+[Collection(ProcessWide.Name)]
 public class FlowTests
 {
     static MemoryPreferenceStore Store(params (string key, int value)[] values)

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The pad chains of the real levels: paid one pad after another they finish the level, and a level played again starts fresh.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelEconomyTests
 {
     static MemoryPreferenceStore Rich(int level) => Store((PrefKeys.LevelNo, level), (PrefKeys.VisibleLevelId, level), (PrefKeys.Coins, 100_000), (PrefKeys.GemsCount, 10_000));

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The stick, the touch field and the hole's motion.</summary>
+[Collection(ProcessWide.Name)]
 public class LocomotionTests
 {
     static (TestHost h, BasicBehaviour p) Started()

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Cube makers, the gem converter and stalls, built as the levels build them.</summary>
+[Collection(ProcessWide.Name)]
 public class MachineTests
 {
     static readonly Vector3 At = new(8, 0, 8);

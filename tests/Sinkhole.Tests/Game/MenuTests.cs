@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The title scene: what it shows, and how PLAY, SETTINGS and QUIT leave it.</summary>
+[Collection(ProcessWide.Name)]
 public class MenuTests
 {
     /// <summary>The game as a player starts it (the launch scene, then the title), a few frames in.</summary>

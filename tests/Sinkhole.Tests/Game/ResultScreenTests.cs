@@ -4,6 +4,7 @@ using Sinkhole.Tests.Monetization;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The reward and fail screens and the burst of reward coins, in small scenes and in the real level.</summary>
+[Collection(ProcessWide.Name)]
 public class ResultScreenTests
 {
     sealed class Fixture

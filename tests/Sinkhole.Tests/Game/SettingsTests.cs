@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The settings panel's three switches and the vibration service behind every buzz of the game.</summary>
+[Collection(ProcessWide.Name)]
 public class SettingsTests
 {
     /// <summary>The gameplay scene with every vibration the device is asked for written down in milliseconds.</summary>

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The small interface behaviours: delayed clicks, glides, later showing, panels that hide others, overlays, the frame-rate readout, the shuffle bag.</summary>
+[Collection(ProcessWide.Name)]
 public class UiMotionTests
 {
     static TestHost Canvas(Action<Transform> build)

@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Unlock pads and their managers: the payment schedule, the panel, saving, the unlock and loading.</summary>
+[Collection(ProcessWide.Name)]
 public class UnlockPadTests
 {
     static readonly Vector3 PadAt = new(10, 0, 0);

@@ -4,6 +4,7 @@ using Sinkhole.Tests.Monetization;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The upgrade panel, its entries and its trigger zone: in a small scene, and in the real level.</summary>
+[Collection(ProcessWide.Name)]
 public class UpgradePanelTests
 {
     sealed class Fixture

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>The banner, interstitials behind the ad switch, the network and the cooldown, and the in-game countdown.</summary>
+[Collection(ProcessWide.Name)]
 public class AdPlacementTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>Starting the ad network once online, the screens' own interstitial caller, and the offline notice.</summary>
+[Collection(ProcessWide.Name)]
 public class AdStartupTests
 {
     [Fact]

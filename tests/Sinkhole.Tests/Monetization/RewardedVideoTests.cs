@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>The rewarded-video contract: the stored pair of actions, the toasts, and the kit's messages.</summary>
+[Collection(ProcessWide.Name)]
 public class RewardedVideoTests
 {
     /// <summary>What the two actions of a request did, in order.</summary>
@@ -153,6 +154,7 @@ public class RewardedVideoTests
 }
 
 /// <summary>The script line "video": a rewarded video during play for a few coins.</summary>
+[Collection(ProcessWide.Name)]
 public class VideoCommandTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>The launch screen: the privacy notice once, the ad start-up, the loading bar and the switch to the next scene.</summary>
+[Collection(ProcessWide.Name)]
 public class SplashTests
 {
     static TestHost Launch(bool accepted, bool online = false, Action<Engine>? prepare = null) =>

@@ -36,6 +36,8 @@ public abstract class SaveFileFixture : IDisposable
     /// <param name="dataFolder">The data folder, given the fixture's temporary folder; by default that folder itself.</param>
     protected SaveFileFixture(Func<TempFolder, string>? dataFolder = null)
     {
+        // the save files log through the file facade, into the running engine's log
+        ProcessWide.Check();
         Engine = new Engine(new EngineOptions
         {
             Log = new Logger { Sink = (l, m) => Lines.Add((l, m)) },

@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Reliability;
 
 /// <summary>A full balance stays full: swallowing more never turns it negative, in memory or in the file.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class BalanceLimitTests : IDisposable
 {
     readonly TempFolder _folder = new();

@@ -10,6 +10,7 @@ namespace Sinkhole.Tests.Reliability;
 /// aside and replaced by a working one, a bad line is refused with its own error, and nothing else
 /// in the data folder changes. SINKHOLE_FUZZ_CASES sets the cases per kind (default 80).
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class FuzzTests : IDisposable
 {
     readonly TempFolder _folder = new();

@@ -9,6 +9,7 @@ namespace Sinkhole.Tests.Reliability;
 /// Save records against names, links, sizes and values that would make them write outside the data
 /// folder, overwrite another file, eat memory or hand the game nulls.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class SaveFileSafetyTests : SaveFileFixture
 {
     readonly string _data;

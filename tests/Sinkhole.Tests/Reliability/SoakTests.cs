@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Reliability;
 
 /// <summary>The soak run's checks: a clean run passes them, and each kind of fault it exists for is caught.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SoakTests
 {
     // minutes are all warm-up for the bodies the hole stirs up: only the objects are held flat here
