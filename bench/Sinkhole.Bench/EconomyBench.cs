@@ -99,7 +99,7 @@ public static class EconomyBench
         var e = SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder });
         GameData.Coins = 1_000_000_000;
         var hole = e.Session.GamePlay!.Hole.transform;
-        var root = new SceneObject("Stress");
+        var root = new SceneObject("Stress", null, e);
         var at = hole.position;
         // every maker of every level, at its top tier, with room to keep making
         int n = 0;
@@ -165,9 +165,10 @@ public static class EconomyBench
     /// <summary>One payment writes the pad's record: its cost, as the pad pays it.</summary>
     static void PaymentSave(TextWriter o)
     {
-        using var e = new Engine(new EngineOptions());
+        using var e = new Engine(new EngineOptions { DataFolder = BenchData.Folder });
         e.Log.Quiet = true;
-        var pad = Prefabs.UnlockPad(null, V3.Zero, "bench_pad", 1000, textEnum.Cubes, null);
+        UnlockStall pad = null!;
+        e.Build(() => pad = Prefabs.UnlockPad(null, V3.Zero, "bench_pad", 1000, textEnum.Cubes, null));
         const int writes = 2000;
         for (int i = 0; i < 100; i++) pad.saveData();
         var ms = new double[writes];

@@ -80,7 +80,7 @@ public static class Program
         prefs.SetInt(PrefKeys.VisibleLevelId, level - 1);
         using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, Log = new Logger { Quiet = true }, DataFolder = dataFolder });
         engine.Input.screenSize = new System.Numerics.Vector2(w, h);
-        if (extra > 0) AddCollectibles(extra);
+        if (extra > 0) AddCollectibles(engine, extra);
         var bot = new Autoplay(5);
         long drawAlloc = 0, drawTicks = 0, uiTicks = 0, collectTicks = 0;
         engine.OnDraw = () =>
@@ -167,16 +167,16 @@ public static class Program
     }
 
     /// <summary>Collectibles lying still on a floor of their own beside the level.</summary>
-    static void AddCollectibles(int n)
+    static void AddCollectibles(Engine engine, int n)
     {
-        var root = new SceneObject("Extra collectibles");
+        var root = new SceneObject("Extra collectibles", null, engine);
         int side = (int)MathF.Ceiling(MathF.Sqrt(n));
         for (int i = 0; i < n; i++)
         {
             var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
             c.transform.localPosition = new System.Numerics.Vector3(200 + (i % side) * 0.6f, 0.25f, (i / side) * 0.6f);
         }
-        var floor = new SceneObject("Extra floor");
+        var floor = new SceneObject("Extra floor", null, engine);
         floor.transform.position = new System.Numerics.Vector3(200 + side * 0.3f, -0.5f, side * 0.3f);
         floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(side * 0.6f + 10, 1, side * 0.6f + 10);
     }

@@ -27,6 +27,8 @@ public sealed class SoakTests
         Assert.Equal(100 + r.coinsEarned - r.coinsSpent, r.samples[^1].coins);
         Assert.Equal(7 + r.gemsEarned - r.gemsSpent, r.samples[^1].gems);
         Assert.All(r.samples, s => Assert.True(s.objects > 0 && s.bodies > 0));
+        // the level's records went to the run's own folder, not the player's
+        Assert.NotEmpty(Directory.GetFiles(data.Path, "*.txt"));
     }
 
     public enum Fault { BalanceChangedBehindTheLedger, ErrorLogged, ObjectsPileUp }
