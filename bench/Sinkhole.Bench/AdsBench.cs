@@ -17,22 +17,24 @@ public static class AdsBench
 
         AnalyticsLog? log = null;
         int before = 0;
+        AnalyticsSdk? analytics = null;
         FrameBench.Measure(o, $"level 1, autoplay {seed}, banner shown, analytics.log written", frames, () =>
         {
             var e = bootLevel(0, seed);
-            log = new AnalyticsLog(DataFolder.Path, w => notes.Add("analytics log: " + w));
-            AnalyticsSdk.Sink = log.Add;
+            log = new AnalyticsLog(e.DataFolder, w => notes.Add("analytics log: " + w));
+            e.AnalyticsSdk.Sink = log.Add;
             // the banner alone: the ad network's interstitials and videos are not started
             e.FindObjectOfType<IntitializeAdmobAds_Vorn>(true)!.RequestBanner();
-            before = AnalyticsSdk.Counts.Values.Sum();
+            before = e.AnalyticsSdk.Counts.Values.Sum();
+            analytics = e.AnalyticsSdk;
             return (e, new Autoplay(seed).Drive);
         }, done: _ =>
         {
             log!.Flush();
             notes.Add($"banner shown: {IntitializeAdmobAds_Vorn.bannerView?.visible ?? false}; analytics events written: " +
-                $"{AnalyticsSdk.Counts.Values.Sum() - before} over {frames + 600} frames, analytics.log {new FileInfo(log.path).Length} bytes");
+                $"{analytics!.Counts.Values.Sum() - before} over {frames + 600} frames, analytics.log {new FileInfo(log.path).Length} bytes");
             log.Dispose();
-            AnalyticsSdk.Sink = null;
+            analytics.Sink = null;
         });
     }
 }

@@ -30,11 +30,11 @@ public static class CompletionBench
         var folder = Directory.CreateTempSubdirectory("sinkhole-completion-").FullName;
         try
         {
-            DataFolder.Path = folder;
+
             var prefs = new MemoryPreferenceStore();
             prefs.SetInt(PrefKeys.LevelNo, level);
             prefs.SetInt(PrefKeys.VisibleLevelId, level);
-            using var e = SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed }, prepare: en => en.Log.Quiet = true);
+            using var e = SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed, DataFolder = folder }, prepare: en => en.Log.Quiet = true);
             var bot = new Autoplay(seed);
             var built = GameManager.instance!.CurrentLevel.built!;
             var paid = new float[built.Pads.Count];
@@ -56,7 +56,6 @@ public static class CompletionBench
         }
         finally
         {
-            DataFolder.Reset();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

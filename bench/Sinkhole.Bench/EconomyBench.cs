@@ -22,14 +22,14 @@ public static class EconomyBench
         var folder = Directory.CreateTempSubdirectory("sinkhole-bench-").FullName;
         try
         {
-            DataFolder.Path = folder;
+            BenchData.Folder = folder;
             o.WriteLine($"frame time 1/60 s; levels: {LevelFrames} frames after 600 warm-up frames (5 min of play); others: {StressFrames} frames");
             o.WriteLine("| scene | median ms | p99 ms | worst-second mean ms | bytes/frame |");
             o.WriteLine("|---|---|---|---|---|");
             if (!levelsOnly)
             {
                 FrameBench.Measure(o, "bare engine (empty scene)", StressFrames, () => (FrameBench.BareEngine(), null));
-                FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions()), FrameBench.HoldStick));
+                FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder }), FrameBench.HoldStick));
             }
             var botRows = new List<string>();
             for (int i = 0; i < Levels.Count; i++)
@@ -65,7 +65,7 @@ public static class EconomyBench
         }
         finally
         {
-            DataFolder.Reset();
+            BenchData.Folder = null;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
@@ -75,7 +75,7 @@ public static class EconomyBench
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelNo, level);
         prefs.SetInt(PrefKeys.VisibleLevelId, level);
-        return SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed });
+        return SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed, DataFolder = BenchData.Folder });
     }
 
     static string PadsPaid(Engine e)
@@ -96,10 +96,10 @@ public static class EconomyBench
 
     static Engine Stress(out StressDriver driver)
     {
-        var e = SinkholeGame.Boot(new EngineOptions());
+        var e = SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder });
         GameData.Coins = 1_000_000_000;
-        var hole = GamePlayScene.Last!.Hole.transform;
-        var root = new SceneObject("Stress");
+        var hole = e.Session.GamePlay!.Hole.transform;
+        var root = new SceneObject("Stress", null, e);
         var at = hole.position;
         // every maker of every level, at its top tier, with room to keep making
         int n = 0;
@@ -165,9 +165,10 @@ public static class EconomyBench
     /// <summary>One payment writes the pad's record: its cost, as the pad pays it.</summary>
     static void PaymentSave(TextWriter o)
     {
-        using var e = new Engine(new EngineOptions());
+        using var e = new Engine(new EngineOptions { DataFolder = BenchData.Folder });
         e.Log.Quiet = true;
-        var pad = Prefabs.UnlockPad(null, V3.Zero, "bench_pad", 1000, textEnum.Cubes, null);
+        UnlockStall pad = null!;
+        e.Build(() => pad = Prefabs.UnlockPad(null, V3.Zero, "bench_pad", 1000, textEnum.Cubes, null));
         const int writes = 2000;
         for (int i = 0; i < 100; i++) pad.saveData();
         var ms = new double[writes];

@@ -14,17 +14,17 @@ public static class FrameBench
     {
         // the levels' save files go to a folder of the run's own, not the player's
         var folder = Directory.CreateTempSubdirectory("sinkhole-bench-");
-        DataFolder.Path = folder.FullName;
+        BenchData.Folder = folder.FullName;
         try { Rows(o, frames, autoplay); }
         finally
         {
-            DataFolder.Reset();
+            BenchData.Folder = null;
             folder.Delete(recursive: true);
         }
     }
 
     /// <summary>The game with a quiet log: the save-file lines of the level waking would fall into the table.</summary>
-    static Engine Boot() => SinkholeGame.Boot(new EngineOptions(), prepare: e => e.Log.Quiet = true);
+    static Engine Boot() => SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder }, prepare: e => e.Log.Quiet = true);
 
     static void Rows(TextWriter o, int frames, int? autoplay)
     {
@@ -41,13 +41,13 @@ public static class FrameBench
         Measure(o, "GamePlay, stick held, + 10,000 collectibles lying still", frames, () =>
         {
             var e = Boot();
-            var root = new SceneObject("Extra collectibles");
+            var root = new SceneObject("Extra collectibles", null, e);
             for (int i = 0; i < 10_000; i++)
             {
                 var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
                 c.transform.localPosition = new System.Numerics.Vector3(200 + (i % 100) * 0.6f, 0.25f, (i / 100) * 0.6f);
             }
-            var floor = new SceneObject("Extra floor");
+            var floor = new SceneObject("Extra floor", null, e);
             floor.transform.position = new System.Numerics.Vector3(230, -0.5f, 30);
             floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(80, 1, 80);
             return (e, HoldStick);
@@ -56,7 +56,7 @@ public static class FrameBench
         {
             var e = Boot();
             StartLevel(e);
-            GamePlayScene.Last!.UpgradePanels[GameData.LevelNo].sceneObject.SetActive(true);
+            e.Session.GamePlay!.UpgradePanels[GameData.LevelNo].sceneObject.SetActive(true);
             return (e, null);
         });
         Measure(o, "GamePlay, reward screen with a burst of 10 coins always in flight", frames, () =>

@@ -180,7 +180,7 @@ static class PhysicsStress
         float _t;
         protected override void FixedUpdate()
         {
-            _t += Time.deltaTime;
+            _t += engine.Time.deltaTime;
             rb!.velocity = new Vector3(MathF.Cos(_t * 0.5f), 0, MathF.Sin(_t * 0.5f)) * 4f;
         }
     }

@@ -38,9 +38,8 @@ public static class SoakCommand
                 Soak.Result r;
                 // each seed on a fresh data folder of its own: the store and the level's records
                 var data = Directory.CreateDirectory(Path.Combine(folder.FullName, $"seed-{seed}")).FullName;
-                DataFolder.Path = data;
                 using (var prefs = new SqlitePreferenceStore(Path.Combine(data, "prefs.db")))
-                    r = soak.Run(seed, minutes, prefs);
+                    r = soak.Run(seed, minutes, prefs, dataFolder: data);
                 var real = (DateTime.UtcNow - started).TotalSeconds;
                 Console.WriteLine($"{soak.Summary(r)}; {real:0} s real ({minutes * 60 / Math.Max(real, 0.001):0}x)");
                 foreach (var p in r.problems) Console.WriteLine("  " + p);
@@ -52,7 +51,6 @@ public static class SoakCommand
         }
         finally
         {
-            DataFolder.Reset();
             folder.Delete(recursive: true);
         }
         Console.WriteLine(ok ? "soak: ok" : "soak: FAILED");

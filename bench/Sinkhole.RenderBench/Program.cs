@@ -56,13 +56,12 @@ public static class Program
         {
             foreach (int level in levels)
             {
-                DataFolder.Path = Directory.CreateDirectory(Path.Combine(data.FullName, $"level-{level}")).FullName;
-                ratios.Add(Level(level, extra, frames, rounds, w, h, scene, ui));
+                var folder = Directory.CreateDirectory(Path.Combine(data.FullName, $"level-{level}")).FullName;
+                ratios.Add(Level(level, folder, extra, frames, rounds, w, h, scene, ui));
             }
         }
         finally
         {
-            DataFolder.Reset();
             data.Delete(recursive: true);
         }
         foreach (var line in ratios) Console.WriteLine(line);
@@ -74,14 +73,14 @@ public static class Program
     }
 
     /// <summary>Rounds of the game and of the bare replay on level <paramref name="level"/> (1-based); the summary line.</summary>
-    static string Level(int level, int extra, int frames, int rounds, int w, int h, SceneRenderer scene, UiRenderer ui)
+    static string Level(int level, string dataFolder, int extra, int frames, int rounds, int w, int h, SceneRenderer scene, UiRenderer ui)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelNo, level - 1);
         prefs.SetInt(PrefKeys.VisibleLevelId, level - 1);
-        using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, Log = new Logger { Quiet = true } });
+        using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, Log = new Logger { Quiet = true }, DataFolder = dataFolder });
         engine.Input.screenSize = new System.Numerics.Vector2(w, h);
-        if (extra > 0) AddCollectibles(extra);
+        if (extra > 0) AddCollectibles(engine, extra);
         var bot = new Autoplay(5);
         long drawAlloc = 0, drawTicks = 0, uiTicks = 0, collectTicks = 0;
         engine.OnDraw = () =>
@@ -168,16 +167,16 @@ public static class Program
     }
 
     /// <summary>Collectibles lying still on a floor of their own beside the level.</summary>
-    static void AddCollectibles(int n)
+    static void AddCollectibles(Engine engine, int n)
     {
-        var root = new SceneObject("Extra collectibles");
+        var root = new SceneObject("Extra collectibles", null, engine);
         int side = (int)MathF.Ceiling(MathF.Sqrt(n));
         for (int i = 0; i < n; i++)
         {
             var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
             c.transform.localPosition = new System.Numerics.Vector3(200 + (i % side) * 0.6f, 0.25f, (i / side) * 0.6f);
         }
-        var floor = new SceneObject("Extra floor");
+        var floor = new SceneObject("Extra floor", null, engine);
         floor.transform.position = new System.Numerics.Vector3(200 + side * 0.3f, -0.5f, side * 0.3f);
         floor.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(side * 0.6f + 10, 1, side * 0.6f + 10);
     }

@@ -1,4 +1,2 @@
 global using System.Numerics;
 global using Sinkhole.Platform;
-global using Random = Sinkhole.Platform.Random;
-global using Time = Sinkhole.Platform.Time;

@@ -14,16 +14,16 @@ if (args.Length != 1)
     return 2;
 }
 Repeatability.FixHashSeed();
-DataFolder.Use(args[0]);
-using var prefs = new SqlitePreferenceStore(Path.Combine(DataFolder.Path, "prefs.db"));
-using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs }, prepare: e => e.Log.Quiet = true);
+var folder = DataFolder.Use(args[0]);
+using var prefs = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"));
+using var engine = SinkholeGame.Boot(new EngineOptions { Seed = 1, Prefs = prefs, DataFolder = folder }, prepare: e => e.Log.Quiet = true);
 const float dt = 1f / 60f;
 engine.Input.pointerPosition = InputScript.TouchPoint(engine);
 engine.Input.pointerHeld = true;
 engine.Frame(dt);
 engine.Input.pointerHeld = false;
 var pad = GameManager.instance!.CurrentLevel.built!.Pads[0];
-var rb = GamePlayScene.Last!.Hole.GetComponent<Rigidbody>()!;
+var rb = engine.Session.GamePlay!.Hole.GetComponent<Rigidbody>()!;
 rb.MovePosition(new Vector3(pad.transform.position.X, rb.position.Y, pad.transform.position.Z));
 var stdout = Console.Out;
 while (true)

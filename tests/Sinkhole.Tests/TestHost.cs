@@ -18,6 +18,7 @@ public sealed class TestHost : IDisposable
 
     TestHost(Engine engine, TempFolder? ownFolder, List<string>? lines = null)
     {
+        ProcessWide.Check();
         Engine = engine;
         _ownFolder = ownFolder;
         Lines = lines ?? new List<string>();
@@ -34,22 +35,25 @@ public sealed class TestHost : IDisposable
     };
 
     /// <summary>The folder the host's save files go to.</summary>
-    public string DataDir => DataFolder.Path;
+    public string DataDir => Engine.DataFolder;
 
-    static TempFolder? UseDataDir(string? dataDir)
+    /// <summary>The given folder, or a temporary one of the host's own.</summary>
+    static (string path, TempFolder? own) UseDataDir(string? dataDir)
     {
-        if (dataDir != null) { DataFolder.Path = dataDir; return null; }
+        if (dataDir != null) return (dataDir, null);
         var own = new TempFolder();
-        DataFolder.Path = own.Path;
-        return own;
+        return (own.Path, own);
     }
+
+    /// <summary>What the gameplay build made (the scene must be loaded).</summary>
+    public GamePlayScene.Refs Refs => Engine.Session.GamePlay ?? throw new InvalidOperationException("no gameplay scene was built");
 
     /// <summary>An engine with one scene built by <paramref name="build"/>, loaded.</summary>
     public static TestHost Scene(Action<Engine> build, int seed = 1, IPreferenceStore? prefs = null, bool dev = false, string? dataDir = null)
     {
         SinkholeGame.ResetProcessState();
-        var folder = UseDataDir(dataDir);
-        var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev });
+        var (path, folder) = UseDataDir(dataDir);
+        var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev, DataFolder = path });
         var h = new TestHost(e, folder);
         e.Scenes.Register("Test", build);
         e.Scenes.LoadNow("Test");
@@ -63,13 +67,13 @@ public sealed class TestHost : IDisposable
     /// </summary>
     public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
     {
-        var folder = UseDataDir(null);
+        var (path, folder) = UseDataDir(null);
         var lines = new List<string>();
-        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore() },
+        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore(), DataFolder = path },
             prepare: Capture(lines, en =>
             {
                 en.Prefs.SetInt(PrefKeys.PP, 1);
-                AnalyticsSdk.RemoteConfigArrived();
+                en.AnalyticsSdk.RemoteConfigArrived();
                 prepare?.Invoke(en);
             }));
         return new TestHost(e, folder, lines);
@@ -79,9 +83,9 @@ public sealed class TestHost : IDisposable
     public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null,
         string firstScene = GamePlayScene.Name)
     {
-        var folder = UseDataDir(dataDir);
+        var (path, folder) = UseDataDir(dataDir);
         var lines = new List<string>();
-        var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev },
+        var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev, DataFolder = path },
             firstScene, Capture(lines, prepare));
         return new TestHost(e, folder, lines);
     }
@@ -108,13 +112,23 @@ public sealed class TestHost : IDisposable
 
     public void Stick(float x, float y) => Engine.Input.stickAxes = new Vector2(x, y);
 
+    /// <summary>A root object of this host's engine, made outside any build.</summary>
+    public SceneObject Root(string name) => new(name, null, Engine);
+
+    /// <summary>Runs <paramref name="build"/> as the engine builds a scene or a template copy: root objects it makes are this engine's, and their creation hooks run once it is done.</summary>
+    public T Built<T>(Func<T> build)
+    {
+        T made = default!;
+        Engine.Build(() => made = build());
+        return made;
+    }
+
     public T Find<T>() where T : class => Engine.FindObjectOfType<T>(true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
     public SceneObject Named(string name) => Engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"no object '{name}'");
 
     public void Dispose()
     {
         Engine.Dispose();
-        DataFolder.Reset();
         _ownFolder?.Dispose();
     }
 }

@@ -103,7 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The clear colour of the active camera (sky blue when there is none).</summary>
     public static Raylib_cs.Color ClearColor(Engine engine)
     {
-        var cam = Camera.main;
+        var cam = Camera.Main(engine);
         var c = cam != null ? cam.backgroundColor : new PColor(0.55f, 0.8f, 0.95f);
         return new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
     }
@@ -112,7 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         DrawCalls = 0; Instances = 0;
-        var cam = Camera.main;
+        var cam = Camera.Main(engine);
         if (cam == null || width <= 0 || height <= 0) return;
 
         var (eye, target, up) = WorldToView.Camera(cam.transform.position, cam.transform.rotation);

@@ -18,6 +18,7 @@ namespace Sinkhole.Desktop;
 public sealed class WindowRunner
 {
     readonly CommandLine _cl;
+    readonly string _dataFolder;
     readonly IPreferenceStore _prefs;
     readonly InputScript? _script;
     Engine _engine = null!;
@@ -30,15 +31,16 @@ public sealed class WindowRunner
     int _width, _height;
     bool _focused = true;
 
-    WindowRunner(CommandLine cl, IPreferenceStore prefs, InputScript? script)
+    WindowRunner(CommandLine cl, string dataFolder, IPreferenceStore prefs, InputScript? script)
     {
         _cl = cl;
+        _dataFolder = dataFolder;
         _prefs = prefs;
         _script = script;
     }
 
     /// <summary>Runs the game in a window until it is closed, or for --seconds of game time.</summary>
-    public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script) => new WindowRunner(cl, prefs, script).Run();
+    public static int Run(CommandLine cl, string dataFolder, IPreferenceStore prefs, InputScript? script) => new WindowRunner(cl, dataFolder, prefs, script).Run();
 
     static int RefreshRate()
     {
@@ -48,7 +50,7 @@ public sealed class WindowRunner
 
     Engine Boot()
     {
-        var options = new EngineOptions { Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev };
+        var options = new EngineOptions { Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev, DataFolder = _dataFolder };
         if (_cl.Preview)
         {
             var e = new Engine(options);

@@ -77,7 +77,7 @@ public static class AdScreens
         kit.interstitialView = Interstitial(ads);
         kit.rewardedView = RewardedVideo(ads);
         check.Popup = OfflinePopup(Ui.Canvas("NoticeCanvas", 90, root.transform).transform);
-        Toast.view = ToastPill(Ui.Canvas("ToastCanvas", 110, root.transform).transform);
+        root.engine.Toast.view = ToastPill(Ui.Canvas("ToastCanvas", 110, root.transform).transform);
         return root;
     }
 

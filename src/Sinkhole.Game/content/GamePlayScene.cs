@@ -30,9 +30,6 @@ public static class GamePlayScene
         public SettingsPanel Settings = null!;
     }
 
-    /// <summary>What the last build made.</summary>
-    public static Refs? Last { get; internal set; }
-
     public static void BuildScene(Engine engine) => BuildScene(engine, Levels.All);
 
     /// <summary>The gameplay scene with the given level table (the game's own, or a test's).</summary>
@@ -97,7 +94,7 @@ public static class GamePlayScene
         r.Controls.PauseMenu = screens.Pause;
         r.Controls.DevButtons = screens.DevButtons;
         gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; });
-        Last = r;
+        engine.Session.GamePlay = r;
     }
 
     static SceneObject FollowCamera(string name, float depth, Vector3 offset, Transform target)

@@ -38,12 +38,11 @@ public static class LevelAids
     /// </summary>
     public static SceneObject Tunnel(Transform? parent, Vector3 position, float yaw = 0f, float length = 6f, float width = DefaultBore, Color? colour = null)
     {
-        var engine = parent?.sceneObject.engine ?? Engine.Current!;
-        SetUpLayers(engine.Physics);
         var stone = colour ?? TunnelStone;
         var trim = Color.Lerp(stone, Color.White, 0.35f);
         const float side = Side, height = 3f, bore = 2.3f;
         var root = Build.Obj("Tunnel", parent, position, null, new Vector3(0, yaw, 0));
+        SetUpLayers(root.engine.Physics);
         var t = root.transform;
 
         // the hill: two solid sides as high as the bore, and one roof over both, so it reads as one

@@ -9,9 +9,6 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>What the gear opens: the settings panel, wired by whoever builds it. Nothing happens while unset.</summary>
-    public static Action? OpenSettings;
-
     static readonly Vector2 Top = new(0.5f, 0f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 1f), Left = new(0f, 0.5f);
 
     public static void BuildScene(Engine engine)
@@ -20,7 +17,7 @@ public static class MenuScene
         Diorama();
         var title = Build.Obj("Title").AddComponent<TitleMenu>();
         Card(title);
-        OpenSettings = Screens.SettingsWithComfort().showSettings;
+        title.openSettings = Screens.SettingsWithComfort().showSettings;
     }
 
     // ------------------------------------------------------------------ the little level behind the title

@@ -7,7 +7,7 @@ public static partial class Screens
     {
         var root = Ui.Group("PauseMenu", canvas);
         Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
-        bool devBuild = Engine.Current!.Device.isDevelopmentBuild;
+        bool devBuild = canvas.sceneObject.engine.Device.isDevelopmentBuild;
         var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(440, devBuild ? 640 : 500), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         var title = Ui.Label("Title", card.transform, Top, new Vector2(0, 70), new Vector2(400, 80), "PAUSED", 60f, Palette.Ink);

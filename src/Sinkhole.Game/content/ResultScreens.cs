@@ -55,8 +55,9 @@ public static partial class Screens
         int asked = 0;
         watch.when = () =>
         {
-            if (watch.shownSince != seen) { seen = watch.shownSince; asked = AdStats.rewardedRequested; }
-            return AdStats.rewardedRequested == asked && GameData.VisibleLevelId % 2 == 0
+            var stats = watch.engine.AdStats;
+            if (watch.shownSince != seen) { seen = watch.shownSince; asked = stats.rewardedRequested; }
+            return stats.rewardedRequested == asked && GameData.VisibleLevelId % 2 == 0
                 && IntitializeAdmobAds_Vorn.instance?.HasRewardedAvaiable() == true;
         };
 

@@ -122,7 +122,7 @@ public static partial class Screens
 
         gemsBtn.onClick.AddListener(() => panel.BuyBtnWithCoins(index));
         videoBtn.onClick.AddListener(() => panel.BuyBtnWithVideo(index));
-        var entry = new UpgradeThing { lvl = lvl, Coins = price, VideoBtn = videoBtn, coinsBtn = gemsBtn };
+        var entry = new UpgradeThing { lvl = lvl, Coins = price, VideoBtn = videoBtn, coinsBtn = gemsBtn, panel = panel };
         // the bot buys what it can pay with gems, from the top row down
         gemsBtn.sceneObject.AddComponent<BotPress>().With(b =>
         {

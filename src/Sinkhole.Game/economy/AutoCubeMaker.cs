@@ -116,7 +116,7 @@ public sealed class AutoCubeMaker : DataBase
         var movement = GameManager.instance!.PlayerMovement!;
         if (Type == textEnum.Gems)
         {
-            Ledger.Add(Currency.Gems, data.currentCubes, BalanceSource.Maker);
+            engine.Ledger.Add(Currency.Gems, data.currentCubes, BalanceSource.Maker);
             StartRoutine(GameManager.Delay(() => movement.Player?.GemParticles?.Play(), 0.7f));
         }
         else if (Type == textEnum.Cubes)

@@ -47,13 +47,13 @@ public sealed class ConvertCubesToGem : Component
         if (ratioSkip < Ratio)
         {
             ratioSkip++;
-            Ledger.Add(Currency.Coins, -1, BalanceSource.Converter);
+            engine.Ledger.Add(Currency.Coins, -1, BalanceSource.Converter);
             Anim?.action();
         }
         else
         {
             ratioSkip = 0;
-            Ledger.Add(Currency.Gems, 1, BalanceSource.Converter);
+            engine.Ledger.Add(Currency.Gems, 1, BalanceSource.Converter);
             outGem?.action();
         }
     }

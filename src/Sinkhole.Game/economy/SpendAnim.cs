@@ -43,11 +43,11 @@ public sealed class SpendAnim : Component
     {
         rand = OnUnitSphere() / 4f;
         var hole = HoleBottom();
-        var copy = Spawn(hole.position + rand, Random.rotationUniform);
+        var copy = Spawn(hole.position + rand, engine.Random.rotationUniform);
         if (vibDelay >= 1f)
         {
-            vibDelay = Random.Range(0f, 0.5f);
-            SoundManager.Instance?.PlayOnShot(SoundType.popSound, Random.Range(0.2f, 0.3f));
+            vibDelay = engine.Random.Range(0f, 0.5f);
+            SoundManager.Instance?.PlayOnShot(SoundType.popSound, engine.Random.Range(0.2f, 0.3f));
         }
         StartRoutine(anim(copy.transform, rand));
     }
@@ -78,11 +78,11 @@ public sealed class SpendAnim : Component
     static Transform HoleBottom() => GameManager.instance!.PlayerMovement!.Player!.Hole_Bottom!;
 
     /// <summary>A uniformly random point on the unit sphere.</summary>
-    static Vector3 OnUnitSphere()
+    Vector3 OnUnitSphere()
     {
         while (true)
         {
-            var v = Random.insideUnitSphere;
+            var v = engine.Random.insideUnitSphere;
             float l = v.Length();
             if (l > 1e-4f) return v / l;
         }

@@ -117,12 +117,12 @@ public sealed class StackController : Component
         int n = TotalCashObjOnHand;
         temp = getCash();
         temp.SetActive(true);
-        float jx = Random.Range(-0.2f, 0.2f), jz = Random.Range(-0.5f, 0.8f);
+        float jx = engine.Random.Range(-0.2f, 0.2f), jz = engine.Random.Range(-0.5f, 0.8f);
         temp.transform.localPosition = new Vector3(
             jx / 10f + rowDist * (n % rows) - CashOffest.X,
             HeightPerCash * (n / (rows * col)),
             jz / 10f + colDist * (n % col) - CashOffest.Z);
-        temp.transform.localRotation = Mathx.Euler(0f, Random.Range(80, 100), 0f);
+        temp.transform.localRotation = Mathx.Euler(0f, engine.Random.Range(80, 100), 0f);
         AllCash.Add(temp);
         TotalCashObjOnHand++;
         StartRoutine(scale(temp, 0f, 1f, false));

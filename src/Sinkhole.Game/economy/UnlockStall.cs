@@ -150,7 +150,7 @@ public sealed class UnlockStall : DataBase
         temp = Mathx.Clamp((int)MathF.Floor(wait), 1, data.Unlock_Cost);
         wait = 0f;
         if (temp >= balance) temp = balance;
-        Ledger.Add(ReduseType.ToCurrency(), -temp, BalanceSource.Pad);
+        engine.Ledger.Add(ReduseType.ToCurrency(), -temp, BalanceSource.Pad);
         Anim?.action();
         data.Unlock_Cost -= temp;
         ShowPrice();
@@ -166,9 +166,9 @@ public sealed class UnlockStall : DataBase
         saveData();
         Manager?.UpdateData(true);
         ParticleManager.Instance?.spawnParticles(ParticleType.cloud, transform.position + new Vector3(0, 2, 0), transform.eulerAngles, null);
-        SoundManager.Instance?.PlayOnShot(SoundType.newUnlock, Random.Range(0.5f, 0.7f));
+        SoundManager.Instance?.PlayOnShot(SoundType.newUnlock, engine.Random.Range(0.5f, 0.7f));
         GameManager.instance?.PlayerMovement?.OnUnlock();
-        OnUnlock.Invoke();
+        OnUnlock.Invoke(engine.Log);
         AdsManager.ShowAds();
         AnalyticsManager.SendAnalatics("LVL_" + FileName, "Unlocked");
     }

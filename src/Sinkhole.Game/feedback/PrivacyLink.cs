@@ -5,5 +5,5 @@ public static class PrivacyLink
 {
     public const string Address = "https://example.com/sinkhole/privacy";
 
-    public static void Open() => Engine.Current?.Log.Info("privacy policy: " + Address);
+    public static void Open(Engine engine) => engine.Log.Info("privacy policy: " + Address);
 }

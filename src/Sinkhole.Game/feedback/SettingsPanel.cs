@@ -43,7 +43,7 @@ public sealed class SettingsPanel : Component
     public void MusicBtn() { GameData.BGSoundVolume = Flipped(GameData.BGSoundVolume); UpdateBtns(true); }
     public void SoundBtn() { GameData.SoundVolume = Flipped(GameData.SoundVolume); UpdateBtns(true); }
 
-    public void PrivacyPolicyLink() => PrivacyLink.Open();
+    public void PrivacyPolicyLink() => PrivacyLink.Open(engine);
 
     /// <summary>Only 1 is on, so a stored value the game never writes turns on with the next press.</summary>
     static int Flipped(int value) => value == 1 ? 0 : 1;

@@ -49,7 +49,7 @@ public sealed class SoundManager : Component
     {
         var entry = Find(type);
         if (entry == null) return;
-        var clip = entry.clip[Random.Range(0, entry.clip.Length)];
+        var clip = entry.clip[engine.Random.Range(0, entry.clip.Length)];
         OneShotSound!.PlayOneShot(clip, GameData.SoundVolume * vol);
     }
 
@@ -57,7 +57,7 @@ public sealed class SoundManager : Component
     {
         var entry = Find(type);
         if (entry == null) return;
-        var clip = entry.clip[Random.Range(0, entry.clip.Length)];
+        var clip = entry.clip[engine.Random.Range(0, entry.clip.Length)];
         if (BgSound!.clip != clip) BgSound.clip = clip;
         BgSound.volume = GameData.BGSoundVolume * vol;
         lastVol = vol;

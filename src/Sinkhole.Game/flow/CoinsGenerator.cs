@@ -39,7 +39,7 @@ public sealed class CoinsGenerator : Component
             var mover = copy.GetComponent<MoveCoins>();
             if (target != null && mover != null) mover.target = target;
             float r = randomDifference;
-            UiSpace.Place(copy.transform, new Vector3(Random.Range(-r, r), Random.Range(-r, r), 0f));
+            UiSpace.Place(copy.transform, new Vector3(engine.Random.Range(-r, r), engine.Random.Range(-r, r), 0f));
             Vibrator.Vibrate(engine, 10);
         }
     }

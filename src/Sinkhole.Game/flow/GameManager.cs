@@ -45,11 +45,11 @@ public sealed class GameManager : Component
 
         engine.Time.targetFrameRate = engine.Time.displayRefreshRate;
 
-        CheckStoredLevel(Levels.Count);
+        CheckStoredLevel(Levels.Count, engine.Log);
 
         // past the last level every load draws a level at random
         if (GameData.VisibleLevelId >= Levels.Count)
-            GameData.LevelNo = Random.Range(0, Levels.Count);
+            GameData.LevelNo = engine.Random.Range(0, Levels.Count);
 
         Reset();
         InvokeRepeating(nameof(CollectGC), 5f, 5f);
@@ -63,22 +63,22 @@ public sealed class GameManager : Component
     /// with a warning: a negative or huge count of levels played starts over from level 1 or stops at
     /// the largest, and a level index outside the list (while the count is still inside it) is clamped
     /// as every read clamps it. Run when the game starts, before anything shows a level number, and
-    /// again by the controller for its own level list.
+    /// again by the controller for its own level list. The warnings go to <paramref name="log"/>.
     /// </summary>
-    public static void CheckStoredLevel(int levelCount)
+    public static void CheckStoredLevel(int levelCount, Logger log)
     {
         int shown = GameData.VisibleLevelId;
         if (shown < 0 || shown > MaxVisibleLevelId)
         {
             int usable = shown < 0 ? 0 : MaxVisibleLevelId;
-            Log.Warning($"stored level count {shown} is out of range; level {usable + 1} is shown");
+            log.Warning($"stored level count {shown} is out of range; level {usable + 1} is shown");
             GameData.VisibleLevelId = usable;
         }
         int no = GameData.LevelNo;
         if (levelCount > 0 && (no < 0 || (no >= levelCount && GameData.VisibleLevelId < levelCount)))
         {
             int usable = Mathx.Clamp(no, 0, levelCount - 1);
-            Log.Warning($"stored level index {no} is outside the {levelCount} levels; level entry {usable} is played");
+            log.Warning($"stored level index {no} is outside the {levelCount} levels; level entry {usable} is played");
             GameData.LevelNo = usable;
         }
     }
@@ -134,7 +134,7 @@ public sealed class GameManager : Component
         FixedTouchField.Flag = false;
         MMCam?.SetActive(true);
         var fallback = DefaultCubeResetTime.ToString(CultureInfo.InvariantCulture);
-        var text = AnalyticsSdk.GetRemoteConfigValue("Cube_Time", fallback);
+        var text = engine.AnalyticsSdk.GetRemoteConfigValue("Cube_Time", fallback);
         CubeResetTime = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : DefaultCubeResetTime;
     }
 
@@ -146,7 +146,7 @@ public sealed class GameManager : Component
         MMCam?.SetActive(false);
         string n = (GameData.VisibleLevelId + 1).ToString(CultureInfo.InvariantCulture);
         AnalyticsManager.SendAnalatics("LVL_" + n, "Start");
-        AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, "LVL_" + n);
+        engine.AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, "LVL_" + n);
     }
 
     public void LvlComplete()
@@ -158,7 +158,7 @@ public sealed class GameManager : Component
         GameData.LevelNo = GameData.LevelNo + 1;
         GameData.VisibleLevelId = GameData.VisibleLevelId + 1;
         GameData.IsLvlComplete = true;
-        AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete,
+        engine.AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete,
             "LVL_" + GameData.VisibleLevelId.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -166,7 +166,7 @@ public sealed class GameManager : Component
     {
         GamePlayScreen?.SetActive(false);
         LevelFailScreen?.SetActive(true);
-        AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail,
+        engine.AnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail,
             "LVL_" + (GameData.VisibleLevelId + 1).ToString(CultureInfo.InvariantCulture));
     }
 

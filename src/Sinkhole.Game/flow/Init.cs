@@ -15,7 +15,7 @@ public sealed class Init : Component
             DontDestroyOnLoad(sceneObject);
         }
         else Destroy(sceneObject); // goes at the end of the frame, so this copy still asks below
-        AnalyticsSdk.Initialize(engine, remoteConfigSeconds);
+        engine.AnalyticsSdk.Initialize(remoteConfigSeconds);
     }
 
     protected override void OnDestroy()

@@ -36,7 +36,7 @@ public sealed class MultiRewardOnVideo : Component
         if (_multiPaid) return;
         _multiPaid = true;
         StopRoutine(routine);
-        Ledger.Add(Currency.Coins, PriceAmount * multiply, BalanceSource.Reward);
+        engine.Ledger.Add(Currency.Coins, PriceAmount * multiply, BalanceSource.Reward);
         if (MultiBtn != null) MultiBtn.interactable = false;
         if (NormalBtn != null) NormalBtn.interactable = false;
         coinsGen?.Generate(null);
@@ -48,7 +48,7 @@ public sealed class MultiRewardOnVideo : Component
     {
         if (_normalPaid) return;
         _normalPaid = true;
-        Ledger.Add(Currency.Coins, PriceAmount, BalanceSource.Reward);
+        engine.Ledger.Add(Currency.Coins, PriceAmount, BalanceSource.Reward);
         if (NormalBtn != null) NormalBtn.interactable = false;
         coinsGen?.Generate(null);
         Invoke(nameof(RestartLevel), ReloadDelay);

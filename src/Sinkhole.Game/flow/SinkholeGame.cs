@@ -23,11 +23,6 @@ public static class SinkholeGame
         GameManager.instance = null;
         SoundManager.Instance = null;
         ParticleManager.Instance = null;
-        Ledger.Reset();
-        BotPress.ResetProcessState();
-        GamePlayScene.Last = null;
-        MenuScene.OpenSettings = null;
-        SaveNotice.FreshNoteShown = false;
     }
 
     /// <summary>A new engine with the game's scenes, the first in build order loaded: the game as a player starts it.</summary>
@@ -39,9 +34,9 @@ public static class SinkholeGame
         ResetProcessState();
         var engine = new Engine(options);
         prepare?.Invoke(engine);
-        FileHandler.RemoveLeftoverTempsIn(DataFolder.Path);
+        FileHandler.RemoveLeftoverTempsIn(engine.DataFolder);
         Comfort.Attach(engine);
-        GameManager.CheckStoredLevel(Levels.Count);
+        GameManager.CheckStoredLevel(Levels.Count, engine.Log);
         RegisterScenes(engine);
         AdScreens.CreateServices(engine);
         engine.Scenes.LoadNow(firstScene);

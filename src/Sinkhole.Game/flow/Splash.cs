@@ -21,7 +21,7 @@ public sealed class Splash : Component
 
     protected override void Awake()
     {
-        if (LocalNotification.WasOpenedFromNotification()) EventsSdk.LogEvent(AnalyticsManager.EventName, "OpenedFromNotification");
+        if (engine.LocalNotification.WasOpenedFromNotification()) engine.EventsSdk.LogEvent(AnalyticsManager.EventName, "OpenedFromNotification");
     }
 
     protected override void Start() => Begin();
@@ -66,7 +66,7 @@ public sealed class Splash : Component
         float t = 0f;
         var load = engine.Scenes.LoadSceneAsync(engine.Scenes.activeScene!.buildIndex + 1);
         load.allowSceneActivation = false;
-        while (!(t >= 1f || AnalyticsSdk.IsRemoteConfigsReady() || engine.Device.isEditor || load.isDone))
+        while (!(t >= 1f || engine.AnalyticsSdk.IsRemoteConfigsReady() || engine.Device.isEditor || load.isDone))
         {
             t += engine.Time.deltaTime / MaxSeconds;
             if (FillBar != null) FillBar.fillAmount = t;

@@ -3,6 +3,8 @@ namespace Sinkhole.Game;
 /// <summary>The title's controls: PLAY (the button, or the "play" scene control from a key or a script), SETTINGS and QUIT.</summary>
 public sealed class TitleMenu : Component
 {
+    /// <summary>What the gear opens: the settings panel, wired by whoever builds the title. Nothing happens while unset.</summary>
+    public Action? openSettings;
     bool _leaving;
 
     protected override void Start() => SoundManager.Instance?.PlayBG(SoundType.BG, 0.2f);
@@ -24,7 +26,7 @@ public sealed class TitleMenu : Component
     public void Settings()
     {
         Click();
-        MenuScene.OpenSettings?.Invoke();
+        openSettings?.Invoke();
     }
 
     public void Quit()

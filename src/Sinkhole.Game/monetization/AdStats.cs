@@ -1,7 +1,7 @@
 namespace Sinkhole.Game;
 
-/// <summary>What happened to the ads of a run, for the run report: interstitials shown and dropped by reason, rewarded videos completed and failed.</summary>
-public static class AdStats
+/// <summary>What happened to the ads of a run (one engine's), for the run report: interstitials shown and dropped by reason, rewarded videos completed and failed.</summary>
+public sealed class AdStats : IEngineService<AdStats>
 {
     // why an interstitial request went no further
     public const string RemoveAds = "RemoveAds", Offline = "offline", Cooldown = "cooldown", NoKit = "noKit",
@@ -9,23 +9,19 @@ public static class AdStats
     // why a rewarded video gave no reward
     public const string NoVideo = "noVideo", ClosedEarly = "closedEarly", LoadFailed = "loadFailed";
 
-    static readonly Dictionary<string, int> _dropped = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, int> _rewardedFailed = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _dropped = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> _rewardedFailed = new(StringComparer.Ordinal);
 
-    public static int interstitialsShown, rewardedRequested, rewardedCompleted, bannersLoaded, exceptionReports;
-    public static IReadOnlyDictionary<string, int> Dropped => _dropped;
-    public static IReadOnlyDictionary<string, int> RewardedFailures => _rewardedFailed;
+    AdStats() { }
+    public static AdStats Create(Engine engine) => new();
 
-    public static void InterstitialShown() => interstitialsShown++;
-    public static void InterstitialDropped(string reason) => Add(_dropped, reason);
-    public static void RewardedFailed(string reason) => Add(_rewardedFailed, reason);
+    public int interstitialsShown, rewardedRequested, rewardedCompleted, bannersLoaded, exceptionReports;
+    public IReadOnlyDictionary<string, int> Dropped => _dropped;
+    public IReadOnlyDictionary<string, int> RewardedFailures => _rewardedFailed;
+
+    public void InterstitialShown() => interstitialsShown++;
+    public void InterstitialDropped(string reason) => Add(_dropped, reason);
+    public void RewardedFailed(string reason) => Add(_rewardedFailed, reason);
 
     static void Add(Dictionary<string, int> d, string key) => d[key] = d.TryGetValue(key, out var n) ? n + 1 : 1;
-
-    public static void Reset()
-    {
-        _dropped.Clear();
-        _rewardedFailed.Clear();
-        interstitialsShown = rewardedRequested = rewardedCompleted = bannersLoaded = exceptionReports = 0;
-    }
 }

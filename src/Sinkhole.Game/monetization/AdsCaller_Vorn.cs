@@ -20,9 +20,9 @@ public sealed class AdsCaller_Vorn : Component
         if (isSplash) return;
         try
         {
-            if (GameData.RemoveAds != 0) { AdStats.InterstitialDropped(AdStats.RemoveAds); return; }
-            if (AssignAdIds_Vorn.instance!.wantToSkipFirstAd) { AdStats.InterstitialDropped(AdStats.SkipFirstAd); return; }
-            if (!engine.Device.internetReachable) { AdStats.InterstitialDropped(AdStats.Offline); return; }
+            if (GameData.RemoveAds != 0) { engine.AdStats.InterstitialDropped(AdStats.RemoveAds); return; }
+            if (AssignAdIds_Vorn.instance!.wantToSkipFirstAd) { engine.AdStats.InterstitialDropped(AdStats.SkipFirstAd); return; }
+            if (!engine.Device.internetReachable) { engine.AdStats.InterstitialDropped(AdStats.Offline); return; }
             CheckInternetConnectivity_Vorn.instance!.CheckInternetConnection(Responce);
         }
         catch (Exception e)
@@ -33,39 +33,39 @@ public sealed class AdsCaller_Vorn : Component
 
     public void CallingAdsThroughAssignIds(int adspref, bool tempOneToOne)
     {
-        if (GameData.RemoveAds != 0) { AdStats.InterstitialDropped(AdStats.RemoveAds); return; }
+        if (GameData.RemoveAds != 0) { engine.AdStats.InterstitialDropped(AdStats.RemoveAds); return; }
         AdsType = adspref;
         if (engine.Device.internetReachable) CheckInternetConnectivity_Vorn.instance?.CheckInternetConnection(Responce);
-        else AdStats.InterstitialDropped(AdStats.Offline);
+        else engine.AdStats.InterstitialDropped(AdStats.Offline);
     }
 
     void InternetResponce(bool resp, Ping p)
     {
         var ids = AssignAdIds_Vorn.instance;
         var kit = IntitializeAdmobAds_Vorn.instance;
-        if (ids == null || !ids.IsForFamily || RemoteSettings.GetBool("showAds", false))
+        if (ids == null || !ids.IsForFamily || engine.RemoteSettings.GetBool("showAds", false))
         {
             try
             {
                 if (kit!.HasAdmobInterstialAvaible())
                 {
                     kit.ShowAdmobInterstialAd();
-                    EventReporting.MaxOrAdmob(AdType.Interstitial, "AdmobShow");
+                    engine.EventReporting.MaxOrAdmob(AdType.Interstitial, "AdmobShow");
                 }
                 else
                 {
-                    AdStats.InterstitialDropped(AdStats.NotLoaded);
-                    EventReporting.MaxOrAdmob(AdType.Interstitial, "AdmobFailed");
+                    engine.AdStats.InterstitialDropped(AdStats.NotLoaded);
+                    engine.EventReporting.MaxOrAdmob(AdType.Interstitial, "AdmobFailed");
                 }
             }
             catch (Exception e)
             {
-                AdStats.InterstitialDropped(AdStats.NoKit);
+                engine.AdStats.InterstitialDropped(AdStats.NoKit);
                 GeneralScript.Report(e);
             }
         }
         else if (kit != null && kit.HasAdmobInterstialAvaible()) kit.ShowAdmobInterstialAd();
-        else AdStats.InterstitialDropped(kit == null ? AdStats.NoKit : AdStats.NotLoaded);
-        EventReporting.ReportAdEvent(AdAction.Request, AdType.Interstitial, "null", "null");
+        else engine.AdStats.InterstitialDropped(kit == null ? AdStats.NoKit : AdStats.NotLoaded);
+        engine.EventReporting.ReportAdEvent(AdAction.Request, AdType.Interstitial, "null", "null");
     }
 }

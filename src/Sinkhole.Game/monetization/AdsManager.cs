@@ -12,7 +12,8 @@ public static class AdsManager
 
     static readonly Action<bool, Ping> Responce = InternetResponce;
 
-    static bool Reachable => Engine.Current is { } e && e.Device.internetReachable;
+    /// <summary>The engine the calls come from: the facade's callers pass none.</summary>
+    static Engine Running => Engine.Current ?? throw new InvalidOperationException("No engine is running.");
 
     public static void ShowBanner()
     {
@@ -30,11 +31,12 @@ public static class AdsManager
     /// <summary>Asks for an interstitial; it shows only when ads are on, the network is there, the cooldown is over and one is loaded.</summary>
     public static void ShowAds()
     {
-        if (GameData.RemoveAds != 0) { AdStats.InterstitialDropped(AdStats.RemoveAds); return; }
-        if (!Reachable) { AdStats.InterstitialDropped(AdStats.Offline); return; }
-        if (!CanShowAd) { AdStats.InterstitialDropped(AdStats.Cooldown); return; }
+        var stats = Running.AdStats;
+        if (GameData.RemoveAds != 0) { stats.InterstitialDropped(AdStats.RemoveAds); return; }
+        if (!Running.Device.internetReachable) { stats.InterstitialDropped(AdStats.Offline); return; }
+        if (!CanShowAd) { stats.InterstitialDropped(AdStats.Cooldown); return; }
         var check = CheckInternetConnectivity_Vorn.instance;
-        if (check == null) { AdStats.InterstitialDropped(AdStats.NoKit); return; }
+        if (check == null) { stats.InterstitialDropped(AdStats.NoKit); return; }
         check.CheckInternetConnection(Responce);
     }
 
@@ -48,8 +50,8 @@ public static class AdsManager
             CanShowAd = false;
             GameManager.instance?.StartRoutine(GameManager.Delay(static () => CanShowAd = true, Cooldown));
         }
-        else AdStats.InterstitialDropped(kit == null ? AdStats.NoKit : AdStats.NotLoaded);
-        EventReporting.ReportAdEvent(AdAction.Request, AdType.Interstitial, "null", "null");
+        else Running.AdStats.InterstitialDropped(kit == null ? AdStats.NoKit : AdStats.NotLoaded);
+        Running.EventReporting.ReportAdEvent(AdAction.Request, AdType.Interstitial, "null", "null");
     }
 
     /// <summary>Asks for a rewarded video: <paramref name="onRewarded"/> runs when it is earned, <paramref name="OnFail"/> when none can be shown and whenever a video closes.</summary>
@@ -59,9 +61,9 @@ public static class AdsManager
         if (!Component.Alive(watch))
         {
             // nothing can play a video in this scene: the player is told as when none is loaded
-            AdStats.RewardedFailed(AdStats.NoVideo);
+            Running.AdStats.RewardedFailed(AdStats.NoVideo);
             OnFail?.Invoke();
-            Toast.Show(WatchRewardedVideoAd_Vorn.NoVideo);
+            Running.Toast.Show(WatchRewardedVideoAd_Vorn.NoVideo);
             return;
         }
         watch!.Rewarded_Adapter(onRewarded, OnFail);

@@ -6,10 +6,6 @@ namespace Sinkhole.Game;
 /// </summary>
 public sealed class BannerSafeArea : Component
 {
-    static readonly List<BannerSafeArea> _enabled = new();
-    /// <summary>Height kept free at the bottom, in canvas units.</summary>
-    public static float Inset { get; private set; }
-
     RectTransform? _rt;
     Vector2 _size, _position;
     float _applied;
@@ -22,31 +18,37 @@ public sealed class BannerSafeArea : Component
 
     protected override void OnEnable()
     {
-        _enabled.Add(this);
-        Apply();
+        engine.BannerInset.enabled.Add(this);
+        Apply(engine.BannerInset.Inset);
     }
 
-    protected override void OnDisable() => _enabled.Remove(this);
+    protected override void OnDisable() => engine.BannerInset.enabled.Remove(this);
 
-    public static void SetInset(float units)
+    internal void Apply(float inset)
+    {
+        if (_rt == null || _applied == inset) return;
+        _applied = inset;
+        // the top edge stays where it is, the bottom edge rises
+        _rt.sizeDelta = new Vector2(_size.X, _size.Y - inset);
+        _rt.anchoredPosition = new Vector2(_position.X, _position.Y - inset * _rt.pivot.Y);
+    }
+}
+
+/// <summary>The height the banner takes at the bottom of one engine's screens, and the safe areas that keep clear of it.</summary>
+public sealed class BannerInset : IEngineService<BannerInset>
+{
+    internal readonly List<BannerSafeArea> enabled = new();
+
+    BannerInset() { }
+    public static BannerInset Create(Engine engine) => new();
+
+    /// <summary>Height kept free at the bottom, in canvas units.</summary>
+    public float Inset { get; private set; }
+
+    public void SetInset(float units)
     {
         if (units == Inset) return;
         Inset = units;
-        for (int i = 0; i < _enabled.Count; i++) _enabled[i].Apply();
-    }
-
-    void Apply()
-    {
-        if (_rt == null || _applied == Inset) return;
-        _applied = Inset;
-        // the top edge stays where it is, the bottom edge rises
-        _rt.sizeDelta = new Vector2(_size.X, _size.Y - Inset);
-        _rt.anchoredPosition = new Vector2(_position.X, _position.Y - Inset * _rt.pivot.Y);
-    }
-
-    public static void Reset()
-    {
-        _enabled.Clear();
-        Inset = 0f;
+        for (int i = 0; i < enabled.Count; i++) enabled[i].Apply(units);
     }
 }

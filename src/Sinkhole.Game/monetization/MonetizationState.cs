@@ -1,20 +1,16 @@
 namespace Sinkhole.Game;
 
-/// <summary>The process-wide values of the ads, analytics and notice services.</summary>
+/// <summary>
+/// The process-wide values of the ads: the facade's gate, the kit's shared instances and banner
+/// view, the start-up's personalisation flag and the rewarded-video request. The services' own
+/// state (ad counters, toasts, analytics, remote settings) lives on the engine.
+/// </summary>
 public static class MonetizationState
 {
     /// <summary>Every one of them back to how a new process starts.</summary>
     public static void ResetProcessState()
     {
         AdsManager.ResetProcessState();
-        AnalyticsSdk.Reset();
-        RemoteSettings.Reset();
-        LocalNotification.openedFromNotification = false;
-        AdKitSettings.Reset();
-        AdStats.Reset();
-        Toast.Reset();
-        AdTimeHold.Reset();
-        BannerSafeArea.Reset();
         AdsInitilizer.PersonlizedAds = false;
         IntitializeAdmobAds_Vorn.instance = null;
         IntitializeAdmobAds_Vorn.bannerView = null;

@@ -23,7 +23,7 @@ public sealed class ShowAd_InGame : Component
 
     public void UpdateRemoteValue()
     {
-        var text = AnalyticsSdk.GetRemoteConfigValue("adAfter");
+        var text = engine.AnalyticsSdk.GetRemoteConfigValue("adAfter");
         adAfterEach = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 70;
     }
 

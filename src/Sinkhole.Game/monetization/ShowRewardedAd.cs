@@ -8,5 +8,5 @@ public sealed class ShowRewardedAd : Component
 
     protected override void Start() => GetComponent<Button>()?.onClick.AddListener(ShowRewarded);
 
-    void ShowRewarded() => AdsManager.ShowRewardedAd(() => OnRewarded?.Invoke(), () => OnFail?.Invoke());
+    void ShowRewarded() => AdsManager.ShowRewardedAd(() => OnRewarded?.Invoke(engine.Log), () => OnFail?.Invoke(engine.Log));
 }

@@ -9,11 +9,11 @@ public sealed class VideoCommand : Component
 {
     public const int Reward = 50;
 
-    static readonly Action Rewarded = static () => Ledger.Add(Currency.Coins, Reward, BalanceSource.Reward);
+    Action? _rewarded;
 
     protected override void Update()
     {
         if (engine.Input.HasCommand(SceneCommands.Video) && FixedTouchField.Flag && GameManager.instance != null)
-            AdsManager.ShowRewardedAd(Rewarded);
+            AdsManager.ShowRewardedAd(_rewarded ??= () => engine.Ledger.Add(Currency.Coins, Reward, BalanceSource.Reward));
     }
 }

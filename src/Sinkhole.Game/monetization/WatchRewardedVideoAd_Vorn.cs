@@ -29,7 +29,7 @@ public sealed class WatchRewardedVideoAd_Vorn : Component
 
     public void CallRewardedAd()
     {
-        AdStats.rewardedRequested++;
+        engine.AdStats.rewardedRequested++;
         try
         {
             if (engine.Device.internetReachable)
@@ -37,9 +37,9 @@ public sealed class WatchRewardedVideoAd_Vorn : Component
                 CheckInternetConnectivity_Vorn.instance!.CheckInternetConnection(_responce ??= InternetResponce);
                 return;
             }
-            AdStats.RewardedFailed(AdStats.Offline);
+            engine.AdStats.RewardedFailed(AdStats.Offline);
             if (SceneObject.Alive(callBackObject)) callBackObject!.SendMessage(nameof(RewardedVideoFailed));
-            Toast.Show(NoInternet, ToastLength.Long);
+            engine.Toast.Show(NoInternet, ToastLength.Long);
         }
         catch (Exception e)
         {
@@ -53,11 +53,11 @@ public sealed class WatchRewardedVideoAd_Vorn : Component
         if (kit != null && kit.HasRewardedAvaiable()) kit.ShowRewardedAd();
         else
         {
-            AdStats.RewardedFailed(AdStats.NoVideo);
+            engine.AdStats.RewardedFailed(AdStats.NoVideo);
             if (SceneObject.Alive(callBackObject)) callBackObject!.SendMessage(nameof(RewardedVideoFailed));
-            Toast.Show(NoVideo, ToastLength.Long);
+            engine.Toast.Show(NoVideo, ToastLength.Long);
         }
-        EventReporting.ReportAdEvent(AdAction.Request, AdType.RewardedVideo, "null", "null");
+        engine.EventReporting.ReportAdEvent(AdAction.Request, AdType.RewardedVideo, "null", "null");
     }
 
     /// <summary>The kit's message: the reward was earned.</summary>

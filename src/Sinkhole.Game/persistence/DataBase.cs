@@ -44,7 +44,7 @@ public abstract class DataBase : Component
     public string GetPath(string filename)
     {
         if (!IsPlainName(filename)) throw new ArgumentException($"the save file name '{filename}' is not a plain file name", nameof(filename));
-        return DataFolder.Path + "/" + filename + ".txt";
+        return engine.DataFolder + "/" + filename + ".txt";
     }
 
     /// <summary>A name that stays inside the data folder: no folder separator, drive or stream colon, nul, and not "." or "..".</summary>

@@ -93,8 +93,25 @@ public static class FileHandler
     /// <summary>Logs the path and hands it back (callers pass full paths).</summary>
     internal static string GetPath(string name)
     {
-        SaveLog.Info(name);
+        LogInfo(name);
         return name;
+    }
+
+    // The save files' log lines go into the running engine's debug log (the callers pass no
+    // engine), or to standard error when no engine runs (tools), so a warning about a player's
+    // file is never dropped.
+    static Logger? RunningLog => Engine.Current?.Log;
+
+    static void LogInfo(string line)
+    {
+        if (RunningLog is { } log) log.Info(line);
+        else Console.Error.WriteLine(line);
+    }
+
+    static void LogWarning(string line)
+    {
+        if (RunningLog is { } log) log.Warning(line);
+        else Console.Error.WriteLine("Warning: " + line);
     }
 
     /// <summary>The whole file as UTF-8 text (a byte-order mark is honoured); the empty text when it does not exist.</summary>
@@ -207,7 +224,7 @@ public static class FileHandler
         {
             throw new IOException($"save file '{path}' is unusable ({reason}) and cannot be moved aside: {OneLine(e.Message)}", e);
         }
-        SaveLog.Warning($"save file '{path}' is unusable ({reason}); moved aside to '{target}', the default record is used");
+        LogWarning($"save file '{path}' is unusable ({reason}); moved aside to '{target}', the default record is used");
     }
 
     static void TryDelete(string path)

@@ -18,22 +18,29 @@ public enum BalanceSource { Swallow = 0, DiamondBurst = 1, Maker = 2, Converter 
 /// stops at the 32-bit limits instead of wrapping round (a full balance that gains one more coin
 /// stays full, never negative), and books what actually changed under its source. So
 /// at any moment the balance is the balance the process started with plus everything earned minus
-/// everything spent, source by source; the soak run checks exactly that.
+/// everything spent, source by source; the soak run checks exactly that. One ledger per engine
+/// (<c>engine.Ledger</c>): a new engine starts with nothing booked.
 /// </summary>
-public static class Ledger
+public sealed class Ledger : IEngineService<Ledger>
 {
     const int Currencies = 2, Sources = 7;
-    static readonly long[] _earned = new long[Currencies * Sources];
-    static readonly long[] _spent = new long[Currencies * Sources];
+    readonly long[] _earned = new long[Currencies * Sources];
+    readonly long[] _spent = new long[Currencies * Sources];
+
+    readonly IPreferenceStore _prefs;
+
+    Ledger(IPreferenceStore prefs) { _prefs = prefs; }
+    public static Ledger Create(Engine engine) => new(engine.Prefs);
 
     /// <summary>Changes the balance by <paramref name="delta"/> (saturating) and returns the new balance.</summary>
-    public static int Add(Currency currency, int delta, BalanceSource source)
+    public int Add(Currency currency, int delta, BalanceSource source)
     {
-        int before = currency == Currency.Coins ? GameData.Coins : GameData.GemsCount;
+        // the keys of GameData.Coins and GameData.GemsCount, in this ledger's own engine
+        var key = currency == Currency.Coins ? PrefKeys.Coins : PrefKeys.GemsCount;
+        int before = _prefs.GetInt(key, 0);
         long sum = (long)before + delta;
         int after = sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
-        if (currency == Currency.Coins) GameData.Coins = after;
-        else GameData.GemsCount = after;
+        _prefs.SetInt(key, after);
         long change = (long)after - before;
         int slot = (int)currency * Sources + (int)source;
         if (change > 0) _earned[slot] += change;
@@ -41,27 +48,20 @@ public static class Ledger
         return after;
     }
 
-    public static long Earned(Currency currency, BalanceSource source) => _earned[(int)currency * Sources + (int)source];
-    public static long Spent(Currency currency, BalanceSource source) => _spent[(int)currency * Sources + (int)source];
+    public long Earned(Currency currency, BalanceSource source) => _earned[(int)currency * Sources + (int)source];
+    public long Spent(Currency currency, BalanceSource source) => _spent[(int)currency * Sources + (int)source];
 
-    public static long Earned(Currency currency)
+    public long Earned(Currency currency)
     {
         long n = 0;
         for (int s = 0; s < Sources; s++) n += _earned[(int)currency * Sources + s];
         return n;
     }
 
-    public static long Spent(Currency currency)
+    public long Spent(Currency currency)
     {
         long n = 0;
         for (int s = 0; s < Sources; s++) n += _spent[(int)currency * Sources + s];
         return n;
-    }
-
-    /// <summary>A new process: nothing booked yet.</summary>
-    public static void Reset()
-    {
-        Array.Clear(_earned);
-        Array.Clear(_spent);
     }
 }

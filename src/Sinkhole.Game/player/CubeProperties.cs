@@ -38,7 +38,7 @@ public sealed class CubeProperties : Component
     protected override void Start()
     {
         FirstTime = true;
-        if (Cube_Type == CubeType.Gem) transform.rotation = Random.rotationUniform;
+        if (Cube_Type == CubeType.Gem) transform.rotation = engine.Random.rotationUniform;
         regenerate = false;
     }
 
@@ -98,7 +98,7 @@ public sealed class CubeProperties : Component
         GetRigidbody();
         col.enabled = false;
         var holeScale = GameManager.instance!.PlayerMovement!.transform.localScale;
-        var r = Random.insideUnitSphere * holeScale / 2f;
+        var r = engine.Random.insideUnitSphere * holeScale / 2f;
         r.Y = 0f;
         random = r;
         GameManager.instance.PlayerMovement.OnBeforeCubeCollect();
@@ -186,7 +186,7 @@ public sealed class CubeProperties : Component
         transform.rotation = intRot;
         transform.localScale = Vector3.Zero;
         sceneObject.SetActive(true);
-        if (Cube_Type == CubeType.Gem) transform.rotation = Random.rotationUniform;
+        if (Cube_Type == CubeType.Gem) transform.rotation = engine.Random.rotationUniform;
         regenerate = true;
         RePosition = false;
         t = 0f;
@@ -228,7 +228,7 @@ public sealed class CubeProperties : Component
     IEnumerator AnimGem(Transform Obj, CubeProperties _cp)
     {
         var from = Obj.localPosition;
-        var to = from + Random.insideUnitSphere;
+        var to = from + engine.Random.insideUnitSphere;
         var scatter = Progress.Run(engine, 3f, (Obj, from, to),
             static (s, p) => { s.Obj.localPosition = Mathx.Lerp(s.from, s.to, p); return true; });
         while (scatter.MoveNext()) yield return scatter.Current;

@@ -16,7 +16,7 @@ public sealed class LookAtCamera : Component
 
     void Find()
     {
-        _lens = Camera.main;
+        _lens = Camera.Main(engine);
         cam = _lens?.transform;
     }
 

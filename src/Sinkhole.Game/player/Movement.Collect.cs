@@ -7,7 +7,7 @@ public sealed partial class Movement
     {
         var type = cp.Cube_Type;
         // gems out of a diamond are the ones that never come back
-        if (type == CubeType.Gem) Ledger.Add(Currency.Gems, 1, cp.canRegenrate ? BalanceSource.Swallow : BalanceSource.DiamondBurst);
+        if (type == CubeType.Gem) engine.Ledger.Add(Currency.Gems, 1, cp.canRegenrate ? BalanceSource.Swallow : BalanceSource.DiamondBurst);
         else if (type == CubeType.cube) OnCubeCollect();
 
         var p = Player;
@@ -17,9 +17,9 @@ public sealed partial class Movement
 
         if (vibDelay >= 1f)
         {
-            vibDelay = Random.Range(0f, 0.5f);
-            Vibrate(Random.Range(30, 50));
-            if (type == CubeType.cube) SoundManager.Instance?.PlayOnShot(SoundType.PickGoodObj, Random.Range(0.3f, 0.7f));
+            vibDelay = engine.Random.Range(0f, 0.5f);
+            Vibrate(engine.Random.Range(30, 50));
+            if (type == CubeType.cube) SoundManager.Instance?.PlayOnShot(SoundType.PickGoodObj, engine.Random.Range(0.3f, 0.7f));
         }
         if (type == CubeType.Gem) SoundManager.Instance?.PlayOnShot(SoundType.PickGems, 0.7f);
     }

@@ -42,7 +42,7 @@ public sealed partial class Movement : Component
     /// <summary>The same, booked under another source (a cube maker hands its cubes over through it).</summary>
     public void OnCubeCollect(BalanceSource source)
     {
-        Ledger.Add(Currency.Coins, 1, source);
+        engine.Ledger.Add(Currency.Coins, 1, source);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
         currentCollectedCubes++;
         if (Player?.txt != null) Player.txt.text = "+" + Numbers.Short(currentCollectedCubes);

@@ -32,7 +32,7 @@ public sealed class AnimationControll : Component
 
     void Play() => GetComponent<Animator>()?.Play(Anim == animTypes.Close ? "Close" : "Pressed");
 
-    void Delay() => OnDelayClick.Invoke();
+    void Delay() => OnDelayClick.Invoke(engine.Log);
 
     protected override void OnDisable() => CancelInvoke();
 }

@@ -6,6 +6,7 @@ namespace Sinkhole.Game;
 /// set, true): the privacy notice's accept, play, a plain reward, an affordable upgrade... The bot
 /// presses it as a player would, with the pointer on the button's centre, so whatever covers the
 /// button catches the press instead. When several are ready, the highest <see cref="priority"/> wins.
+/// The marked buttons on screen are the run's <see cref="GameSession.BotPresses"/>.
 /// </summary>
 public sealed class BotPress : Component
 {
@@ -15,17 +16,13 @@ public sealed class BotPress : Component
     /// <summary>Real time at which the button was last shown.</summary>
     public double shownSince { get; private set; }
 
-    static readonly List<BotPress> _shown = new();
-    /// <summary>Marked buttons on active objects, in the order they were shown.</summary>
-    public static IReadOnlyList<BotPress> Shown => _shown;
-
     protected override void OnEnable()
     {
         shownSince = engine.Time.realtimeSinceStartup;
-        _shown.Add(this);
+        engine.Session.botPresses.Add(this);
     }
 
-    protected override void OnDisable() => _shown.Remove(this);
+    protected override void OnDisable() => engine.Session.botPresses.Remove(this);
 
     /// <summary>Ready for the bot at real time <paramref name="now"/>.</summary>
     public bool Ready(double now)
@@ -35,7 +32,4 @@ public sealed class BotPress : Component
         if (b == null || !b.interactable || !b.enabled) return false;
         return when == null || when();
     }
-
-    /// <summary>A new process: no buttons shown.</summary>
-    public static void ResetProcessState() => _shown.Clear();
 }

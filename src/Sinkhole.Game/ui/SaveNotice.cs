@@ -15,16 +15,15 @@ public sealed class SaveNotice : Component
     public SceneObject? pill;
     public TextLabel? label;
 
-    /// <summary>The started-fresh note is shown in one scene only, not again after every load.</summary>
-    public static bool FreshNoteShown;
-
     double _freshUntil = -1;
 
     protected override void Start()
     {
-        if (engine.Prefs.SetAsidePath != null && !FreshNoteShown)
+        // in one scene only, not again after every load
+        var session = engine.Session;
+        if (engine.Prefs.SetAsidePath != null && !session.FreshNoteShown)
         {
-            FreshNoteShown = true;
+            session.FreshNoteShown = true;
             _freshUntil = engine.Time.unscaledTime + freshNoteSeconds;
         }
         Refresh();

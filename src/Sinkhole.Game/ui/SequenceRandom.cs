@@ -1,10 +1,13 @@
 namespace Sinkhole.Game;
 
-/// <summary>A shuffle bag of the indices 0 to <see cref="initlength"/> − 1: each is dealt once per cycle, in random order.</summary>
+/// <summary>A shuffle bag of the indices 0 to <see cref="initlength"/> − 1: each is dealt once per cycle, in random order (drawn from the engine's random source it is given).</summary>
 public sealed class SequenceRandom
 {
     public int initlength;
     public List<int> Rand = null!;
+    readonly Rng _random;
+
+    public SequenceRandom(Rng random) { _random = random; }
 
     public void InitilizeRandom(int length)
     {
@@ -22,7 +25,7 @@ public sealed class SequenceRandom
     public int getSequenceRandom()
     {
         if (Rand.Count == 0) InitilizeRandom(initlength);
-        int at = Random.Range(0, Rand.Count);
+        int at = _random.Range(0, Rand.Count);
         int index = Rand[at];
         Rand.RemoveAt(at);
         return index;

@@ -25,6 +25,8 @@ public sealed class UpgradeThing
     public int CoinsMultiple;
     public readonly EventList OnUpgrade = new();
     public Upgrading? obj;
+    /// <summary>The panel that holds the entry (it says so before it asks anything of it): the engine the level is stored in.</summary>
+    internal Upgrading? panel;
 
     string? _key, _keyName;
     string Key
@@ -36,7 +38,8 @@ public sealed class UpgradeThing
         }
     }
 
-    static IPreferenceStore Prefs => Engine.Current!.Prefs;
+    Engine Engine => (panel ?? obj ?? throw new InvalidOperationException($"the upgrade entry '{Name}' is on no panel")).engine;
+    IPreferenceStore Prefs => Engine.Prefs;
 
     /// <summary>The stored level, as it stands in the store.</summary>
     public int storedLvl => Prefs.GetInt(Key, PrefKeys.UpgradeEntryDefault);
@@ -75,7 +78,7 @@ public sealed class UpgradeThing
     public void BuyWithCoins()
     {
         if (!CanBuyWithGems) return;
-        Ledger.Add(Currency.Gems, -UpgradeForCoins, BalanceSource.Upgrade);
+        Engine.Ledger.Add(Currency.Gems, -UpgradeForCoins, BalanceSource.Upgrade);
         Upgrade();
     }
 
@@ -103,7 +106,7 @@ public sealed class UpgradeThing
         // a video that finishes after the entry reached its cap (or a second one) gives nothing more
         if (isMax) return;
         currentLvl = currentLvl + 1;
-        OnUpgrade.Invoke();
+        OnUpgrade.Invoke(Engine.Log);
         UpdateUI();
         if (Component.Alive(obj))
         {

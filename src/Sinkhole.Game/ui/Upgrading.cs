@@ -17,23 +17,31 @@ public sealed class Upgrading : Component
 
     protected override void OnEnable() => Refresh();
 
-    public void Refresh()
+    /// <summary>Entry <paramref name="index"/>, told which panel (and engine) it is on.</summary>
+    UpgradeThing Entry(int index)
     {
-        for (int i = 0; i < UpgradeButtons.Length; i++) UpgradeButtons[i].UpdateUI();
+        var e = UpgradeButtons[index];
+        e.panel = this;
+        return e;
     }
 
-    public void BuyBtn(int Index) => UpgradeButtons[Index].BuyBtn(this);
+    public void Refresh()
+    {
+        for (int i = 0; i < UpgradeButtons.Length; i++) Entry(i).UpdateUI();
+    }
+
+    public void BuyBtn(int Index) => Entry(Index).BuyBtn(this);
 
     public void BuyBtnWithCoins(int Index)
     {
-        var e = UpgradeButtons[Index];
+        var e = Entry(Index);
         e.obj = this;
         e.BuyWithCoins();
     }
 
     public void BuyBtnWithVideo(int Index)
     {
-        var e = UpgradeButtons[Index];
+        var e = Entry(Index);
         e.obj = this;
         AdsManager.ShowRewardedAd(e.BuyWithVideo, null);
     }
@@ -51,7 +59,7 @@ public sealed class Upgrading : Component
         get
         {
             for (int i = 0; i < UpgradeButtons.Length; i++)
-                if (UpgradeButtons[i].CanBuyWithGems) return true;
+                if (Entry(i).CanBuyWithGems) return true;
             return false;
         }
     }

@@ -16,7 +16,7 @@ public sealed class UpgradingTrigger : Component
         // at 1 or more it has fired (a progress that lands exactly on 1 must not fire twice)
         if (t >= 1f) return;
         t += 2f * engine.Time.deltaTime;
-        if (t >= 1f) OnTrigger.Invoke();
+        if (t >= 1f) OnTrigger.Invoke(engine.Log);
     }
 
     protected override void OnTriggerExit(Collider other)

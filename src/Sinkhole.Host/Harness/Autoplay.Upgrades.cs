@@ -10,7 +10,7 @@ public sealed partial class Autoplay
     bool GoUpgrade()
     {
         var gm = _scanned;
-        var panels = GamePlayScene.Last?.UpgradePanels;
+        var panels = gm?.engine.Session.GamePlay?.UpgradePanels;
         int level = GameData.LevelNo;
         if (gm == null || panels == null || level < 0 || level >= panels.Count || gm.Levels.Count <= level) return false;
         var zones = gm.Levels[level].built?.UpgradeZones;

@@ -90,7 +90,7 @@ public sealed partial class Autoplay
         }
         BotPress? best = null;
         double now = engine.Time.realtimeSinceStartup;
-        var shown = BotPress.Shown;
+        var shown = engine.Session.BotPresses;
         for (int i = 0; i < shown.Count; i++)
         {
             var b = shown[i];

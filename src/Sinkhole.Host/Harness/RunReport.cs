@@ -52,8 +52,8 @@ public static class RunReport
             ["bodies"] = engine.Physics.BodyCount,
             ["staticColliders"] = engine.Physics.StaticColliderCount,
             ["upgrades"] = UpgradeReport.Build(engine),
-            ["ads"] = MonetizationReport.Ads(),
-            ["analytics"] = MonetizationReport.Analytics(),
+            ["ads"] = MonetizationReport.Ads(engine),
+            ["analytics"] = MonetizationReport.Analytics(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             ["comfort"] = new Dictionary<string, object?>
             {
@@ -131,21 +131,21 @@ public static class RunReport
             ["stalls"] = stalls,
             ["ledger"] = new Dictionary<string, object?>
             {
-                [nameof(Currency.Coins)] = Booked(Currency.Coins),
-                [nameof(Currency.Gems)] = Booked(Currency.Gems),
+                [nameof(Currency.Coins)] = Booked(engine.Ledger, Currency.Coins),
+                [nameof(Currency.Gems)] = Booked(engine.Ledger, Currency.Gems),
             },
         };
     }
 
     /// <summary>Earned and spent of one currency, by source (every source, so runs compare line by line).</summary>
-    static Dictionary<string, object?> Booked(Currency c)
+    static Dictionary<string, object?> Booked(Ledger ledger, Currency c)
     {
         var earned = new Dictionary<string, long>();
         var spent = new Dictionary<string, long>();
         foreach (var source in Enum.GetValues<BalanceSource>())
         {
-            earned[source.ToString()] = Ledger.Earned(c, source);
-            spent[source.ToString()] = Ledger.Spent(c, source);
+            earned[source.ToString()] = ledger.Earned(c, source);
+            spent[source.ToString()] = ledger.Spent(c, source);
         }
         return new Dictionary<string, object?> { ["earned"] = earned, ["spent"] = spent };
     }

@@ -38,13 +38,14 @@ public sealed class Soak
     /// <summary>
     /// Plays <paramref name="minutes"/> of game time with the bot of <paramref name="seed"/> on
     /// <paramref name="prefs"/>, checking every minute. <paramref name="eachFrame"/> runs before
-    /// every frame (a test uses it to break the rules on purpose).
+    /// every frame (a test uses it to break the rules on purpose). The level's records go to
+    /// <paramref name="dataFolder"/> (by default the player's data folder).
     /// </summary>
-    public Result Run(int seed, int minutes, IPreferenceStore prefs, Action<Engine, int>? eachFrame = null)
+    public Result Run(int seed, int minutes, IPreferenceStore prefs, Action<Engine, int>? eachFrame = null, string? dataFolder = null)
     {
         // the balances as the store holds them before the game starts: the ledger counts from here
         var result = new Result { seed = seed, startCoins = prefs.GetInt(PrefKeys.Coins, 0), startGems = prefs.GetInt(PrefKeys.GemsCount, 0) };
-        using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = seed }, prepare: e => e.Log.Quiet = true);
+        using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = seed, DataFolder = dataFolder }, prepare: e => e.Log.Quiet = true);
         var bot = new Autoplay(seed);
         for (int minute = 1; minute <= minutes; minute++)
         {
@@ -58,10 +59,11 @@ public sealed class Soak
             if (result.problems.Count > 20) { result.problems.Add("stopped: too many problems"); break; }
         }
         CheckFlat(result);
-        result.coinsEarned = Ledger.Earned(Currency.Coins);
-        result.coinsSpent = Ledger.Spent(Currency.Coins);
-        result.gemsEarned = Ledger.Earned(Currency.Gems);
-        result.gemsSpent = Ledger.Spent(Currency.Gems);
+        var ledger = engine.Ledger;
+        result.coinsEarned = ledger.Earned(Currency.Coins);
+        result.coinsSpent = ledger.Spent(Currency.Coins);
+        result.gemsEarned = ledger.Earned(Currency.Gems);
+        result.gemsSpent = ledger.Spent(Currency.Gems);
         return result;
     }
 
@@ -71,15 +73,15 @@ public sealed class Soak
             checkMemory ? GC.GetTotalMemory(forceFullCollection: true) : 0, Environment.WorkingSet, GameData.Coins, GameData.GemsCount);
         r.samples.Add(s);
         if (engine.Log.ErrorCount > 0) r.problems.Add($"minute {minute}: {engine.Log.ErrorCount} errors logged");
-        Balance(r, minute, "coins", s.coins, r.startCoins, Currency.Coins);
-        Balance(r, minute, "gems", s.gems, r.startGems, Currency.Gems);
+        Balance(engine.Ledger, r, minute, "coins", s.coins, r.startCoins, Currency.Coins);
+        Balance(engine.Ledger, r, minute, "gems", s.gems, r.startGems, Currency.Gems);
     }
 
-    static void Balance(Result r, int minute, string name, int balance, int start, Currency currency)
+    static void Balance(Ledger ledger, Result r, int minute, string name, int balance, int start, Currency currency)
     {
-        long expected = start + Ledger.Earned(currency) - Ledger.Spent(currency);
+        long expected = start + ledger.Earned(currency) - ledger.Spent(currency);
         if (balance != expected)
-            r.problems.Add($"minute {minute}: {name} {balance} but the ledger says {start} + {Ledger.Earned(currency)} - {Ledger.Spent(currency)} = {expected}");
+            r.problems.Add($"minute {minute}: {name} {balance} but the ledger says {start} + {ledger.Earned(currency)} - {ledger.Spent(currency)} = {expected}");
     }
 
     /// <summary>

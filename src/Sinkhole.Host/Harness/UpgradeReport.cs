@@ -5,7 +5,7 @@ public static class UpgradeReport
 {
     public static object? Build(Engine engine)
     {
-        var panels = GamePlayScene.Last?.UpgradePanels;
+        var panels = engine.Session.GamePlay?.UpgradePanels;
         int level = GameData.LevelNo;
         if (panels == null || level < 0 || level >= panels.Count || !Component.Alive(panels[level])) return null;
         var rows = new List<Dictionary<string, object>>();

@@ -9,10 +9,10 @@ public static class HeadlessRunner
 {
     public const float FrameTime = RunClock.FixedFrameTime;
 
-    public static int Run(CommandLine cl, IPreferenceStore prefs, InputScript? script)
+    public static int Run(CommandLine cl, string dataFolder, IPreferenceStore prefs, InputScript? script)
     {
         DesktopServices services = null!;
-        using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev },
+        using var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev, DataFolder = dataFolder },
             e =>
             {
                 e.Log.Quiet = !cl.Dev; // the debug log's routine lines are for development builds

@@ -11,8 +11,8 @@ namespace Sinkhole.Host;
 /// </summary>
 public static class Launcher
 {
-    /// <summary>Runs a game in a window: the command line, the open store, the input script; returns the exit code.</summary>
-    public delegate int WindowRun(CommandLine cl, IPreferenceStore prefs, InputScript? script);
+    /// <summary>Runs a game in a window: the command line, the data folder in use, the open store, the input script; returns the exit code.</summary>
+    public delegate int WindowRun(CommandLine cl, string dataFolder, IPreferenceStore prefs, InputScript? script);
 
     /// <summary>Largest input script read.</summary>
     const int MaxScriptBytes = 1 << 20;
@@ -61,10 +61,11 @@ public static class Launcher
 
         DataFolderLock folderLock;
         IPreferenceStore prefs;
+        string folder;
         try
         {
-            DataFolder.Use(cl.DataDir);
-            folderLock = DataFolderLock.Acquire(DataFolder.Path);
+            folder = DataFolder.Use(cl.DataDir);
+            folderLock = DataFolderLock.Acquire(folder);
         }
         catch (DataFolderInUseException e)
         {
@@ -80,7 +81,7 @@ public static class Launcher
         {
             try
             {
-                prefs = new SqlitePreferenceStore(Path.Combine(DataFolder.Path, "prefs.db"));
+                prefs = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"));
             }
             catch (Exception e) when (e is PersistenceException or IOException or UnauthorizedAccessException)
             {
@@ -92,7 +93,7 @@ public static class Launcher
             int exit;
             using (prefs)
             {
-                exit = cl.Headless ? HeadlessRunner.Run(cl, prefs, script) : window(cl, prefs, script);
+                exit = cl.Headless ? HeadlessRunner.Run(cl, folder, prefs, script) : window(cl, folder, prefs, script);
             }
             return StopSignal.Requested && exit == 0 ? StopSignal.ExitCode : exit;
         }

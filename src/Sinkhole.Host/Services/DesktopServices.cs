@@ -17,8 +17,8 @@ public sealed class DesktopServices : IDisposable
     DesktopServices(CommandLine cl, Engine engine, bool openBrowser)
     {
         RemoteConfigFile.Load(engine);
-        AdKitSettings.noFill = cl.NoFill;
-        LocalNotification.openedFromNotification = cl.FromNotification;
+        engine.AdKitSettings.noFill = cl.NoFill;
+        engine.LocalNotification.openedFromNotification = cl.FromNotification;
         if (cl.NoAds)
         {
             engine.Prefs.SetInt(PrefKeys.RemoveAds, 1);
@@ -26,8 +26,8 @@ public sealed class DesktopServices : IDisposable
         }
         _network = new NetworkReachability(cl.Online ? true : cl.Offline ? false : null);
         engine.Device.internetReachable = _network.Reachable;
-        _log = new AnalyticsLog(DataFolder.Path, _warnings.Enqueue);
-        AnalyticsSdk.Sink = _log.Add;
+        _log = new AnalyticsLog(engine.DataFolder, _warnings.Enqueue);
+        engine.AnalyticsSdk.Sink = _log.Add;
         // a headless run has no browser: the address is only recorded
         if (openBrowser) engine.Device.OnOpenUrl = url => UrlOpener.Open(url, _warnings.Enqueue);
     }

@@ -33,17 +33,18 @@ public static class RemoteConfigFile
     }
 
     /// <summary>Reads the file of the data folder into the services; on any problem the defaults stay and one warning is logged.</summary>
-    public static void Load(Engine engine) => Load(engine, Path.Combine(DataFolder.Path, FileName));
+    public static void Load(Engine engine) => Load(engine, Path.Combine(engine.DataFolder, FileName));
 
     public static void Load(Engine engine, string path)
     {
         var values = Read(path, out var problem);
         if (problem != null) engine.Log.Warning($"{FileName} ignored, the defaults hold: it {problem}");
         if (values == null) return;
-        foreach (var kv in values.remote) AnalyticsSdk.RemoteValues[kv.Key] = kv.Value;
-        foreach (var kv in values.flags) RemoteSettings.Flags[kv.Key] = kv.Value;
-        if (values.isForFamily.HasValue) AdKitSettings.IsForFamily = values.isForFamily.Value;
-        if (values.wantToSkipFirstAd.HasValue) AdKitSettings.wantToSkipFirstAd = values.wantToSkipFirstAd.Value;
+        foreach (var kv in values.remote) engine.AnalyticsSdk.RemoteValues[kv.Key] = kv.Value;
+        foreach (var kv in values.flags) engine.RemoteSettings.Flags[kv.Key] = kv.Value;
+        var kit = engine.AdKitSettings;
+        if (values.isForFamily.HasValue) kit.IsForFamily = values.isForFamily.Value;
+        if (values.wantToSkipFirstAd.HasValue) kit.wantToSkipFirstAd = values.wantToSkipFirstAd.Value;
     }
 
     /// <summary>The values of the file, or null (with a reason unless the file is simply missing).</summary>

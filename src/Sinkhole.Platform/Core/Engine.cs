@@ -6,6 +6,8 @@ public sealed class EngineOptions
     public int Seed { get; init; } = 1;
     public bool DevelopmentBuild { get; init; }
     public Logger? Log { get; init; }
+    /// <summary>The persistent data folder (the host's --data-dir, or the one it resolved); null: the default folder, made on first use.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -24,8 +26,15 @@ public sealed class EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    /// <summary>The engine game code runs in. There is one per process (tests make one per test).</summary>
+    /// <summary>
+    /// The engine that ran last: only the game's own static facades read it, where the calls they
+    /// serve carry no engine. Everything else takes the engine it runs in.
+    /// </summary>
     public static Engine? Current { get; private set; }
+
+    /// <summary>The engine building a scene or a template copy on this thread: the owner of root objects made meanwhile.</summary>
+    [ThreadStatic] static Engine? t_building;
+    internal static Engine? Building => t_building;
 
     readonly List<SceneObject> _objects = new();
     readonly HookList _update = new(0), _fixed = new(1), _late = new(2);
@@ -55,7 +64,24 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         UI = new UIEventSystem(this);
         Audio = new AudioSystem();
+        _services = new EngineServices(this);
+        if (options.DataFolder != null)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(options.DataFolder, nameof(options.DataFolder));
+            _dataFolder = System.IO.Path.GetFullPath(options.DataFolder);
+        }
+        Prefs.UseLog(Log);
     }
+
+    readonly EngineServices _services;
+    string? _dataFolder;
+
+    /// <summary>This engine's service of kind <typeparamref name="T"/>, made on first use.</summary>
+    public T Get<T>() where T : class, IEngineService<T> => _services.Get<T>();
+
+    /// <summary>The persistent data folder: where the preference store, the save files and the logs live.</summary>
+    /// <exception cref="PersistenceException">No folder was given and the default one cannot be found or made.</exception>
+    public string DataFolder => _dataFolder ??= Platform.DataFolder.Use(null);
 
     public GameTime Time { get; }
     public Rng Random { get; }
@@ -212,6 +238,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Prefs.CommitNow();
+        Prefs.UseLog(null);
         Physics.Dispose();
         if (Current == this) Current = null;
     }
@@ -221,12 +248,15 @@ public sealed class Engine : IDisposable
     /// <summary>Runs a builder with creation hooks held back until the whole tree is built (scene builders, templates).</summary>
     public void Build(Action build)
     {
+        var outer = t_building;
+        t_building = this;
         _buildDepth++;
         try { build(); }
         finally
         {
             _buildDepth--;
-            if (_buildDepth == 0) WakePending();
+            try { if (_buildDepth == 0) WakePending(); }
+            finally { t_building = outer; }
         }
     }
 

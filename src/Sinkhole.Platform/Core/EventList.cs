@@ -9,13 +9,13 @@ public sealed class EventList
     public void RemoveListener(Action a) => _calls.Remove(a);
     public void RemoveAllListeners() => _calls.Clear();
 
-    /// <summary>Runs every call in order; one failing call is logged and the rest still run.</summary>
-    public void Invoke()
+    /// <summary>Runs every call in order; one failing call is logged to <paramref name="log"/> (its engine's) and the rest still run.</summary>
+    public void Invoke(Logger log)
     {
         for (int i = 0; i < _calls.Count; i++)
         {
             try { _calls[i](); }
-            catch (Exception e) { Engine.Current?.Log.Exception(e, "event list"); }
+            catch (Exception e) { log.Exception(e, "event list"); }
         }
     }
 }

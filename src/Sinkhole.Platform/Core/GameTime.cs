@@ -24,16 +24,3 @@ public sealed class GameTime
     public int displayRefreshRate { get; set; } = 60;
     public bool inFixedTimeStep { get; internal set; }
 }
-
-/// <summary>Static access to the running engine's clock, as game code reads it.</summary>
-public static class Time
-{
-    static GameTime T => Engine.Current!.Time;
-    public static float deltaTime => T.deltaTime;
-    public static float unscaledDeltaTime => T.unscaledDeltaTime;
-    public static float fixedDeltaTime => T.fixedDeltaTime;
-    public static float time => (float)T.time;
-    public static float realtimeSinceStartup => (float)T.realtimeSinceStartup;
-    public static int frameCount => T.frameCount;
-    public static float timeScale { get => T.timeScale; set => T.timeScale = value; }
-}

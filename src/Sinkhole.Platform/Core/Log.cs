@@ -20,11 +20,3 @@ public sealed class Logger
     public void Error(string msg) { ErrorCount++; Sink?.Invoke(LogLevel.Error, msg); }
     public void Exception(Exception e, string where) => Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 }
-
-/// <summary>Static access to the running engine's log.</summary>
-public static class Log
-{
-    public static void Info(string msg) => Engine.Current?.Log.Info(msg);
-    public static void Warning(string msg) => Engine.Current?.Log.Warning(msg);
-    public static void Error(string msg) => Engine.Current?.Log.Error(msg);
-}

@@ -72,14 +72,3 @@ public sealed class Rng
         }
     }
 }
-
-/// <summary>Static access to the running engine's random source.</summary>
-public static class Random
-{
-    static Rng R => Engine.Current!.Random;
-    public static float value => R.value;
-    public static float Range(float min, float max) => R.Range(min, max);
-    public static int Range(int min, int max) => R.Range(min, max);
-    public static Vector3 insideUnitSphere => R.insideUnitSphere;
-    public static Quaternion rotationUniform => R.rotationUniform;
-}

@@ -7,11 +7,16 @@ public sealed class SceneObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
 
-    /// <summary>Creates an object in the engine's current scene (as a root, unless a parent is given).</summary>
+    /// <summary>
+    /// Creates an object in the engine's current scene (as a root, unless a parent is given). It
+    /// belongs to <paramref name="engine"/>, else to its parent's engine, else to the engine that is
+    /// building a scene or a template copy right now; a root made outside a build names its engine.
+    /// </summary>
     public SceneObject(string name = "Object", Transform? parent = null, Engine? engine = null)
     {
         this.name = name;
-        this.engine = engine ?? Engine.Current ?? throw new InvalidOperationException("No engine is running.");
+        this.engine = engine ?? parent?.sceneObject.engine ?? Engine.Building
+            ?? throw new InvalidOperationException($"'{name}' has no engine: a root object made outside a scene or template build names its engine.");
         transform = new Transform(this);
         scene = this.engine.Scenes.ActiveSceneForNewObjects;
         _activeInHierarchy = true;

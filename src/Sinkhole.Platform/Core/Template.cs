@@ -30,9 +30,14 @@ public sealed class Template
 
     public SceneObject Instantiate(Transform? parent = null) => Instantiate(null, null, parent);
 
-    public SceneObject Instantiate(System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null)
+    /// <summary>A copy under <paramref name="parent"/> (in its engine), or a root copy made while a scene or template is built.</summary>
+    public SceneObject Instantiate(System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation, Transform? parent = null) =>
+        Instantiate(parent?.sceneObject.engine ?? Engine.Building
+            ?? throw new InvalidOperationException($"a root copy of '{name}' made outside a build names its engine."), position, rotation, parent);
+
+    /// <summary>A copy in <paramref name="engine"/>: a root one unless a parent is given.</summary>
+    public SceneObject Instantiate(Engine engine, System.Numerics.Vector3? position = null, System.Numerics.Quaternion? rotation = null, Transform? parent = null)
     {
-        var engine = Engine.Current ?? throw new InvalidOperationException("No engine is running.");
         // No closure per copy: the arguments wait in a field for the cached build call. A copy made
         // while this one is built (a creation hook that copies the same template) saves and puts
         // back the outer copy's arguments and result.

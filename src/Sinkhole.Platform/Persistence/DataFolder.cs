@@ -9,23 +9,7 @@ public static class DataFolder
 {
     public const string AppFolderName = "sinkhole";
 
-    static string? _path;
-
-    /// <summary>
-    /// The folder in use. The host sets it at start-up (see <see cref="Use"/>); tests point it at a
-    /// temporary folder. Read before anyone set it, it resolves and creates the default folder.
-    /// </summary>
-    public static string Path
-    {
-        get => _path ??= Use(null);
-        set
-        {
-            ArgumentException.ThrowIfNullOrEmpty(value);
-            _path = System.IO.Path.GetFullPath(value);
-        }
-    }
-
-    /// <summary>Resolves the folder from the environment, creates it and makes it <see cref="Path"/>.</summary>
+    /// <summary>Resolves the folder from the environment and creates it (the host does this once at start-up and hands it to its engine).</summary>
     /// <exception cref="PersistenceException">The folder cannot be created.</exception>
     public static string Use(string? overrideFolder)
     {
@@ -33,7 +17,6 @@ public static class DataFolder
             Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
         Create(folder);
-        _path = folder;
         return folder;
     }
 
@@ -65,7 +48,4 @@ public static class DataFolder
             throw new PersistenceException(folder, $"cannot create the data folder '{folder}': {e.Message}", e);
         }
     }
-
-    /// <summary>Forgets the folder in use, as in a fresh process (tests).</summary>
-    public static void Reset() => _path = null;
 }

@@ -25,6 +25,8 @@ public interface IPreferenceStore : IDisposable
     /// (with whatever it could recover); null when the file opened as it was.
     /// </summary>
     string? SetAsidePath => null;
+    /// <summary>The log of the engine that took the store (null once it closed): where the store's later lines go, unless it was opened with a log of its own.</summary>
+    void UseLog(Logger? log) { }
 }
 
 /// <summary>In-memory store for tests and for runs that keep nothing.</summary>

@@ -31,6 +31,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly List<string> _dirtyKeys = new();
     readonly HashSet<string> _dirtySet = new(StringComparer.Ordinal);
     readonly Logger? _log;
+    Logger? _engineLog;
     readonly TimeProvider _clock;
 
     StoreFile? _file;       // null after a failed commit, until the next try opens the file again
@@ -39,7 +40,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     long _retryAt;
 
     /// <summary>Opens (or creates) the store file at <paramref name="filePath"/>; its folder must exist.</summary>
-    /// <param name="log">Where the store's few lines go; by default the running engine's log, else standard error.</param>
+    /// <param name="log">Where the store's few lines go; by default the log of the engine that takes the store (<see cref="UseLog"/>), before that standard error.</param>
     /// <param name="clock">The clock of the retry pauses (tests).</param>
     /// <exception cref="PreferenceStoreException">The file cannot be opened or written, nor moved aside.</exception>
     public SqlitePreferenceStore(string filePath, Logger? log = null, TimeProvider? clock = null)
@@ -250,9 +251,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    public void UseLog(Logger? log) => _engineLog = log;
+
     void Say(LogLevel level, string line)
     {
-        var log = _log ?? Engine.Current?.Log;
+        var log = _log ?? _engineLog;
         if (log == null) Console.Error.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}");
         else if (level == LogLevel.Info) log.Notice(line);
         else log.Warning(line);

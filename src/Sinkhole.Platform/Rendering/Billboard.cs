@@ -10,7 +10,7 @@ public sealed class Billboard : Component
 {
     protected internal override void LateUpdate()
     {
-        var cam = Camera.main;
+        var cam = Camera.Main(engine);
         if (cam != null) transform.rotation = cam.transform.rotation;
     }
 }

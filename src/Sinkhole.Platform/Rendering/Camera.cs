@@ -12,17 +12,12 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => engine.Cameras.Add(this);
     protected internal override void OnDisable() => engine.Cameras.Remove(this);
 
-    /// <summary>The active, enabled camera with the highest depth.</summary>
-    public static Camera? main
+    /// <summary>The active, enabled camera of <paramref name="engine"/> with the highest depth: the one that renders.</summary>
+    public static Camera? Main(Engine engine)
     {
-        get
-        {
-            Camera? best = null;
-            var e = Engine.Current;
-            if (e == null) return null;
-            foreach (var c in e.Cameras)
-                if (best == null || c.depth > best.depth) best = c;
-            return best;
-        }
+        Camera? best = null;
+        foreach (var c in engine.Cameras)
+            if (best == null || c.depth > best.depth) best = c;
+        return best;
     }
 }

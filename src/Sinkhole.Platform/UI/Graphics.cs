@@ -91,7 +91,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         if (!interactable || !isActiveAndEnabled) return;
         ClickCount++;
-        onClick.Invoke();
+        onClick.Invoke(engine.Log);
     }
 
     /// <summary>What a click does, for scripts and tests.</summary>

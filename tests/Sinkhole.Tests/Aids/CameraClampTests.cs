@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Sinkhole.Tests.Aids;
 
 /// <summary>The play camera near the level's borders: the picture stays mostly floor, the hole stays in sight.</summary>
+[Collection(ProcessWide.Name)]
 public class CameraClampTests
 {
     readonly ITestOutputHelper _out;
@@ -22,7 +23,7 @@ public class CameraClampTests
 
     static void Place(TestHost h, Vector2 hole)
     {
-        var t = GamePlayScene.Last!.Hole.transform;
+        var t = h.Refs.Hole.transform;
         t.position = new Vector3(hole.X, t.position.Y, hole.Y);
         h.Advance(3f);
     }
@@ -30,7 +31,7 @@ public class CameraClampTests
     /// <summary>Where a world point shows on the main camera's screen, -1..1 both ways (v up).</summary>
     static Vector2 OnScreen(Engine e, Vector3 p)
     {
-        var cam = Camera.main!;
+        var cam = Camera.Main(e)!;
         var local = Vector3.Transform(p - cam.transform.position, Quaternion.Conjugate(cam.transform.rotation));
         float tanV = MathF.Tan(cam.fieldOfView * Mathx.Deg2Rad / 2f);
         var s = e.Input.screenSize;
@@ -40,7 +41,7 @@ public class CameraClampTests
     /// <summary>The share of the screen that shows floor of the level's areas (walls included), over a grid of screen points.</summary>
     static float FloorShare(Engine e)
     {
-        var cam = Camera.main!;
+        var cam = Camera.Main(e)!;
         var s = e.Input.screenSize;
         var d = GameManager.instance!.CurrentLevel.data!;
         int on = 0, all = 0;
@@ -100,8 +101,8 @@ public class CameraClampTests
         {
             using var h = Settled(screen, hole);
             held = FloorShare(h.Engine);
-            at = OnScreen(h.Engine, GamePlayScene.Last!.Hole.transform.position);
-            var follow = Camera.main!.GetComponent<CameraFollow>()!;
+            at = OnScreen(h.Engine, h.Refs.Hole.transform.position);
+            var follow = Camera.Main(h.Engine)!.GetComponent<CameraFollow>()!;
             keep = new ViewMargins(follow.keepInView, follow.keepInView, follow.keepBelowTop);
         }
         _out.WriteLine($"{w}x{hgt} at ({hole.X:0.0}, {hole.Y:0.0}): floor {free:P0} -> {held:P0}, hole on screen at ({at.X:0.00}, {at.Y:0.00})");
@@ -125,7 +126,7 @@ public class CameraClampTests
         h.Release();
         h.Advance(3f);
         Assert.True(GroundView.Measure(GameManager.instance!.CurrentLevel.lvl!.transform, out var floor));
-        var cam = Camera.main!;
+        var cam = Camera.Main(h.Engine)!;
         Assert.True(GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, -1f, floor.y, out var bottom));
         GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, 1f, floor.y, out var top);
         Assert.True(top.Y - bottom.Y > floor.maxZ - floor.minZ, "the picture is not deeper than the level");
@@ -135,12 +136,12 @@ public class CameraClampTests
     public void A_grown_hole_well_inside_the_level_stays_near_the_middle_though_the_far_strip_reaches_past_the_border()
     {
         using var h = Settled(new Vector2(540, 960), Vector2.Zero);
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = h.Refs.Hole.transform;
         hole.localScale = new Vector3(2.5f, hole.localScale.Y, 2.5f);
         var d = GameManager.instance!.CurrentLevel.data!;
         var north = LevelBuilder.Rect(d.Areas[^1]).z1;
         Place(h, new Vector2(0f, north - 20f));
-        var cam = Camera.main!;
+        var cam = Camera.Main(h.Engine)!;
         GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, 1f, 0f, out var top);
         var at = OnScreen(h.Engine, hole.position);
         _out.WriteLine($"top edge at z {top.Y:0.0} (north border {north}), hole on screen at {at.Y:0.00}");

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Aids;
 
 /// <summary>The tall-screen pull-back, world labels facing the camera, layer-change volumes and the preparation of collectible groups.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelAidsTests
 {
     // ------------------------------------------------------------------ HightAdjust
@@ -98,7 +99,7 @@ public class LevelAidsTests
     {
         using var tall = TestHost.Game(prepare: e => e.Input.screenSize = new Vector2(1080, 2400));
         tall.Frame();
-        var rig = Camera.main!.GetComponent<HightAdjust>();
+        var rig = Camera.Main(tall.Engine)!.GetComponent<HightAdjust>();
         Assert.NotNull(rig);
         Assert.Equal(-7f, rig!.Offset.Z, 0.0001f);
     }
@@ -147,7 +148,7 @@ public class LevelAidsTests
 
         void Check()
         {
-            var eye = Camera.main!.transform.position;
+            var eye = Camera.Main(h.Engine)!.transform.position;
             foreach (var l in labels)
             {
                 if (!l.isActiveAndEnabled) continue;
@@ -158,14 +159,14 @@ public class LevelAidsTests
         }
         Check();
         // the first touch hands over from the ready screen's camera to the play camera
-        var before = Camera.main;
+        var before = Camera.Main(h.Engine);
         h.PressTouchField();
         h.Release();
         h.Stick(1, 1);
         h.Advance(2f);
         h.Stick(0, 0);
         h.Frame(2);
-        Assert.NotSame(before, Camera.main);
+        Assert.NotSame(before, Camera.Main(h.Engine));
         Check();
     }
 
@@ -231,7 +232,7 @@ public class LevelAidsTests
         h.PressTouchField();
         h.Release();
         h.Frame(2);
-        var hole = GamePlayScene.Last!.Hole;
+        var hole = h.Refs.Hole;
         var tunnel = h.Named("Tunnel").transform;
         // line the hole up south of the south mouth, then drive north through the bore
         hole.transform.position = new Vector3(tunnel.position.X, hole.transform.position.Y, tunnel.position.Z - 6f);

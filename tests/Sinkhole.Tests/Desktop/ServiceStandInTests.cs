@@ -7,6 +7,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Desktop;
 
 /// <summary>remote-config.json read as data only, with the defaults and one warning for anything else.</summary>
+[Collection(ProcessWide.Name)]
 public class RemoteConfigFileTests
 {
     static (TestHost h, List<string> warnings) LoadText(TempFolder dir, string? text, byte[]? bytes = null)
@@ -26,11 +27,11 @@ public class RemoteConfigFileTests
         var (h, warnings) = LoadText(dir, """{"Cube_Time": "30", "adAfter": 45, "showAds": true, "IsForFamily": true, "wantToSkipFirstAd": false}""");
         using var _ = h;
         Assert.Empty(warnings);
-        Assert.Equal("30", AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70"));
-        Assert.Equal("45", AnalyticsSdk.GetRemoteConfigValue("adAfter"));
-        Assert.True(RemoteSettings.GetBool("showAds", false));
-        Assert.True(AdKitSettings.IsForFamily);
-        Assert.False(AdKitSettings.wantToSkipFirstAd);
+        Assert.Equal("30", h.Engine.AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70"));
+        Assert.Equal("45", h.Engine.AnalyticsSdk.GetRemoteConfigValue("adAfter"));
+        Assert.True(h.Engine.RemoteSettings.GetBool("showAds", false));
+        Assert.True(h.Engine.AdKitSettings.IsForFamily);
+        Assert.False(h.Engine.AdKitSettings.wantToSkipFirstAd);
     }
 
     [Fact]
@@ -40,9 +41,9 @@ public class RemoteConfigFileTests
         var (h, warnings) = LoadText(dir, null);
         using var _ = h;
         Assert.Empty(warnings);
-        Assert.Equal("70", AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70"));
-        Assert.Null(AnalyticsSdk.GetRemoteConfigValue("adAfter"));
-        Assert.False(RemoteSettings.GetBool("showAds", false));
+        Assert.Equal("70", h.Engine.AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70"));
+        Assert.Null(h.Engine.AnalyticsSdk.GetRemoteConfigValue("adAfter"));
+        Assert.False(h.Engine.RemoteSettings.GetBool("showAds", false));
     }
 
     public static TheoryData<string, string> Hostile() => new()
@@ -70,9 +71,9 @@ public class RemoteConfigFileTests
         var (h, warnings) = LoadText(dir, text);
         using var _ = h;
         Assert.True(warnings.Count == 1, what + ": " + string.Join(" | ", warnings));
-        Assert.Equal("70", AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70")); // nothing of the file is taken
-        Assert.Null(AnalyticsSdk.GetRemoteConfigValue("adAfter"));
-        Assert.False(RemoteSettings.GetBool("showAds", false));
+        Assert.Equal("70", h.Engine.AnalyticsSdk.GetRemoteConfigValue("Cube_Time", "70")); // nothing of the file is taken
+        Assert.Null(h.Engine.AnalyticsSdk.GetRemoteConfigValue("adAfter"));
+        Assert.False(h.Engine.RemoteSettings.GetBool("showAds", false));
         Assert.True(warnings[0].Length < 400, "the warning quotes no file content");
     }
 
@@ -102,6 +103,7 @@ public class RemoteConfigFileTests
 }
 
 /// <summary>analytics.log: one JSON object a line, rotated at its cap, and a log that cannot be written costs one warning.</summary>
+[Collection(ProcessWide.Name)]
 public class AnalyticsLogTests
 {
     static readonly AnalyticsEvent[] Sample =
@@ -235,6 +237,7 @@ public class AnalyticsLogTests
 }
 
 /// <summary>The command line of the stand-ins, and the browser opener's argument list.</summary>
+[Collection(ProcessWide.Name)]
 public class DesktopFlagTests
 {
     [Theory]
@@ -272,7 +275,7 @@ public class DesktopFlagTests
         using var h = TestHost.Game(prefs: prefs, dataDir: dir.Path, prepare: e => services = DesktopServices.Start(CommandLine.Parse(new[] { "--no-ads", "--no-fill", "--offline" }), e, openBrowser: false));
         using var _ = services;
         Assert.Equal(1, prefs.GetInt("RemoveAds", 0));
-        Assert.True(AdKitSettings.noFill);
+        Assert.True(h.Engine.AdKitSettings.noFill);
         services.BeforeFrame(h.Engine);
         Assert.False(h.Engine.Device.internetReachable);
     }

@@ -1,6 +1,7 @@
 namespace Sinkhole.Tests.EngineCore;
 
 /// <summary>Physics steps, frame time, the random source and the math of the left-handed world.</summary>
+[Collection(ProcessWide.Name)]
 public class ClockAndMathTests
 {
     sealed class StepCounter : Component
@@ -95,7 +96,7 @@ public class ClockAndMathTests
     public void World_transforms_follow_the_parents()
     {
         using var h = TestHost.Scene(_ => { });
-        var p = new SceneObject("p");
+        var p = h.Root("p");
         p.transform.localPosition = new Vector3(10, 0, 0);
         p.transform.localRotation = Mathx.Euler(0, 90, 0);
         p.transform.localScale = new Vector3(2, 2, 2);

@@ -3,6 +3,7 @@ using System.Collections;
 namespace Sinkhole.Tests.EngineCore;
 
 /// <summary>Hooks and their order within a frame, creation, activation and destruction.</summary>
+[Collection(ProcessWide.Name)]
 public class FrameOrderTests
 {
     sealed class Recorder : Component
@@ -154,8 +155,8 @@ public class FrameOrderTests
             return root.sceneObject;
         });
         using var h = TestHost.Scene(_ => { });
-        var a = t.Instantiate(new Vector3(1, 2, 3), null);
-        var b = t.Instantiate();
+        var a = t.Instantiate(h.Engine, new Vector3(1, 2, 3));
+        var b = t.Instantiate(h.Engine);
         Assert.NotSame(a, b);
         Assert.Equal(new Vector3(1, 2, 3), a.transform.position);
         Assert.Equal(new[] { "Root.Awake", "Root.OnEnable", "Kid.Awake", "Kid.OnEnable", "Root.Awake", "Root.OnEnable", "Kid.Awake", "Kid.OnEnable" }, Recorder.Log);

@@ -1,6 +1,7 @@
 namespace Sinkhole.Tests.EngineCore;
 
 /// <summary>The interface model: anchored rectangles, pointer routing, buttons; animation controllers; when preferences commit.</summary>
+[Collection(ProcessWide.Name)]
 public class InterfaceTests
 {
     static (TestHost, Button back, Button front) TwoButtons()

@@ -41,7 +41,7 @@ public class RecentListTests
     public void The_audio_record_and_the_animator_keep_their_latest_entries()
     {
         using var e = new Engine();
-        var source = new SceneObject("speaker").AddComponent<AudioSource>();
+        var source = new SceneObject("speaker", null, e).AddComponent<AudioSource>();
         var clip = new AudioClip("tick", 0.1f);
         for (int i = 0; i < 4100; i++) source.PlayOneShot(clip, i % 2 == 0 ? 1f : 0.5f);
         Assert.Equal(4096, e.Audio.Played.Count);
@@ -50,7 +50,7 @@ public class RecentListTests
         e.Audio.RecordLimit = 2;
         Assert.Equal(2, e.Audio.Played.Count);
 
-        var anim = new SceneObject("label").AddComponent<Animator>();
+        var anim = new SceneObject("label", null, e).AddComponent<Animator>();
         for (int i = 0; i < 300; i++) anim.SetTrigger("t" + i);
         Assert.Equal(256, anim.FiredTriggers.Count);
         Assert.Equal("t44", anim.FiredTriggers[0]);

@@ -3,6 +3,7 @@ using System.Collections;
 namespace Sinkhole.Tests.EngineCore;
 
 /// <summary>Timed routines and calls scheduled by name.</summary>
+[Collection(ProcessWide.Name)]
 public class RoutineTests
 {
     sealed class Host : Component

@@ -75,4 +75,30 @@ public class SourceTreeTests
             .Select(m => m.Groups[1].Value).OrderBy(n => n, StringComparer.Ordinal);
         Assert.Equal(expected, string.Join(" ", refs));
     }
+
+    /// <summary>
+    /// Everything takes the engine it runs in; only the game's static facades, whose callers pass
+    /// none, read the engine that runs (once each), and the engine itself only writes it.
+    /// </summary>
+    [Fact]
+    public void Only_the_static_facades_read_the_running_engine()
+    {
+        var allowed = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["Sinkhole.Game/persistence/GameData.cs"] = 1,
+            ["Sinkhole.Game/persistence/FileHandler.cs"] = 1,
+            ["Sinkhole.Game/monetization/AdsManager.cs"] = 1,
+            ["Sinkhole.Game/monetization/AnalyticsManager.cs"] = 1,
+        };
+        var src = Path.Combine(Root(), "src");
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(src, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (Built(rel.Replace('/', Path.DirectorySeparatorChar)) || rel == "Sinkhole.Platform/Core/Engine.cs") continue;
+            int reads = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"\bEngine\.Current\b").Count;
+            if (reads > allowed.GetValueOrDefault(rel)) found.Add($"{rel} ({reads})");
+        }
+        Assert.True(found.Count == 0, "the running engine is read in " + string.Join(", ", found));
+    }
 }

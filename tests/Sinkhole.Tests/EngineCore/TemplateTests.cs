@@ -1,5 +1,6 @@
 namespace Sinkhole.Tests.EngineCore;
 
+[Collection(ProcessWide.Name)]
 public class TemplateTests
 {
     sealed class CopiesOnAwake : Component
@@ -18,7 +19,7 @@ public class TemplateTests
     public void A_copy_made_by_a_creation_hook_of_a_copy_leaves_the_outer_copy_its_own_place_parent_and_result()
     {
         using var h = TestHost.Scene(_ => { });
-        var holder = new SceneObject("holder");
+        var holder = h.Root("holder");
         bool first = true;
         Template t = null!;
         t = new Template("T", p =>

@@ -3,13 +3,14 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>A minute of the bot playing the first level: things get swallowed, the hole stays in, runs repeat.</summary>
+[Collection(ProcessWide.Name)]
 public class AutoplayTests
 {
     static (string report, List<Vector3> track, int errors, int coins, int gems) Play(int seed, float seconds)
     {
         using var h = TestHost.Game(seed);
         var bot = new Autoplay(seed);
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = h.Refs.Hole.transform;
         var track = new List<Vector3>();
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
@@ -19,7 +20,7 @@ public class AutoplayTests
             if (i % 30 == 0) track.Add(hole.position);
         }
         // what was earned, not the balance: the bot spends on pads as it goes
-        return (RunReport.Build(h.Engine), track, h.Engine.Log.ErrorCount, (int)Ledger.Earned(Currency.Coins), (int)Ledger.Earned(Currency.Gems));
+        return (RunReport.Build(h.Engine), track, h.Engine.Log.ErrorCount, (int)h.Engine.Ledger.Earned(Currency.Coins), (int)h.Engine.Ledger.Earned(Currency.Gems));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Stored level numbers no play can produce, and level records that cannot be built as they are: a playable level and a warning, never a crash.</summary>
+[Collection(ProcessWide.Name)]
 public class BadInputTests
 {
     static MemoryPreferenceStore Store(int levelNo, int visible)
@@ -18,7 +19,7 @@ public class BadInputTests
     /// <summary>Starts the level and drives the hole a little: it moves and nothing is logged as an error.</summary>
     static void AssertPlayable(TestHost h)
     {
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = h.Refs.Hole.transform;
         h.PressTouchField();
         h.Release();
         var from = hole.position;
@@ -60,8 +61,8 @@ public class BadInputTests
         Assert.Contains(Warnings(h), w => w.Contains("stored level count 2147483647"));
         AssertPlayable(h);
         // the level's start names a positive level number
-        Assert.Contains(AnalyticsSdk.Events, e => e.name == "LVL_1000000");
-        Assert.DoesNotContain(AnalyticsSdk.Events, e => e.name.Contains("LVL_-") || e.detail.Contains("LVL_-"));
+        Assert.Contains(h.Engine.AnalyticsSdk.Events, e => e.name == "LVL_1000000");
+        Assert.DoesNotContain(h.Engine.AnalyticsSdk.Events, e => e.name.Contains("LVL_-") || e.detail.Contains("LVL_-"));
     }
 
     [Fact]
@@ -91,7 +92,7 @@ public class BadInputTests
         var pad = Assert.Single(built.Pads);
         AssertPlayable(h);
 
-        var rb = GamePlayScene.Last!.Hole.GetComponent<Rigidbody>()!;
+        var rb = h.Refs.Hole.GetComponent<Rigidbody>()!;
         rb.MovePosition(new Vector3(pad.transform.position.X, rb.position.Y, pad.transform.position.Z));
         for (int i = 0; i < 60 * 30 && !GameData.IsLvlComplete; i++) h.Frame();
         Assert.True(GameData.IsLvlComplete, $"the finishing pad still asks {pad.data.Unlock_Cost}");

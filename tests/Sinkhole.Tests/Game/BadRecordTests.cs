@@ -8,6 +8,7 @@ namespace Sinkhole.Tests.Game;
 /// the values the game can reach are kept, anything else gives the designer's record with the
 /// bad file set aside; nothing throws and the other files are untouched.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class BadRecordTests
 {
     const string Other = "{\"IsUnlocked_ByDefulat\":false,\"IsUnlocked\":false,\"Unlock_Cost\":33,\"Temp_Cost\":40}";

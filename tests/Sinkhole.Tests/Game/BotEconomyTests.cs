@@ -4,6 +4,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The bot plays the economy of a small level: it pays pads, takes a maker's pile, converts coins to gems, goes through the gate it opened, and finishes.</summary>
+[Collection(ProcessWide.Name)]
 public class BotEconomyTests
 {
     sealed record Run(float seconds, string report, int levelNo, int completed, bool enteredNorthLocked, long makerCoins, long converterGems, long padCoins, long padGems, int errors);
@@ -12,7 +13,7 @@ public class BotEconomyTests
     {
         using var f = new EconomyFixture(seed);
         var bot = new Autoplay(seed);
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = f.Host.Refs.Hole.transform;
         bool enteredNorthLocked = false;
         float seconds = f.Play(bot, budget, () =>
         {
@@ -22,8 +23,8 @@ public class BotEconomyTests
         });
         f.Host.Frame(30);
         return new Run(seconds, RunReport.Build(f.Host.Engine), GameData.LevelNo, f.Completed, enteredNorthLocked,
-            Ledger.Earned(Currency.Coins, BalanceSource.Maker), Ledger.Earned(Currency.Gems, BalanceSource.Converter),
-            Ledger.Spent(Currency.Coins, BalanceSource.Pad), Ledger.Spent(Currency.Gems, BalanceSource.Pad), f.Host.Engine.Log.ErrorCount);
+            f.Host.Engine.Ledger.Earned(Currency.Coins, BalanceSource.Maker), f.Host.Engine.Ledger.Earned(Currency.Gems, BalanceSource.Converter),
+            f.Host.Engine.Ledger.Spent(Currency.Coins, BalanceSource.Pad), f.Host.Engine.Ledger.Spent(Currency.Gems, BalanceSource.Pad), f.Host.Engine.Log.ErrorCount);
     }
 
     [Fact]
@@ -79,7 +80,7 @@ public class BotEconomyTests
         Assert.Equal("fixture_maker", f.Built.Pads[0].FileName);
         GameData.Coins = 7;
         // stand on the first pad long enough to pay all seven coins
-        var hole = GamePlayScene.Last!.Hole;
+        var hole = f.Host.Refs.Hole;
         f.Host.PressTouchField();
         f.Host.Release();
         hole.transform.position = new Vector3(4, 0, -4);
@@ -93,6 +94,7 @@ public class BotEconomyTests
 }
 
 /// <summary>Each real level can be won: the bot, starting with nothing, pays its whole chain within a generous game-time budget.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelCompletionTests
 {
     /// <summary>A generous budget: the completion bench measures the bot at 7.9 to 10.2 minutes of game time today (seeds 1 to 3, City Block the longest, with the upgrades it buys).

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The cash pile: how many objects an amount is worth, their slots, the pool, and how they leave.</summary>
+[Collection(ProcessWide.Name)]
 public class CashPileTests
 {
     static (EconomyScene s, StackController pile) Pile(int rows, int col, int ratio = 1, int max = 1000, bool inPlace = false, bool fromBottom = false)

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Swallowing, counting, resets and the diamond burst, in the gameplay scene with its hole.</summary>
+[Collection(ProcessWide.Name)]
 public class CollectibleTests
 {
     sealed class Fixture : IDisposable
@@ -13,17 +14,17 @@ public class CollectibleTests
 
         public Fixture(int resetTime = 5)
         {
-            H = TestHost.Game(prepare: _ => AnalyticsSdk.RemoteValues["Cube_Time"] = resetTime.ToString());
+            H = TestHost.Game(prepare: en => en.AnalyticsSdk.RemoteValues["Cube_Time"] = resetTime.ToString());
             H.Frame();
             Swallow = H.Named("SwallowVolume").GetComponent<Hole_Physics>()!;
-            Movement = GamePlayScene.Last!.Movement;
+            Movement = H.Refs.Movement;
         }
 
         public Vector3 HolePos => Movement.transform.position;
 
         public CubeProperties Make(CubeType type, Vector3 offset)
         {
-            var o = Prefabs.Collectible(type.ToString(), null, type, Palette.Red, 0.5f);
+            var o = H.Built(() => Prefabs.Collectible(type.ToString(), null, type, Palette.Red, 0.5f));
             o.transform.position = HolePos + offset;
             H.Frame(); // first active
             return o.GetComponent<CubeProperties>()!;
@@ -188,17 +189,18 @@ public class CollectibleTests
 }
 
 /// <summary>The hole's two volumes with the real physics: one push per pull entry, one hand-over per swallow.</summary>
+[Collection(ProcessWide.Name)]
 public class HoleVolumeTests
 {
     [Fact]
     public void A_cube_in_the_pull_volume_is_pushed_once_and_a_cube_reaching_the_swallowing_volume_is_counted_once()
     {
-        using var h = TestHost.Game(prepare: _ => AnalyticsSdk.RemoteValues["Cube_Time"] = "30");
+        using var h = TestHost.Game(prepare: en => en.AnalyticsSdk.RemoteValues["Cube_Time"] = "30");
         h.Frame();
         var pull = h.Named("PullVolume").GetComponent<Hole_Physics>()!;
         pull.pullForce = 0.01f; // a push too weak to carry it in: it stays inside the pull volume
-        var hole = GamePlayScene.Last!.Hole.transform.position;
-        var cube = Prefabs.Collectible("Cube", null, CubeType.cube, Palette.Red, 0.5f);
+        var hole = h.Refs.Hole.transform.position;
+        var cube = h.Built(() => Prefabs.Collectible("Cube", null, CubeType.cube, Palette.Red, 0.5f));
         cube.transform.position = hole + new Vector3(1.0f, 0.25f, 0f);
         var cp = cube.GetComponent<CubeProperties>()!;
         h.Advance(1f);
@@ -224,8 +226,8 @@ public class HoleVolumeTests
     {
         using var h = TestHost.Game();
         h.Frame();
-        var hole = GamePlayScene.Last!.Hole.transform.position;
-        var d = Prefabs.Collectible("Diamond", null, CubeType.Diamond, Palette.Diamond, 0.5f);
+        var hole = h.Refs.Hole.transform.position;
+        var d = h.Built(() => Prefabs.Collectible("Diamond", null, CubeType.Diamond, Palette.Diamond, 0.5f));
         d.transform.position = hole + new Vector3(0.05f, 0.3f, 0f);
         var cp = d.GetComponent<CubeProperties>()!;
         cp.GetRigidbody().isKinematic = true; // keep it in place inside the volume

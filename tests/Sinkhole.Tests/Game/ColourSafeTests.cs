@@ -8,6 +8,7 @@ namespace Sinkhole.Tests.Game;
 /// switch recolours it, what is built later is built in the new look, and a colour that merely
 /// equals a role's is left alone.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class ColourSafeTests
 {
     /// <summary>A thing built in a role and the colour it shows.</summary>
@@ -38,11 +39,11 @@ public class ColourSafeTests
 
     static readonly Dictionary<string, (Probe build, RoleColour role)> Probes = new()
     {
-        ["gem"] = (_ => MeshOf(Prefabs.Gem.Instantiate()), Palette.Gem),
-        ["gem flight"] = (_ => MeshOf(Prefabs.SpendGem.Instantiate()), Palette.Gem),
-        ["diamond"] = (_ => MeshOf(Prefabs.Diamond.Instantiate()), Palette.Diamond),
-        ["coin flight"] = (_ => MeshOf(Prefabs.SpendCoin.Instantiate()), Palette.Coin),
-        ["bill"] = (_ => MeshAt(Prefabs.Cash.Instantiate().transform, "Bill"), Palette.Bill),
+        ["gem"] = (l => MeshOf(Prefabs.Gem.Instantiate(l)), Palette.Gem),
+        ["gem flight"] = (l => MeshOf(Prefabs.SpendGem.Instantiate(l)), Palette.Gem),
+        ["diamond"] = (l => MeshOf(Prefabs.Diamond.Instantiate(l)), Palette.Diamond),
+        ["coin flight"] = (l => MeshOf(Prefabs.SpendCoin.Instantiate(l)), Palette.Coin),
+        ["bill"] = (l => MeshAt(Prefabs.Cash.Instantiate(l).transform, "Bill"), Palette.Bill),
         ["gem pad"] = (l => MeshAt(Pad(l, textEnum.Gems), "Inset"), Palette.GemPad),
         ["gem pad's bar"] = (l => ImageAt(Pad(l, textEnum.Gems), "FillBar"), Palette.GemBar),
         ["gem pad's icon"] = (l => ImageAt(Pad(l, textEnum.Gems), "Icon"), Palette.GemIcon),

@@ -3,14 +3,15 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The player's bookkeeping: balances, the +N streak, and feedback under the cool-down.</summary>
+[Collection(ProcessWide.Name)]
 public class CountingTests
 {
     static (TestHost, Movement, CubeProperties cube, CubeProperties gem, CubeProperties diamond) Fixture()
     {
         var h = TestHost.Game();
         h.Frame();
-        var m = GamePlayScene.Last!.Movement;
-        CubeProperties Of(CubeType t) => Prefabs.Collectible(t.ToString(), null, t, Palette.Red, 0.5f).GetComponent<CubeProperties>()!;
+        var m = h.Refs.Movement;
+        CubeProperties Of(CubeType t) => h.Built(() => Prefabs.Collectible(t.ToString(), null, t, Palette.Red, 0.5f)).GetComponent<CubeProperties>()!;
         return (h, m, Of(CubeType.cube), Of(CubeType.Gem), Of(CubeType.Diamond));
     }
 

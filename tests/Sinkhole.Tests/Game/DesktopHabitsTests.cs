@@ -6,6 +6,7 @@ namespace Sinkhole.Tests.Game;
 /// The game as a desktop player drives it: pausing belongs to play, Esc and Enter, keys and a
 /// gamepad alone reach every button, losing the window's focus, the comfort settings.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class DesktopHabitsTests
 {
     static SceneControls Controls => GameManager.instance!.GetComponent<SceneControls>()!;
@@ -141,7 +142,7 @@ public class DesktopHabitsTests
         var prefs = new MemoryPreferenceStore();
         if (!setting) prefs.SetInt(PrefKeys.ComfortPauseOnFocusLoss, 0);
         using var h = Playing(prefs);
-        var stick = GamePlayScene.Last!.Joystick;
+        var stick = h.Refs.Joystick;
         h.Engine.SetPaused(true);
         h.Frame();
         Assert.Equal(opens, Controls.isPaused);
@@ -211,11 +212,11 @@ public class DesktopHabitsTests
     public void The_colour_safe_look_recolours_what_is_built_and_what_is_made_later()
     {
         using var h = TestHost.Game();
-        var gem = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
+        var gem = Prefabs.Gem.Instantiate(h.Engine).GetComponentInChildren<MeshRenderer>()!;
         var standard = gem.color;
         Comfort.SetColourSafe(h.Engine, true);
         Assert.NotEqual(standard, gem.color);
-        var later = Prefabs.Gem.Instantiate().GetComponentInChildren<MeshRenderer>()!;
+        var later = Prefabs.Gem.Instantiate(h.Engine).GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal(gem.color, later.color);
         Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.ComfortColourSafe, 0));
 

@@ -44,7 +44,7 @@ public sealed class EconomyFixture : IDisposable
     void Build(Engine engine)
     {
         GamePlayScene.BuildScene(engine);
-        var refs = GamePlayScene.Last!;
+        var refs = engine.Session.GamePlay!;
         var gm = refs.Manager;
         foreach (var l in gm.Levels) l.lvl?.SetActive(false);
         Built = LevelBuilder.Create(Level);

@@ -6,6 +6,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Progress on pads, machines and stalls survives quitting and starting again, and a kill in the middle of paying.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class EconomyRestartTests : IDisposable
 {
     readonly TempFolder _folder = new();
@@ -31,7 +32,7 @@ public sealed class EconomyRestartTests : IDisposable
 
     static void StandOn(TestHost h, Vector3 at, float seconds)
     {
-        var rb = GamePlayScene.Last!.Hole.GetComponent<Rigidbody>()!;
+        var rb = h.Refs.Hole.GetComponent<Rigidbody>()!;
         rb.MovePosition(new Vector3(at.X, rb.position.Y, at.Z));
         h.Advance(seconds);
     }

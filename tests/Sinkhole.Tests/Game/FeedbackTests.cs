@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The sound and particle managers.</summary>
+[Collection(ProcessWide.Name)]
 public class FeedbackTests
 {
     static readonly AudioClip A = new("a", 0.1f), B = new("b", 0.1f), C = new("c", 0.1f), D = new("d", 0.1f);

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The level flow controller in the real gameplay scene.</summary>
+[Collection(ProcessWide.Name)]
 public class FlowTests
 {
     static MemoryPreferenceStore Store(params (string key, int value)[] values)
@@ -12,7 +13,7 @@ public class FlowTests
         return s;
     }
 
-    static IEnumerable<AnalyticsEvent> Progression() => AnalyticsSdk.Events.Where(e => e.kind == "progression");
+    static IEnumerable<AnalyticsEvent> Progression(TestHost h) => h.Engine.AnalyticsSdk.Events.Where(e => e.kind == "progression");
 
     [Fact]
     public void Fresh_install_starts_on_the_first_touch_and_completing_advances_both_numbers()
@@ -20,21 +21,21 @@ public class FlowTests
         using var h = TestHost.Game();
         Assert.Equal(3, GameManager.instance!.Levels.Count);
         Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
-        Assert.False(GamePlayScene.Last!.Player.canMove);
+        Assert.False(h.Refs.Player.canMove);
         h.PressTouchField();
         Assert.Equal("GamePlayScreen", RunReport.ActiveScreen());
-        Assert.True(GamePlayScene.Last.Player.canMove);
+        Assert.True(h.Refs.Player.canMove);
         h.Release();
         h.PressTouchField(); // later presses change nothing
-        Assert.Equal(new[] { new AnalyticsEvent("progression", "LVL_1", "Start") }, Progression());
+        Assert.Equal(new[] { new AnalyticsEvent("progression", "LVL_1", "Start") }, Progression(h));
         // the start goes out in this order: the second service's map, the design event, the progression event
         Assert.Equal(new[] { "event Game Data {\"LVL_1\":\"Start\"}", "design GameData::LVL_1:Start", "progression LVL_1 Start" },
-            AnalyticsSdk.Events.Select(e => e.label + (e.parameters == null ? "" : " " + e.parameters)));
+            h.Engine.AnalyticsSdk.Events.Select(e => e.label + (e.parameters == null ? "" : " " + e.parameters)));
         GameManager.instance.LvlComplete();
         Assert.Equal(1, GameData.LevelNo);
         Assert.Equal(1, GameData.VisibleLevelId);
         Assert.True(GameData.IsLvlComplete);
-        Assert.Equal(new AnalyticsEvent("progression", "LVL_1", "Complete"), Progression().Last());
+        Assert.Equal(new AnalyticsEvent("progression", "LVL_1", "Complete"), Progression(h).Last());
         Assert.Equal("LevelCompleteScreen", RunReport.ActiveScreen());
     }
 
@@ -64,7 +65,7 @@ public class FlowTests
             if (seed == 1)
             {
                 h.PressTouchField();
-                Assert.Equal("LVL_4", Progression().Single().name);
+                Assert.Equal("LVL_4", Progression(h).Single().name);
             }
         }
         Assert.True(seen.Count >= 2, "the draw should vary with the seed");
@@ -96,7 +97,7 @@ public class FlowTests
         h.Release();
         GameManager.instance!.LvlFail();
         Assert.Equal("LevelFailScreen", RunReport.ActiveScreen());
-        Assert.Equal(new AnalyticsEvent("progression", "LVL_1", "Fail"), Progression().Last());
+        Assert.Equal(new AnalyticsEvent("progression", "LVL_1", "Fail"), Progression(h).Last());
         GameManager.instance.RestartGame();
         h.Frame();
         Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
@@ -113,7 +114,7 @@ public class FlowTests
     [InlineData("soon", 70)]
     public void The_remote_cube_time_is_read_as_a_whole_number_or_left_at_70(string remote, int expected)
     {
-        using var h = TestHost.Game(prepare: _ => AnalyticsSdk.RemoteValues["Cube_Time"] = remote);
+        using var h = TestHost.Game(prepare: e => e.AnalyticsSdk.RemoteValues["Cube_Time"] = remote);
         Assert.Equal(expected, GameManager.instance!.CubeResetTime);
     }
 
@@ -128,7 +129,7 @@ public class FlowTests
         Assert.Equal(0, calls);
         h.Advance(0.2f);
         Assert.Equal(1, calls);
-        var other = new SceneObject("host").AddComponent<SceneControls>();
+        var other = h.Root("host").AddComponent<SceneControls>();
         other.StartRoutine(GameManager.Delay(() => calls++, 1f));
         other.sceneObject.SetActive(false);
         h.Advance(2f);
@@ -140,12 +141,12 @@ public class FlowTests
     {
         using var h = TestHost.Game();
         var script = InputScript.Parse("0.5 press\n0.6 release\n1.0 stick 1 0\n3.0 stick 0 0\n4.0 key complete\n");
-        var start = GamePlayScene.Last!.Hole.transform.position;
+        var start = h.Refs.Hole.transform.position;
         for (int i = 0; i < 300; i++) { script.Apply(h.Engine); h.Frame(); }
         Assert.Equal(1, GameData.LevelNo);
         Assert.Equal(1, GameData.VisibleLevelId);
-        var moved = GamePlayScene.Last.Hole.transform.position - start;
-        float speed = GamePlayScene.Last.Player.speed;
+        var moved = h.Refs.Hole.transform.position - start;
+        float speed = h.Refs.Player.speed;
         Assert.InRange(moved.X, speed * 2f * 0.95f, speed * 2f * 1.05f);
         Assert.InRange(MathF.Abs(moved.Z), 0f, 0.05f);
     }

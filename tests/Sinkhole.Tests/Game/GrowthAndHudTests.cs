@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Hole growth steps and the HUD counters and level label.</summary>
+[Collection(ProcessWide.Name)]
 public class GrowthAndHudTests
 {
     static (TestHost, ChangeHoleSize) Grow(int? stored = null)

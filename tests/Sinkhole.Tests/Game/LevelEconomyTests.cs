@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The pad chains of the real levels: paid one pad after another they finish the level, and a level played again starts fresh.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelEconomyTests
 {
     static MemoryPreferenceStore Rich(int level) => Store((PrefKeys.LevelNo, level), (PrefKeys.VisibleLevelId, level), (PrefKeys.Coins, 100_000), (PrefKeys.GemsCount, 10_000));
@@ -19,7 +20,7 @@ public class LevelEconomyTests
     /// <summary>Puts the hole on the spot (x, z) it would reach by driving there.</summary>
     static void Teleport(TestHost h, Vector3 at)
     {
-        var rb = GamePlayScene.Last!.Hole.GetComponent<Rigidbody>()!;
+        var rb = h.Refs.Hole.GetComponent<Rigidbody>()!;
         rb.MovePosition(new Vector3(at.X, rb.position.Y, at.Z));
         h.Frame();
     }
@@ -157,7 +158,7 @@ public class LevelEconomyTests
         // completing it from here: the next level opens at its own first pad
         h.PressTouchField();
         h.Release();
-        GamePlayScene.Last!.Controls.Complete();
+        h.Refs.Controls.Complete();
         GameManager.instance!.RestartGame();
         h.Frame(2);
         Assert.Equal(1, GameData.LevelNo);

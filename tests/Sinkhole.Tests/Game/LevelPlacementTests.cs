@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Every designed cluster finds room on its floor, around the tunnel and the pads; a floor asked to hold more than fits says so once.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelPlacementTests
 {
     static List<string> Warnings(TestHost h) => h.Lines.Where(l => l.StartsWith("Warning:", StringComparison.Ordinal)).ToList();

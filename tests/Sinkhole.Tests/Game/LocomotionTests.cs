@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The stick, the touch field and the hole's motion.</summary>
+[Collection(ProcessWide.Name)]
 public class LocomotionTests
 {
     static (TestHost h, BasicBehaviour p) Started()
@@ -10,7 +11,7 @@ public class LocomotionTests
         var h = TestHost.Game();
         h.PressTouchField();
         h.Release();
-        return (h, GamePlayScene.Last!.Player);
+        return (h, h.Refs.Player);
     }
 
     [Theory]
@@ -50,7 +51,7 @@ public class LocomotionTests
     public void Before_the_level_starts_the_stick_does_nothing_and_release_stops_at_once()
     {
         using var h = TestHost.Game();
-        var p = GamePlayScene.Last!.Player;
+        var p = h.Refs.Player;
         h.Stick(1, 0);
         h.Advance(0.5f);
         Assert.Equal(Vector3.Zero, p.rBody!.velocity);
@@ -67,7 +68,7 @@ public class LocomotionTests
     {
         var (h, p) = Started();
         using var _ = h;
-        p.playerCamera = new SceneObject("down").transform;
+        p.playerCamera = h.Root("down").transform;
         p.playerCamera.rotation = Mathx.LookRotation(new Vector3(0, -1, 0), Mathx.Forward);
         h.Stick(1, 0);
         h.Advance(0.2f);
@@ -78,7 +79,7 @@ public class LocomotionTests
     public void The_touch_field_shows_its_hint_while_no_finger_is_down_and_forgets_a_press_when_disabled()
     {
         using var h = TestHost.Game();
-        var field = GamePlayScene.Last!.TouchField;
+        var field = h.Refs.TouchField;
         h.Frame();
         Assert.True(field.Help!.activeSelf);
         h.PressTouchField();
@@ -98,7 +99,7 @@ public class LocomotionTests
     public void The_floating_stick_appears_under_the_finger_and_stops_on_pause_and_disable()
     {
         using var h = TestHost.Game();
-        var stick = GamePlayScene.Last!.Joystick;
+        var stick = h.Refs.Joystick;
         h.Frame();
         Assert.False(stick.background!.sceneObject.activeSelf);
         var at = new Vector2(200, 600);
@@ -128,7 +129,7 @@ public class LocomotionTests
     public void Keys_and_gamepad_feed_the_same_axes(float kx, float ky, float ex, float ey)
     {
         using var h = TestHost.Game();
-        var stick = GamePlayScene.Last!.Joystick;
+        var stick = h.Refs.Joystick;
         h.Engine.Input.keyAxes = new Vector2(kx, ky);
         Assert.Equal(ex, stick.Horizontal, 4);
         Assert.Equal(ey, stick.Vertical, 4);

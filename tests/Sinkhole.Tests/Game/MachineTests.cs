@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Cube makers, the gem converter and stalls, built as the levels build them.</summary>
+[Collection(ProcessWide.Name)]
 public class MachineTests
 {
     static readonly Vector3 At = new(8, 0, 8);
@@ -130,8 +131,8 @@ public class MachineTests
         float third = s.Until(() => GameData.GemsCount == 3, 12f) + first;
         Assert.InRange(third, 9.3f, 10.5f); // 18 ticks of half a second and a frame
         Assert.Equal(5, GameData.Coins);
-        Assert.Equal(15, Ledger.Spent(Currency.Coins, BalanceSource.Converter));
-        Assert.Equal(3, Ledger.Earned(Currency.Gems, BalanceSource.Converter));
+        Assert.Equal(15, s.Engine.Ledger.Spent(Currency.Coins, BalanceSource.Converter));
+        Assert.Equal(3, s.Engine.Ledger.Earned(Currency.Gems, BalanceSource.Converter));
         // one flight per coin in and per gem out: a coin flies every half second, so a few are in the air together
         Assert.InRange(conv.Anim!.copiesMade, 2, 4);
         Assert.Equal(1, conv.outGem!.copiesMade);

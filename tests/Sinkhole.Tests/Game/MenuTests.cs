@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The title scene: what it shows, and how PLAY, SETTINGS and QUIT leave it.</summary>
+[Collection(ProcessWide.Name)]
 public class MenuTests
 {
     /// <summary>The game as a player starts it (the launch scene, then the title), a few frames in.</summary>
@@ -85,7 +86,7 @@ public class MenuTests
     {
         using var h = Launched();
         int opened = 0;
-        MenuScene.OpenSettings = () => opened++;
+        h.Find<TitleMenu>().openSettings = () => opened++;
         Click(h, "SettingsButton");
         Assert.Equal(1, opened);
         Assert.False(h.Engine.QuitRequested);

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Amounts as the player reads them on counters, labels and prices.</summary>
+[Collection(ProcessWide.Name)]
 public class NumbersTests
 {
     [Theory]

@@ -9,6 +9,7 @@ namespace Sinkhole.Tests.Game;
 /// host resets them (between scenes of a test run and between tests): a singleton or flag that a
 /// new Part adds and forgets there would leak from one run into the next.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class ProcessStateTests
 {
     /// <summary>Statics that are caches of facts, not state: they may survive a reset.</summary>
@@ -102,21 +103,58 @@ public class ProcessStateTests
     /// <summary>What is compared: a collection by its length, anything else by its value.</summary>
     static object? Snapshot(object? v) => v is ICollection c ? c.Count : v;
 
+    /// <summary>What a run keeps beside the designed process-wide values lives on its engine: a new engine starts without any of it.</summary>
+    [Fact]
+    public void A_new_engine_starts_with_nothing_of_the_last_ones_bookkeeping()
+    {
+        using var first = TestHost.Game();
+        var e = first.Engine;
+        e.Ledger.Add(Currency.Coins, 5, BalanceSource.Swallow);
+        e.AdStats.InterstitialDropped(AdStats.Offline);
+        e.AdStats.rewardedRequested++;
+        e.Toast.Show("hello");
+        AnalyticsManager.SendAnalatics("LVL_1", "Start");
+        e.RemoteSettings.Flags["showAds"] = true;
+        e.AnalyticsSdk.RemoteValues["adAfter"] = "5";
+        e.AdKitSettings.noFill = true;
+        e.LocalNotification.openedFromNotification = true;
+        e.AdTimeHold.Hold();
+
+        using var next = TestHost.Game();
+        var n = next.Engine;
+        Assert.Equal(0, n.Ledger.Earned(Currency.Coins));
+        Assert.Empty(n.AdStats.Dropped);
+        Assert.Equal(0, n.AdStats.rewardedRequested);
+        Assert.Equal(0, n.Toast.Count);
+        Assert.DoesNotContain(n.AnalyticsSdk.Events, ev => ev.name == "GameData::LVL_1:Start");
+        Assert.Empty(n.RemoteSettings.Flags);
+        Assert.Empty(n.AnalyticsSdk.RemoteValues);
+        Assert.False(n.AdKitSettings.noFill);
+        Assert.False(n.LocalNotification.openedFromNotification);
+        Assert.False(n.AdTimeHold.holding);
+        Assert.Equal(1f, n.Time.timeScale);
+        Assert.NotSame(first.Refs, next.Refs);
+        // and the first run's own are still its own
+        Assert.Equal(5, e.Ledger.Earned(Currency.Coins));
+        Assert.Equal(1, e.Toast.Count);
+        Assert.True(e.AdTimeHold.holding);
+    }
+
     [Fact]
     public void The_ledger_books_each_change_under_its_source_and_a_full_balance_never_wraps()
     {
         using var h = TestHost.Game();
         GameData.Coins = int.MaxValue - 1;
-        Assert.Equal(int.MaxValue, Ledger.Add(Currency.Coins, 5, BalanceSource.Swallow));
+        Assert.Equal(int.MaxValue, h.Engine.Ledger.Add(Currency.Coins, 5, BalanceSource.Swallow));
         Assert.Equal(int.MaxValue, GameData.Coins);
-        Assert.Equal(1, Ledger.Earned(Currency.Coins, BalanceSource.Swallow));
+        Assert.Equal(1, h.Engine.Ledger.Earned(Currency.Coins, BalanceSource.Swallow));
         GameData.GemsCount = 10;
-        Ledger.Add(Currency.Gems, -4, BalanceSource.Pad);
-        Ledger.Add(Currency.Gems, 3, BalanceSource.DiamondBurst);
+        h.Engine.Ledger.Add(Currency.Gems, -4, BalanceSource.Pad);
+        h.Engine.Ledger.Add(Currency.Gems, 3, BalanceSource.DiamondBurst);
         Assert.Equal(9, GameData.GemsCount);
-        Assert.Equal(4, Ledger.Spent(Currency.Gems));
-        Assert.Equal(3, Ledger.Earned(Currency.Gems));
+        Assert.Equal(4, h.Engine.Ledger.Spent(Currency.Gems));
+        Assert.Equal(3, h.Engine.Ledger.Earned(Currency.Gems));
         GameData.GemsCount = int.MinValue + 1;
-        Assert.Equal(int.MinValue, Ledger.Add(Currency.Gems, -9, BalanceSource.Upgrade));
+        Assert.Equal(int.MinValue, h.Engine.Ledger.Add(Currency.Gems, -9, BalanceSource.Upgrade));
     }
 }

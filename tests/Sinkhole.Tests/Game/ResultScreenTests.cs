@@ -4,6 +4,7 @@ using Sinkhole.Tests.Monetization;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The reward and fail screens and the burst of reward coins, in small scenes and in the real level.</summary>
+[Collection(ProcessWide.Name)]
 public class ResultScreenTests
 {
     sealed class Fixture
@@ -243,7 +244,7 @@ public class ResultScreenTests
         h.Engine.Input.screenSize = new Vector2(540, 960);
         h.PressTouchField();
         h.Release();
-        GamePlayScene.Last!.Controls.Fail();
+        h.Refs.Controls.Fail();
         Assert.Equal("LevelFailScreen", RunReport.ActiveScreen());
         h.Named("SkipButton").GetComponent<Button>()!.Click();
         h.Check();

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The unlock sequence and the spend flights.</summary>
+[Collection(ProcessWide.Name)]
 public class SequenceAndFlightTests
 {
     // ------------------------------------------------------------------ unlock sequence

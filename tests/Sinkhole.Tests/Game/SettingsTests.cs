@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The settings panel's three switches and the vibration service behind every buzz of the game.</summary>
+[Collection(ProcessWide.Name)]
 public class SettingsTests
 {
     /// <summary>The gameplay scene with every vibration the device is asked for written down in milliseconds.</summary>
@@ -19,7 +20,7 @@ public class SettingsTests
 
     static SettingsPanel Open(TestHost h)
     {
-        var panel = GamePlayScene.Last!.Settings;
+        var panel = h.Refs.Settings;
         panel.showSettings();
         h.Frame();
         return panel;
@@ -116,12 +117,12 @@ public class SettingsTests
         using var _h = h;
         h.PressTouchField();
         h.Release();
-        GamePlayScene.Last!.Controls.TogglePause();
+        h.Refs.Controls.TogglePause();
         h.Frame();
         var gear = h.Engine.FindObjectsOfType<Button>().First(b => b.name == "SettingsButton" && b.sceneObject.activeInHierarchy);
         gear.Click();
         h.Frame();
-        var panel = GamePlayScene.Last.Settings;
+        var panel = h.Refs.Settings;
         Assert.True(panel.sceneObject.activeInHierarchy); // at once, though game time stands still
         h.Engine.FindObjectsOfType<Button>().First(b => b.name == "CloseButton" && b.sceneObject.activeInHierarchy).Click();
         Assert.False(panel.sceneObject.activeSelf);
@@ -131,7 +132,7 @@ public class SettingsTests
 
         h.Engine.Scenes.LoadScene(MenuScene.Name);
         h.Frame();
-        Assert.NotNull(MenuScene.OpenSettings);
+        Assert.NotNull(h.Find<TitleMenu>().openSettings);
         h.Engine.FindObjectsOfType<TitleMenu>()[0].Settings();
         h.Frame();
         Assert.True(h.Engine.FindObjectsOfType<SettingsPanel>()[0].sceneObject.activeInHierarchy);
@@ -143,8 +144,8 @@ public class SettingsTests
         using var h = TestHost.Scene(_ => { });
         h.Engine.Input.screenSize = new Vector2(540, 960);
         var rows = new List<Transform>();
-        var plain = Sinkhole.Game.Screens.Settings();
-        var more = Sinkhole.Game.Screens.Settings(rows.Add, rows.Add);
+        var plain = h.Built(() => Sinkhole.Game.Screens.Settings());
+        var more = h.Built(() => Sinkhole.Game.Screens.Settings(rows.Add, rows.Add));
         plain.showSettings();
         more.showSettings();
         h.Frame();
@@ -167,7 +168,7 @@ public class SettingsTests
         prefs.SetInt("Vibration", vibration);
         var (h, buzzes) = Game(prefs);
         using var _h = h;
-        var movement = GamePlayScene.Last!.Movement;
+        var movement = h.Refs.Movement;
         var cube = h.Engine.FindObjectsOfType<CubeProperties>().First(c => c.Cube_Type == CubeType.cube);
         for (int i = 0; i < 3; i++)
         {

@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The small interface behaviours: delayed clicks, glides, later showing, panels that hide others, overlays, the frame-rate readout, the shuffle bag.</summary>
+[Collection(ProcessWide.Name)]
 public class UiMotionTests
 {
     static TestHost Canvas(Action<Transform> build)
@@ -133,7 +134,7 @@ public class UiMotionTests
         using var _ = h;
         Assert.True(hud.activeSelf);
         // opened during the frame's own work (a button's click list, a component's frame), it hides by the frame's end
-        var opener = new SceneObject("opener").AddComponent<RunOnce>();
+        var opener = h.Root("opener").AddComponent<RunOnce>();
         opener.run = () => b.SetActive(true);
         h.Frame();
         Assert.False(hud.activeSelf);
@@ -196,7 +197,7 @@ public class UiMotionTests
     public void The_shuffle_bag_deals_each_index_once_per_cycle_then_starts_a_new_one()
     {
         using var h = TestHost.Scene(_ => { });
-        var bag = new SequenceRandom();
+        var bag = new SequenceRandom(h.Engine.Random);
         bag.InitilizeRandom(3);
         for (int cycle = 0; cycle < 4; cycle++)
         {

@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>Unlock pads and their managers: the payment schedule, the panel, saving, the unlock and loading.</summary>
+[Collection(ProcessWide.Name)]
 public class UnlockPadTests
 {
     static readonly Vector3 PadAt = new(10, 0, 0);
@@ -124,7 +125,7 @@ public class UnlockPadTests
         s.Advance(1.5f);
         Assert.False(s.FarCamera.activeSelf);
         Assert.Equal(1, calls);
-        Assert.Contains(AnalyticsSdk.Events, ev => ev.kind == AnalyticsEvent.Design && ev.name == "GameData::LVL_pad:Unlocked");
+        Assert.Contains(s.Engine.AnalyticsSdk.Events, ev => ev.kind == AnalyticsEvent.Design && ev.name == "GameData::LVL_pad:Unlocked");
     }
 
     [Theory]
@@ -161,6 +162,6 @@ public class UnlockPadTests
         Assert.Equal(0, GameData.GemsCount);
         Assert.Equal(500, GameData.Coins);
         Assert.Equal(26, pad.data.Unlock_Cost);
-        Assert.Equal(4, Ledger.Spent(Currency.Gems, BalanceSource.Pad));
+        Assert.Equal(4, s.Engine.Ledger.Spent(Currency.Gems, BalanceSource.Pad));
     }
 }

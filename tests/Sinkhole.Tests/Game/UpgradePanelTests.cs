@@ -4,6 +4,7 @@ using Sinkhole.Tests.Monetization;
 namespace Sinkhole.Tests.Game;
 
 /// <summary>The upgrade panel, its entries and its trigger zone: in a small scene, and in the real level.</summary>
+[Collection(ProcessWide.Name)]
 public class UpgradePanelTests
 {
     sealed class Fixture
@@ -94,7 +95,7 @@ public class UpgradePanelTests
         Assert.Equal(4, h.Engine.Prefs.GetInt("UpgradeMaker", 0));
         Assert.Equal(29, GameData.GemsCount);
         Assert.Equal(3, f.Upgrades.Count);
-        Assert.Contains(AnalyticsSdk.Events, e => e.kind == "design" && e.name.EndsWith("LVL_Park:Upgrade_2", StringComparison.Ordinal));
+        Assert.Contains(h.Engine.AnalyticsSdk.Events, e => e.kind == "design" && e.name.EndsWith("LVL_Park:Upgrade_2", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -227,7 +228,7 @@ public class UpgradePanelTests
         var built = GameManager.instance!.CurrentLevel.built!;
         GameData.GemsCount = gems;
         GameData.Coins = 1000;
-        var hole = GamePlayScene.Last!.Hole.transform;
+        var hole = h.Refs.Hole.transform;
         foreach (var pad in built.Pads.Take(2))
         {
             hole.position = new Vector3(pad.transform.position.X, hole.position.Y, pad.transform.position.Z);
@@ -252,7 +253,7 @@ public class UpgradePanelTests
     public void In_the_level_the_zone_opens_the_panel_and_one_purchase_raises_a_maker_one_tier_and_the_hole_one_step()
     {
         using var h = LevelWithZone(gems: 200);
-        var r = GamePlayScene.Last!;
+        var r = h.Refs;
         var built = GameManager.instance!.CurrentLevel.built!;
         var panel = r.UpgradePanels[GameData.LevelNo];
         Assert.Equal(new[] { Sinkhole.Game.Screens.HoleEntryName }.Concat(built.Makers.Select(m => "Panel_" + m.FileName)),
@@ -295,7 +296,7 @@ public class UpgradePanelTests
 
     static Upgrading OpenPanel(TestHost h)
     {
-        var r = GamePlayScene.Last!;
+        var r = h.Refs;
         var zone = GameManager.instance!.CurrentLevel.built!.UpgradeZones[0].transform.position;
         r.Hole.transform.position = new Vector3(zone.X, r.Hole.transform.position.Y, zone.Z);
         h.Advance(1.2f);

@@ -10,7 +10,7 @@ public static class AdHost
         var h = TestHost.Game(prefs: prefs, prepare: e =>
         {
             e.Device.internetReachable = online;
-            AdKitSettings.noFill = noFill;
+            e.AdKitSettings.noFill = noFill;
             prepare?.Invoke(e);
         });
         if (startKit)
@@ -40,11 +40,11 @@ public static class AdHost
     }
 
     /// <summary>The labels of the analytics traffic, in order.</summary>
-    public static List<string> Traffic() => AnalyticsSdk.Events.Select(e => e.label).ToList();
+    public static List<string> Traffic(this TestHost h) => h.Engine.AnalyticsSdk.Events.Select(e => e.label).ToList();
 
-    public static int Count(string label) => AnalyticsSdk.Counts.TryGetValue(label, out var n) ? n : 0;
+    public static int Count(this TestHost h, string label) => h.Engine.AnalyticsSdk.Counts.TryGetValue(label, out var n) ? n : 0;
 
-    public static int Dropped(string reason) => AdStats.Dropped.TryGetValue(reason, out var n) ? n : 0;
+    public static int Dropped(this TestHost h, string reason) => h.Engine.AdStats.Dropped.TryGetValue(reason, out var n) ? n : 0;
 
     public const string InterstitialRequest = "ad Request Interstitial", RewardedRequest = "ad Request RewardedVideo";
     public const string InGameAdShowed = "design GameData::Ad:InGameAd_Showed";

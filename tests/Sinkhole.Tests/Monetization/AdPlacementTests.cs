@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>The banner, interstitials behind the ad switch, the network and the cooldown, and the in-game countdown.</summary>
+[Collection(ProcessWide.Name)]
 public class AdPlacementTests
 {
     [Fact]
@@ -23,16 +24,16 @@ public class AdPlacementTests
         AdsManager.ShowAds();
         h.Check();
         Assert.False(AdHost.Kit.interstitialView.showing);
-        Assert.Equal(1, AdHost.Dropped(AdStats.Cooldown));
+        Assert.Equal(1, h.Dropped(AdStats.Cooldown));
 
         h.Advance((float)(start + 31.0 - h.Engine.Time.time));
         Assert.True(AdsManager.CanShowAd);
         AdsManager.ShowAds();
         h.Check();
         Assert.True(AdHost.Kit.interstitialView.showing);
-        Assert.Equal(2, AdStats.interstitialsShown);
+        Assert.Equal(2, h.Engine.AdStats.interstitialsShown);
         // only the requests that reached the connectivity callback are reported
-        Assert.Equal(2, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(2, h.Count(AdHost.InterstitialRequest));
     }
 
     [Fact]
@@ -72,8 +73,8 @@ public class AdPlacementTests
         h.Check();
         Assert.False(AdHost.Kit.interstitialView!.showing);
         Assert.True(AdsManager.CanShowAd);
-        Assert.Equal(1, AdHost.Dropped(reason));
-        Assert.Equal(reason == AdStats.NotLoaded ? 1 : 0, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(1, h.Dropped(reason));
+        Assert.Equal(reason == AdStats.NotLoaded ? 1 : 0, h.Count(AdHost.InterstitialRequest));
     }
 
     [Fact]
@@ -136,7 +137,7 @@ public class AdPlacementTests
         Assert.Equal(new[] { "03", "02", "01" }, labels);
         Assert.True(AdHost.Kit.interstitialView!.showing);
         Assert.False(ad.adTimer!.activeSelf);
-        Assert.Equal(1, AdHost.Count(AdHost.InGameAdShowed));
+        Assert.Equal(1, h.Count(AdHost.InGameAdShowed));
     }
 
     [Fact]
@@ -160,10 +161,10 @@ public class AdPlacementTests
         Assert.True(ad.adTimer!.activeSelf);
         h.Advance(3.1f);
         Assert.False(ad.adTimer.activeSelf);
-        Assert.Equal(1, AdHost.Count(AdHost.InGameAdShowed));
+        Assert.Equal(1, h.Count(AdHost.InGameAdShowed));
         h.Check();
         Assert.False(AdHost.Kit.interstitialView!.showing);
-        Assert.Equal(1, AdHost.Dropped(AdStats.RemoveAds));
+        Assert.Equal(1, h.Dropped(AdStats.RemoveAds));
     }
 
     [Fact]
@@ -176,7 +177,7 @@ public class AdPlacementTests
             h.Frame();
             Assert.False(ad.adTimer!.activeSelf);
         }
-        Assert.Equal(0, AdHost.Count(AdHost.InGameAdShowed));
+        Assert.Equal(0, h.Count(AdHost.InGameAdShowed));
     }
 
     [Fact]
@@ -189,8 +190,8 @@ public class AdPlacementTests
         h.Engine.Device.internetReachable = false;
         h.Advance(2.2f);
         Assert.False(ad.adTimer.activeSelf);
-        Assert.Equal(1, AdHost.Count(AdHost.InGameAdShowed));
-        Assert.Equal(1, AdHost.Dropped(AdStats.Offline));
+        Assert.Equal(1, h.Count(AdHost.InGameAdShowed));
+        Assert.Equal(1, h.Dropped(AdStats.Offline));
         h.Check();
         Assert.False(AdHost.Kit.interstitialView!.showing);
     }
@@ -205,7 +206,7 @@ public class AdPlacementTests
             h.Frame();
             Assert.False(ad.adTimer!.activeSelf);
         }
-        Assert.Equal(0, AdHost.Count(AdHost.InGameAdShowed));
+        Assert.Equal(0, h.Count(AdHost.InGameAdShowed));
     }
 
     [Theory]
@@ -216,7 +217,7 @@ public class AdPlacementTests
     [InlineData("99999999999", 70)]
     public void The_remote_interval_is_taken_at_once_and_used_from_the_next_enabling(string? remote, int expected)
     {
-        using var h = AdHost.Game(prepare: _ => { if (remote != null) AnalyticsSdk.RemoteValues["adAfter"] = remote; });
+        using var h = AdHost.Game(prepare: e => { if (remote != null) e.AnalyticsSdk.RemoteValues["adAfter"] = remote; });
         var ad = StartLevel(h, 20, 5);
         Assert.Equal(expected, ad.adAfterEach);
         // the running routine keeps the interval it began with: the countdown shows at 15 s

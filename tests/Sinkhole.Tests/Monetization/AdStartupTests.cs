@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>Starting the ad network once online, the screens' own interstitial caller, and the offline notice.</summary>
+[Collection(ProcessWide.Name)]
 public class AdStartupTests
 {
     [Fact]
@@ -35,7 +36,7 @@ public class AdStartupTests
 
     static SceneObject Screen(TestHost h)
     {
-        var o = new SceneObject("AdScreen");
+        var o = h.Root("AdScreen");
         o.SetActive(false);
         o.AddComponent<AdsCaller_Vorn>();
         h.Frame();
@@ -56,9 +57,9 @@ public class AdStartupTests
             screen.SetActive(false);
             h.Advance(AdContent.LoadSeconds + 0.1f);
         }
-        Assert.Equal(2, AdStats.interstitialsShown);
-        Assert.Equal(2, AdHost.Count("design AdmobShow:Interstitial"));
-        Assert.Equal(2, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(2, h.Engine.AdStats.interstitialsShown);
+        Assert.Equal(2, h.Count("design AdmobShow:Interstitial"));
+        Assert.Equal(2, h.Count(AdHost.InterstitialRequest));
         Assert.True(AdsManager.CanShowAd); // the facade's cooldown is not touched
     }
 
@@ -68,16 +69,16 @@ public class AdStartupTests
     [InlineData(true, true, true)]   // the remote flag brings the report back
     public void The_family_setting_and_the_remote_flag_decide_the_show_report(bool family, bool showAds, bool reported)
     {
-        using var h = AdHost.Game(prepare: _ =>
+        using var h = AdHost.Game(prepare: e =>
         {
-            AdKitSettings.IsForFamily = family;
-            RemoteSettings.Flags["showAds"] = showAds;
+            e.AdKitSettings.IsForFamily = family;
+            e.RemoteSettings.Flags["showAds"] = showAds;
         });
         Screen(h).SetActive(true);
         h.Check();
         Assert.True(AdHost.Kit.interstitialView!.showing);
-        Assert.Equal(reported ? 1 : 0, AdHost.Count("design AdmobShow:Interstitial"));
-        Assert.Equal(1, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(reported ? 1 : 0, h.Count("design AdmobShow:Interstitial"));
+        Assert.Equal(1, h.Count(AdHost.InterstitialRequest));
     }
 
     [Fact]
@@ -86,8 +87,8 @@ public class AdStartupTests
         using var h = AdHost.Game(noFill: true);
         Screen(h).SetActive(true);
         h.Check();
-        Assert.Equal(1, AdHost.Count("design AdmobFailed:Interstitial"));
-        Assert.Equal(1, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(1, h.Count("design AdmobFailed:Interstitial"));
+        Assert.Equal(1, h.Count(AdHost.InterstitialRequest));
     }
 
     [Theory]
@@ -96,18 +97,18 @@ public class AdStartupTests
     [InlineData(0, true)] // the kit skips the first ad
     public void Ads_switched_off_or_a_skipped_first_ad_check_nothing(int removeAds, bool skipFirst)
     {
-        using var h = AdHost.Game(prefs: AdHost.Prefs(("RemoveAds", removeAds)), prepare: _ => AdKitSettings.wantToSkipFirstAd = skipFirst);
+        using var h = AdHost.Game(prefs: AdHost.Prefs(("RemoveAds", removeAds)), prepare: e => e.AdKitSettings.wantToSkipFirstAd = skipFirst);
         var screen = Screen(h);
         screen.SetActive(true);
         h.Check();
-        Assert.Equal(0, AdStats.interstitialsShown);
-        Assert.Equal(0, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(0, h.Engine.AdStats.interstitialsShown);
+        Assert.Equal(0, h.Count(AdHost.InterstitialRequest));
         // the kit's own placements are not skipped, only switched off with the ads
         screen.GetComponent<AdsCaller_Vorn>()!.CallingAdsThroughAssignIds(2, false);
         h.Check();
         int passed = removeAds != 0 ? 0 : 1;
-        Assert.Equal(passed, AdStats.interstitialsShown);
-        Assert.Equal(passed, AdHost.Count(AdHost.InterstitialRequest));
+        Assert.Equal(passed, h.Engine.AdStats.interstitialsShown);
+        Assert.Equal(passed, h.Count(AdHost.InterstitialRequest));
         Assert.Equal(removeAds != 0 ? 0 : 2, screen.GetComponent<AdsCaller_Vorn>()!.AdsType);
     }
 
@@ -120,7 +121,7 @@ public class AdStartupTests
         screen.SetActive(true);
         h.Frame();
         Assert.True(screen.activeSelf);
-        Assert.Equal(1, AdStats.exceptionReports);
+        Assert.Equal(1, h.Engine.AdStats.exceptionReports);
     }
 
     [Fact]

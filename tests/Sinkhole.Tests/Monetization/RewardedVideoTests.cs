@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>The rewarded-video contract: the stored pair of actions, the toasts, and the kit's messages.</summary>
+[Collection(ProcessWide.Name)]
 public class RewardedVideoTests
 {
     /// <summary>What the two actions of a request did, in order.</summary>
@@ -21,8 +22,8 @@ public class RewardedVideoTests
         o.Ask();
         h.Check();
         Assert.Equal(new[] { "fail" }, o.calls);
-        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoInternet }, Toast.Shown);
-        Assert.Equal(0, AdHost.Count(AdHost.RewardedRequest));
+        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoInternet }, h.Engine.Toast.Shown);
+        Assert.Equal(0, h.Count(AdHost.RewardedRequest));
         Assert.True(h.Named("Toast").activeSelf);
         h.Advance(AdContent.ToastLongSeconds + 0.1f);
         Assert.False(h.Named("Toast").activeSelf);
@@ -37,14 +38,14 @@ public class RewardedVideoTests
         Assert.Empty(o.calls); // the check is still running
         h.Check();
         Assert.Equal(new[] { "fail" }, o.calls);
-        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoVideo }, Toast.Shown);
-        Assert.Equal(1, AdHost.Count(AdHost.RewardedRequest));
+        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoVideo }, h.Engine.Toast.Shown);
+        Assert.Equal(1, h.Count(AdHost.RewardedRequest));
     }
 
     static (ShowRewardedAd ad, Button button, List<string> calls) RewardButton(TestHost h)
     {
         var calls = new List<string>();
-        var o = new SceneObject("RewardButton");
+        var o = h.Root("RewardButton");
         var button = o.AddComponent<Button>();
         var ad = o.AddComponent<ShowRewardedAd>();
         ad.OnRewarded = new EventList();
@@ -60,7 +61,7 @@ public class RewardedVideoTests
     {
         using var h = AdHost.Game();
         var (_, button, calls) = RewardButton(h);
-        button.onClick.Invoke();
+        button.onClick.Invoke(h.Engine.Log);
         h.Check();
         var view = AdHost.Kit.rewardedView!;
         Assert.True(view.showing);
@@ -74,9 +75,9 @@ public class RewardedVideoTests
         Assert.False(view.showing);
         Assert.Equal(new[] { "OnRewarded", "OnFail" }, calls);
         Assert.Equal(1f, h.Engine.Time.timeScale);
-        Assert.Equal(1, AdStats.rewardedCompleted);
-        Assert.Equal(1, AdHost.Count(AdHost.RewardedRequest));
-        Assert.Empty(Toast.Shown);
+        Assert.Equal(1, h.Engine.AdStats.rewardedCompleted);
+        Assert.Equal(1, h.Count(AdHost.RewardedRequest));
+        Assert.Empty(h.Engine.Toast.Shown);
     }
 
     [Fact]
@@ -84,13 +85,13 @@ public class RewardedVideoTests
     {
         using var h = AdHost.Game();
         var (_, button, calls) = RewardButton(h);
-        button.onClick.Invoke();
+        button.onClick.Invoke(h.Engine.Log);
         h.Check();
         h.Advance(4f);
         AdHost.Kit.rewardedView!.Close();
         h.Advance(AdContent.RewardedVideoSeconds);
         Assert.Equal(new[] { "OnFail" }, calls);
-        Assert.Equal(0, AdStats.rewardedCompleted);
+        Assert.Equal(0, h.Engine.AdStats.rewardedCompleted);
         // the next video loads for the next request
         h.Advance(AdContent.LoadSeconds);
         Assert.True(AdHost.Kit.HasRewardedAvaiable());
@@ -107,7 +108,7 @@ public class RewardedVideoTests
         h.Advance(AdContent.RetrySeconds[0] + AdContent.RetrySeconds[1] + 2 * AdContent.LoadSeconds);
         Assert.True(o.calls.Count >= 2, string.Join(",", o.calls));
         Assert.All(o.calls, c => Assert.Equal("fail", c));
-        Assert.Single(Toast.Shown); // the kit's failures are not the player's toasts
+        Assert.Single(h.Engine.Toast.Shown); // the kit's failures are not the player's toasts
     }
 
     [Fact]
@@ -118,7 +119,7 @@ public class RewardedVideoTests
         o.Ask(withFail: false);
         h.Check();
         Assert.Empty(o.calls);
-        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoInternet }, Toast.Shown);
+        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoInternet }, h.Engine.Toast.Shown);
     }
 
     [Fact]
@@ -130,8 +131,8 @@ public class RewardedVideoTests
         o.Ask();
         h.Check();
         Assert.Empty(o.calls);
-        Assert.Empty(Toast.Shown);
-        Assert.Equal(1, AdStats.exceptionReports);
+        Assert.Empty(h.Engine.Toast.Shown);
+        Assert.Equal(1, h.Engine.AdStats.exceptionReports);
         Assert.Contains(h.Lines, l => l.Contains("function not set"));
     }
 
@@ -148,11 +149,12 @@ public class RewardedVideoTests
         // the second finds no video ready (one is playing), then the first video's outcome runs the second's actions
         Assert.Empty(first.calls);
         Assert.Equal(new[] { "fail", "rewarded", "fail" }, second.calls);
-        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoVideo }, Toast.Shown);
+        Assert.Equal(new[] { WatchRewardedVideoAd_Vorn.NoVideo }, h.Engine.Toast.Shown);
     }
 }
 
 /// <summary>The script line "video": a rewarded video during play for a few coins.</summary>
+[Collection(ProcessWide.Name)]
 public class VideoCommandTests
 {
     [Theory]
@@ -164,16 +166,16 @@ public class VideoCommandTests
         using var h = AdHost.Game(online, noFill);
         h.Engine.Input.PushCommand(SceneCommands.Video);
         h.Frame();
-        Assert.Equal(0, AdStats.rewardedRequested); // not before the level has begun
+        Assert.Equal(0, h.Engine.AdStats.rewardedRequested); // not before the level has begun
         h.PressTouchField();
         h.Release();
         int before = GameData.Coins;
         h.Engine.Input.PushCommand(SceneCommands.Video);
         h.Frame();
         h.Advance(AdContent.RewardedVideoSeconds + AdContent.RewardedCloseAfterReward + 0.5f);
-        Assert.Equal(1, AdStats.rewardedRequested);
-        Assert.Equal(coins, (int)Ledger.Earned(Currency.Coins, BalanceSource.Reward));
+        Assert.Equal(1, h.Engine.AdStats.rewardedRequested);
+        Assert.Equal(coins, (int)h.Engine.Ledger.Earned(Currency.Coins, BalanceSource.Reward));
         Assert.True(GameData.Coins >= before + coins);
-        Assert.Equal(toast == null ? Array.Empty<string>() : new[] { toast }, Toast.Shown);
+        Assert.Equal(toast == null ? Array.Empty<string>() : new[] { toast }, h.Engine.Toast.Shown);
     }
 }

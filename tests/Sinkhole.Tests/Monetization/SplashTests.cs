@@ -3,6 +3,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Monetization;
 
 /// <summary>The launch screen: the privacy notice once, the ad start-up, the loading bar and the switch to the next scene.</summary>
+[Collection(ProcessWide.Name)]
 public class SplashTests
 {
     static TestHost Launch(bool accepted, bool online = false, Action<Engine>? prepare = null) =>
@@ -93,7 +94,7 @@ public class SplashTests
     [Fact]
     public void Remote_configuration_already_there_switches_at_once_with_an_empty_bar_and_no_warm_up()
     {
-        using var h = Launch(accepted: true, prepare: _ => AnalyticsSdk.RemoteConfigArrived());
+        using var h = Launch(accepted: true, prepare: e => e.AnalyticsSdk.RemoteConfigArrived());
         var splash = h.Find<Splash>();
         h.Frame();
         Assert.Equal(0f, splash.FillBar!.fillAmount);
@@ -112,7 +113,7 @@ public class SplashTests
         h.Advance(0.3f);
         Assert.Equal(MenuScene.Name, Scene(h));
         Assert.NotNull(IntitializeAdmobAds_Vorn.instance);
-        Assert.True(AnalyticsSdk.InitializeRequests >= 1);
+        Assert.True(h.Engine.AnalyticsSdk.InitializeRequests >= 1);
     }
 
     [Theory]
@@ -120,9 +121,9 @@ public class SplashTests
     [InlineData(false)]
     public void Opening_from_a_notification_sends_one_event_to_the_second_service(bool fromNotification)
     {
-        using var h = Launch(accepted: true, prepare: _ => LocalNotification.openedFromNotification = fromNotification);
+        using var h = Launch(accepted: true, prepare: e => e.LocalNotification.openedFromNotification = fromNotification);
         h.Frame();
-        var sent = AnalyticsSdk.Events.Where(e => e.kind == AnalyticsEvent.Event).ToList();
+        var sent = h.Engine.AnalyticsSdk.Events.Where(e => e.kind == AnalyticsEvent.Event).ToList();
         if (!fromNotification) { Assert.Empty(sent); return; }
         var e = Assert.Single(sent);
         Assert.Equal(("Game Data", "OpenedFromNotification", (string?)null), (e.name, e.detail, e.parameters));
@@ -135,12 +136,12 @@ public class SplashTests
         h.Frame();
         var first = Init.instant;
         Assert.NotNull(first);
-        int asked = AnalyticsSdk.InitializeRequests;
-        var copy = new SceneObject("Init");
+        int asked = h.Engine.AnalyticsSdk.InitializeRequests;
+        var copy = h.Root("Init");
         copy.AddComponent<Init>();
         h.Frame(2);
         Assert.Same(first, Init.instant);
-        Assert.Equal(asked + 1, AnalyticsSdk.InitializeRequests);
+        Assert.Equal(asked + 1, h.Engine.AnalyticsSdk.InitializeRequests);
         Assert.False(SceneObject.Alive(copy));
         h.Advance(6f); // the first one outlives the switch
         Assert.Equal(MenuScene.Name, Scene(h));
@@ -155,7 +156,7 @@ public class SplashTests
         h.Frame();
         h.Find<Splash>().PrivacyPolicy();
         Assert.Equal(new[] { AdContent.PrivacyPolicy }, h.Engine.Device.OpenedUrls);
-        new SceneObject("Control").AddComponent<LoadScene>().LoadMe();
+        h.Root("Control").AddComponent<LoadScene>().LoadMe();
         h.Frame();
         Assert.Equal(h.Engine.Scenes.NameOf(1), Scene(h));
     }

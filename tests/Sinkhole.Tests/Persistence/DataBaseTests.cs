@@ -2,6 +2,7 @@ using Sinkhole.Game;
 
 namespace Sinkhole.Tests.Persistence;
 
+[Collection(ProcessWide.Name)]
 public sealed class DataBaseTests : SaveFileFixture
 {
     static string Json(PadRecord r) =>

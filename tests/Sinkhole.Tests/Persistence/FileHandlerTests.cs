@@ -3,6 +3,7 @@ using Sinkhole.Game;
 
 namespace Sinkhole.Tests.Persistence;
 
+[Collection(ProcessWide.Name)]
 public sealed class FileHandlerTests : SaveFileFixture
 {
     static MixedRecord Sample() => new() { Limit = 10, Speed = 1.5f, Name = "Stall 3", Steps = [1, 2], Nested = new Inner { On = true } };

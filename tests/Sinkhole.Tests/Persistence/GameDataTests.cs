@@ -2,6 +2,7 @@ using Sinkhole.Game;
 
 namespace Sinkhole.Tests.Persistence;
 
+[Collection(ProcessWide.Name)]
 public sealed class GameDataTests : IDisposable
 {
     readonly TempFolder _folder = new();

@@ -4,6 +4,7 @@ using Sinkhole.Game;
 namespace Sinkhole.Tests.Persistence;
 
 /// <summary>One register of the preference keys: every key a played session stores is in it, each once.</summary>
+[Collection(ProcessWide.Name)]
 public class PrefKeysTests
 {
     static List<(string name, string key)> Register() =>

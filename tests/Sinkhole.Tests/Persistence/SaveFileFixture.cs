@@ -33,17 +33,23 @@ public abstract class SaveFileFixture : IDisposable
     protected readonly List<(LogLevel level, string line)> Lines = new();
     protected readonly Engine Engine;
 
-    protected SaveFileFixture()
+    /// <param name="dataFolder">The data folder, given the fixture's temporary folder; by default that folder itself.</param>
+    protected SaveFileFixture(Func<TempFolder, string>? dataFolder = null)
     {
-        Engine = new Engine(new EngineOptions { Log = new Logger { Sink = (l, m) => Lines.Add((l, m)) } });
-        DataFolder.Path = Folder.Path;
+        // the save files log through the file facade, into the running engine's log
+        ProcessWide.Check();
+        Engine = new Engine(new EngineOptions
+        {
+            Log = new Logger { Sink = (l, m) => Lines.Add((l, m)) },
+            DataFolder = dataFolder?.Invoke(Folder) ?? Folder.Path,
+        });
     }
 
     protected string[] Warnings => Lines.Where(l => l.level != LogLevel.Info).Select(l => l.line).ToArray();
 
     protected Saver NewSaver(string fileName)
     {
-        var saver = new SceneObject(fileName).AddComponent<Saver>();
+        var saver = new SceneObject(fileName, null, Engine).AddComponent<Saver>();
         saver.FileName = fileName;
         return saver;
     }
@@ -60,7 +66,6 @@ public abstract class SaveFileFixture : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        DataFolder.Reset();
         Folder.Dispose();
     }
 }

@@ -16,9 +16,9 @@ public class DynamicsTests
     public void Falling_body_comes_to_rest_on_static_box_with_velocity_exactly_zero(string shape, float restY)
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var o = shape == "box" ? PhysicsScene.Box("Crate", new Vector3(0.3f, 3, -0.2f), Vector3.One)
-                               : PhysicsScene.Sphere("Ball", new Vector3(0.3f, 3, -0.2f), 0.5f);
+        s.Floor();
+        var o = shape == "box" ? s.Box("Crate", new Vector3(0.3f, 3, -0.2f), Vector3.One)
+                               : s.Sphere("Ball", new Vector3(0.3f, 3, -0.2f), 0.5f);
         var rb = PhysicsScene.Body(o);
 
         s.Steps(10);
@@ -43,7 +43,7 @@ public class DynamicsTests
     public void Velocity_written_each_step_moves_the_body_by_velocity_times_step(float x, float y, float z, int steps)
     {
         using var s = new PhysicsScene();
-        var o = PhysicsScene.Box("Hole", new Vector3(1, 0.25f, 2), new Vector3(1, 0.5f, 1));
+        var o = s.Box("Hole", new Vector3(1, 0.25f, 2), new Vector3(1, 0.5f, 1));
         var rb = PhysicsScene.Body(o, gravity: false);
         rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         var w = o.AddComponent<VelocityWriter>();
@@ -64,8 +64,8 @@ public class DynamicsTests
     public void Adding_a_rigid_body_makes_a_static_box_dynamic_where_it_stands_and_removing_it_makes_it_static_again()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var crate = PhysicsScene.Box("Crate", new Vector3(2, 3, 1), Vector3.One);
+        s.Floor();
+        var crate = s.Box("Crate", new Vector3(2, 3, 1), Vector3.One);
         crate.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
 
         s.Steps(20);
@@ -90,7 +90,7 @@ public class DynamicsTests
         s.Steps(1);
 
         // a heavy box dropped on it lands on top and does not move it
-        var probe = PhysicsScene.Box("Probe", rest + new Vector3(0, 3, 0), Vector3.One);
+        var probe = s.Box("Probe", rest + new Vector3(0, 3, 0), Vector3.One);
         PhysicsScene.Body(probe).mass = 50f;
         s.Seconds(3f);
         Assert.Equal(rest, crate.transform.position);
@@ -108,8 +108,8 @@ public class DynamicsTests
     public void Static_collider_changed_after_placing_collides_where_and_as_big_as_it_now_is(string change, float restY)
     {
         using var s = new PhysicsScene();
-        var root = new SceneObject("Shelves");
-        var shelf = PhysicsScene.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        var root = new SceneObject("Shelves", null, s.engine);
+        var shelf = s.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
         shelf.transform.SetParent(root.transform);
         s.Steps(2);
         float x = 0;
@@ -120,9 +120,9 @@ public class DynamicsTests
             case "resized": shelf.GetComponent<BoxCollider>()!.size = new Vector3(2, 1, 2); break;
             case "parent-moved": root.transform.position = new Vector3(10, 0, 0); x = 10; break;
         }
-        var crate = PhysicsScene.Box("Crate", new Vector3(x, 3, 0), Vector3.One);
+        var crate = s.Box("Crate", new Vector3(x, 3, 0), Vector3.One);
         PhysicsScene.Body(crate);
-        var other = PhysicsScene.Box("Other", new Vector3(10 - x, 3, 0), Vector3.One);
+        var other = s.Box("Other", new Vector3(10 - x, 3, 0), Vector3.One);
         PhysicsScene.Body(other);
 
         s.Seconds(2f);
@@ -138,8 +138,8 @@ public class DynamicsTests
     public void Sleeping_body_wakes_and_falls_when_its_static_support_goes(string how)
     {
         using var s = new PhysicsScene();
-        var shelf = PhysicsScene.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
-        var crate = PhysicsScene.Box("Crate", new Vector3(0, 1.6f, 0), Vector3.One);
+        var shelf = s.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        var crate = s.Box("Crate", new Vector3(0, 1.6f, 0), Vector3.One);
         var rb = PhysicsScene.Body(crate);
         s.Seconds(2f);
         Assert.True(rb.IsSleeping());
@@ -160,10 +160,10 @@ public class DynamicsTests
     public void Child_colliders_move_with_the_parents_rigid_body()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var cart = new SceneObject("Cart");
+        s.Floor();
+        var cart = new SceneObject("Cart", null, s.engine);
         cart.transform.position = new Vector3(0, 3, 0);
-        var wheel = PhysicsScene.Box("Wheel", Vector3.Zero, new Vector3(2, 0.5f, 2));
+        var wheel = s.Box("Wheel", Vector3.Zero, new Vector3(2, 0.5f, 2));
         wheel.transform.SetParent(cart.transform, false);
         wheel.transform.localPosition = new Vector3(0, -1, 0);
         var rb = PhysicsScene.Body(cart);
@@ -181,8 +181,8 @@ public class DynamicsTests
     public void Objects_made_inactive_or_destroyed_leave_the_world(string how)
     {
         using var s = new PhysicsScene();
-        var shelf = PhysicsScene.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
-        var loose = PhysicsScene.Box("Loose", new Vector3(5, 1, 0), Vector3.One);
+        var shelf = s.Box("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
+        var loose = s.Box("Loose", new Vector3(5, 1, 0), Vector3.One);
         PhysicsScene.Body(loose, gravity: false);
         s.Steps(1);
         Assert.Equal(2, s.physics.BodyCount);
@@ -201,7 +201,7 @@ public class DynamicsTests
         Assert.Equal(how == "collider-off" ? 1 : 0, s.physics.BodyCount); // a body without colliders stays a body
         Assert.Equal(0, s.physics.StaticColliderCount);
 
-        var crate = PhysicsScene.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
+        var crate = s.Box("Crate", new Vector3(0, 3, 0), Vector3.One);
         PhysicsScene.Body(crate);
         s.Seconds(1.5f);
         Assert.True(crate.transform.position.Y < -2f, "the shelf is gone");
@@ -211,9 +211,9 @@ public class DynamicsTests
     public void Kinematic_body_ignores_gravity_carries_others_and_follows_its_transform()
     {
         using var s = new PhysicsScene();
-        var platform = PhysicsScene.Box("Platform", new Vector3(0, 2, 0), new Vector3(3, 0.2f, 3));
+        var platform = s.Box("Platform", new Vector3(0, 2, 0), new Vector3(3, 0.2f, 3));
         var prb = PhysicsScene.Body(platform, gravity: true, kinematic: true);
-        var crate = PhysicsScene.Box("Crate", new Vector3(0, 4, 0), Vector3.One);
+        var crate = s.Box("Crate", new Vector3(0, 4, 0), Vector3.One);
         PhysicsScene.Body(crate);
 
         s.Seconds(2f);
@@ -231,8 +231,8 @@ public class DynamicsTests
     public void Velocity_written_to_a_sleeping_body_reads_back_at_once_and_wakes_it()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var cube = PhysicsScene.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Floor();
+        var cube = s.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
         var rb = PhysicsScene.Body(cube);
         s.Seconds(1.5f);
         Assert.True(rb.IsSleeping());
@@ -249,7 +249,7 @@ public class DynamicsTests
     public void Turning_a_pushed_body_kinematic_stops_it_where_it_is()
     {
         using var s = new PhysicsScene();
-        var cube = PhysicsScene.Box("Diamond", new Vector3(0, 2, 0), Vector3.One);
+        var cube = s.Box("Diamond", new Vector3(0, 2, 0), Vector3.One);
         var rb = PhysicsScene.Body(cube);
         s.Steps(1);
         rb.velocity = new Vector3(3, 0, 0);
@@ -273,7 +273,7 @@ public class DynamicsTests
     public void Interpolated_body_moves_smoothly_at_sixty_frames_a_second(RigidbodyInterpolation mode)
     {
         using var s = new PhysicsScene();
-        var o = PhysicsScene.Box("Hole", Vector3.Zero, Vector3.One);
+        var o = s.Box("Hole", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(o, gravity: false);
         rb.interpolation = mode;
         var w = o.AddComponent<VelocityWriter>();
@@ -304,7 +304,7 @@ public class DynamicsTests
     public void MoveRotation_and_MovePosition_are_applied_in_the_next_step(bool kinematic)
     {
         using var s = new PhysicsScene();
-        var o = PhysicsScene.Box("Hole", Vector3.Zero, Vector3.One);
+        var o = s.Box("Hole", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(o, gravity: false, kinematic: kinematic);
         rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
         s.Steps(1);
@@ -326,7 +326,7 @@ public class DynamicsTests
     public void Frozen_rotation_axes_turn_only_about_world_y()
     {
         using var s = new PhysicsScene();
-        var o = PhysicsScene.Box("Hole", Vector3.Zero, Vector3.One);
+        var o = s.Box("Hole", Vector3.Zero, Vector3.One);
         var rb = PhysicsScene.Body(o, gravity: false);
         rb.angularDrag = 0f;
         rb.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
@@ -346,8 +346,8 @@ public class DynamicsTests
     public void Continuous_collision_detection_stops_a_fast_body_at_a_thin_wall(CollisionDetectionMode mode, bool tunnels)
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Box("Wall", Vector3.Zero, new Vector3(0.05f, 4, 4));
-        var shot = PhysicsScene.Box("Shot", new Vector3(-2, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
+        s.Box("Wall", Vector3.Zero, new Vector3(0.05f, 4, 4));
+        var shot = s.Box("Shot", new Vector3(-2, 0, 0), new Vector3(0.2f, 0.2f, 0.2f));
         var rb = PhysicsScene.Body(shot, gravity: false);
         rb.collisionDetectionMode = mode;
         s.Steps(1);
@@ -362,9 +362,9 @@ public class DynamicsTests
     public void Layer_matrix_decides_whether_bodies_collide(bool ignore)
     {
         using var s = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
+        var floor = s.Floor();
         floor.layer = 11;
-        var crate = PhysicsScene.Box("Crate", new Vector3(0, 2, 0), Vector3.One);
+        var crate = s.Box("Crate", new Vector3(0, 2, 0), Vector3.One);
         crate.layer = 10;
         PhysicsScene.Body(crate);
         s.physics.IgnoreLayerCollision(10, 11, ignore);
@@ -380,8 +380,8 @@ public class DynamicsTests
     public void Layer_change_into_an_ignored_pair_lets_a_resting_body_fall_through(string which)
     {
         using var s = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
-        var crate = PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        var floor = s.Floor();
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
         var rb = PhysicsScene.Body(crate);
         s.physics.IgnoreLayerCollision(10, 0);
         s.Seconds(1.5f);
@@ -397,8 +397,8 @@ public class DynamicsTests
     public void Body_whose_only_collider_is_switched_off_falls_through_the_floor_and_lands_again_when_it_is_back()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var cube = PhysicsScene.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Floor();
+        var cube = s.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
         PhysicsScene.Body(cube);
         s.Seconds(1f);
         Assert.Equal(0.5f, cube.transform.position.Y, 1);
@@ -418,9 +418,9 @@ public class DynamicsTests
     public void Ray_cast_hits_the_nearest_solid_collider_and_skips_triggers_and_layer_two()
     {
         using var s = new PhysicsScene();
-        var floor = PhysicsScene.Floor();
-        PhysicsScene.Box("Zone", new Vector3(0, 2, 0), new Vector3(2, 1, 2), trigger: true);
-        var cash = PhysicsScene.Box("Cash", new Vector3(0, 3, 0), new Vector3(1, 0.2f, 1));
+        var floor = s.Floor();
+        s.Box("Zone", new Vector3(0, 2, 0), new Vector3(2, 1, 2), trigger: true);
+        var cash = s.Box("Cash", new Vector3(0, 3, 0), new Vector3(1, 0.2f, 1));
         cash.layer = 2;
         s.Steps(1);
 
@@ -437,7 +437,7 @@ public class DynamicsTests
         Assert.False(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _, ~(1 << 7 | 1 << 2)), "masked out");
         floor.layer = 0;
         cash.layer = 0;
-        Assert.True(Sinkhole.Platform.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
+        Assert.True(s.physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f));
         Assert.Same(cash.GetComponent<BoxCollider>(), hit.collider);
     }
 
@@ -452,9 +452,9 @@ public class DynamicsTests
     public void A_body_frozen_in_height_and_turn_pushed_into_a_wall_stays_finite_and_outside(float gap, float z, float angle)
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Box("Wall", new Vector3(4.625f, 6f, 29.5f), new Vector3(12.75f, 12f, 1f)); // face at x = -1.75
+        s.Box("Wall", new Vector3(4.625f, 6f, 29.5f), new Vector3(12.75f, 12f, 1f)); // face at x = -1.75
         const float y = 2.64615393f;
-        var o = PhysicsScene.Sphere("Hole", new Vector3(-1.75f - 2f - gap, y, z), 2f);
+        var o = s.Sphere("Hole", new Vector3(-1.75f - 2f - gap, y, z), 2f);
         var rb = PhysicsScene.Body(o, gravity: false);
         rb.mass = 50f;
         rb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;

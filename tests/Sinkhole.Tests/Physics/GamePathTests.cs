@@ -77,7 +77,7 @@ public class GamePathTests
             }
             if (rb != null && rb.velocity == Vector3.Zero)
             {
-                restTime += Time.deltaTime;
+                restTime += engine.Time.deltaTime;
                 if (restTime >= 1f)
                 {
                     Destroy(rb);
@@ -87,9 +87,9 @@ public class GamePathTests
         }
     }
 
-    static (SceneObject hole, Transform aim) Hole(Vector3 at, Vector3 velocity)
+    static (SceneObject hole, Transform aim) Hole(PhysicsScene s, Vector3 at, Vector3 velocity)
     {
-        var hole = new SceneObject("Hole") { tag = "Player" };
+        var hole = new SceneObject("Hole", null, s.engine) { tag = "Player" };
         hole.transform.position = at;
         var rb = hole.AddComponent<Rigidbody>();
         rb.useGravity = false;
@@ -110,9 +110,9 @@ public class GamePathTests
         return (hole, aim.transform);
     }
 
-    static Cube MakeCube(Vector3 at)
+    static Cube MakeCube(PhysicsScene s, Vector3 at)
     {
-        var o = PhysicsScene.Box("Cube", at, new Vector3(0.5f, 0.5f, 0.5f));
+        var o = s.Box("Cube", at, new Vector3(0.5f, 0.5f, 0.5f));
         o.tag = "Obj";
         o.layer = 10;
         return o.AddComponent<Cube>();
@@ -122,9 +122,9 @@ public class GamePathTests
     public void Hole_driving_over_a_cube_pushes_it_once_swallows_it_once_and_counts_it_once()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var cube = MakeCube(new Vector3(0, 0.25f, 0));
-        Hole(new Vector3(-6, 0, 0), new Vector3(2, 0, 0));
+        s.Floor();
+        var cube = MakeCube(s, new Vector3(0, 0.25f, 0));
+        Hole(s, new Vector3(-6, 0, 0), new Vector3(2, 0, 0));
 
         s.Seconds(6f);
 
@@ -139,8 +139,8 @@ public class GamePathTests
     public void Pushed_cube_comes_to_rest_reads_zero_velocity_and_loses_its_body_a_second_later()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var cube = MakeCube(new Vector3(0, 0.25f, 0));
+        s.Floor();
+        var cube = MakeCube(s, new Vector3(0, 0.25f, 0));
         s.Steps(1);
         cube.Body().velocity = new Vector3(3, 0, 1);
         s.Steps(5);

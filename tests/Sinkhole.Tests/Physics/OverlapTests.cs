@@ -16,10 +16,10 @@ public class OverlapTests
     public void Turned_box_overlaps_only_where_its_faces_reach(float x, float z, bool expected)
     {
         using var s = new PhysicsScene();
-        var zone = PhysicsScene.Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
+        var zone = s.Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
         zone.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
         PhysicsScene.Body(zone, gravity: false, kinematic: true);
-        PhysicsScene.Box("Other", new Vector3(x, 0, z), Vector3.One);
+        s.Box("Other", new Vector3(x, 0, z), Vector3.One);
         s.Steps(1);
         Assert.Equal(expected ? 1 : 0, s.physics.TriggerPairCount);
     }
@@ -33,9 +33,9 @@ public class OverlapTests
     {
         using var s = new PhysicsScene();
         var rnd = new System.Random(seed);
-        var a = triggerIsSphere ? PhysicsScene.Sphere("A", Vector3.Zero, 0.5f, trigger: true) : PhysicsScene.Box("A", Vector3.Zero, Vector3.One, trigger: true);
+        var a = triggerIsSphere ? s.Sphere("A", Vector3.Zero, 0.5f, trigger: true) : s.Box("A", Vector3.Zero, Vector3.One, trigger: true);
         PhysicsScene.Body(a, gravity: false, kinematic: true);
-        var b = otherIsSphere ? PhysicsScene.Sphere("B", Vector3.Zero, 0.5f) : PhysicsScene.Box("B", Vector3.Zero, Vector3.One);
+        var b = otherIsSphere ? s.Sphere("B", Vector3.Zero, 0.5f) : s.Box("B", Vector3.Zero, Vector3.One);
         int checkedCases = 0, overlapping = 0;
         for (int i = 0; i < 300; i++)
         {

@@ -26,9 +26,9 @@ sealed class PhysicsScene : IDisposable
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / Step));
 
-    public static SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false)
+    public SceneObject Box(string name, Vector3 position, Vector3 size, bool trigger = false)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, null, engine);
         o.transform.position = position;
         var c = o.AddComponent<BoxCollider>();
         c.size = size;
@@ -36,9 +36,9 @@ sealed class PhysicsScene : IDisposable
         return o;
     }
 
-    public static SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false)
+    public SceneObject Sphere(string name, Vector3 position, float radius, bool trigger = false)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, null, engine);
         o.transform.position = position;
         var c = o.AddComponent<SphereCollider>();
         c.radius = radius;
@@ -47,7 +47,7 @@ sealed class PhysicsScene : IDisposable
     }
 
     /// <summary>A floor whose top face is at y = 0.</summary>
-    public static SceneObject Floor(float half = 20f) => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(half * 2, 1, half * 2));
+    public SceneObject Floor(float half = 20f) => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(half * 2, 1, half * 2));
 
     public static Rigidbody Body(SceneObject o, bool gravity = true, bool kinematic = false)
     {

@@ -11,7 +11,7 @@ public class TriggerTests
         void Note(string kind, Collider other)
         {
             events.Add($"{step!()}:{kind}:{other.name}");
-            deltaTimes.Add(Time.deltaTime);
+            deltaTimes.Add(engine.Time.deltaTime);
         }
         protected override void OnTriggerEnter(Collider other) => Note("enter", other);
         protected override void OnTriggerStay(Collider other) => Note("stay", other);
@@ -37,10 +37,10 @@ public class TriggerTests
         }
 
         // kind: "static" | "static-trigger" | "body" | "body-trigger" | "kinematic-trigger" | "sphere-body"
-        static SceneObject Make(string name, string kind, Vector3 pos, Vector3 size)
+        SceneObject Make(string name, string kind, Vector3 pos, Vector3 size)
         {
             bool trigger = kind.EndsWith("trigger");
-            var o = kind.StartsWith("sphere") ? PhysicsScene.Sphere(name, pos, size.X / 2, trigger) : PhysicsScene.Box(name, pos, size, trigger);
+            var o = kind.StartsWith("sphere") ? s.Sphere(name, pos, size.X / 2, trigger) : s.Box(name, pos, size, trigger);
             if (kind.Contains("body")) PhysicsScene.Body(o, gravity: false);
             if (kind.Contains("kinematic")) PhysicsScene.Body(o, gravity: false, kinematic: true);
             return o;
@@ -187,10 +187,10 @@ public class TriggerTests
     public void Sleeping_body_is_reported_by_a_volume_that_moves_over_it(bool volumeHasBody)
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var crate = PhysicsScene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Floor();
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One);
         var rb = PhysicsScene.Body(crate);
-        var zone = PhysicsScene.Box("Zone", new Vector3(-5, 1.5f, 0), new Vector3(2, 1, 2), trigger: true);
+        var zone = s.Box("Zone", new Vector3(-5, 1.5f, 0), new Vector3(2, 1, 2), trigger: true);
         if (volumeHasBody) PhysicsScene.Body(zone, gravity: false, kinematic: true);
         var log = zone.AddComponent<TriggerLog>();
         int step = 0;
@@ -228,11 +228,11 @@ public class TriggerTests
     public void Body_added_inside_an_enter_report_is_pushed_at_once_and_the_pair_goes_on_as_stay()
     {
         using var s = new PhysicsScene();
-        PhysicsScene.Floor();
-        var hole = PhysicsScene.Box("Pull", new Vector3(-3, 0.5f, 0), new Vector3(1.5f, 1, 1.5f), trigger: true);
+        s.Floor();
+        var hole = s.Box("Pull", new Vector3(-3, 0.5f, 0), new Vector3(1.5f, 1, 1.5f), trigger: true);
         var hrb = PhysicsScene.Body(hole, gravity: false, kinematic: true);
         var pusher = hole.AddComponent<Pusher>();
-        var cube = PhysicsScene.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
+        var cube = s.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One);
         cube.tag = "Obj";
         s.Steps(1);
 

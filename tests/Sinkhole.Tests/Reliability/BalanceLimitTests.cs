@@ -4,6 +4,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Reliability;
 
 /// <summary>A full balance stays full: swallowing more never turns it negative, in memory or in the file.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class BalanceLimitTests : IDisposable
 {
     readonly TempFolder _folder = new();
@@ -21,14 +22,14 @@ public sealed class BalanceLimitTests : IDisposable
         {
             h.Frame();
             store.SetInt(key, int.MaxValue - 1);
-            var item = Prefabs.Collectible(type.ToString(), null, type, Palette.Red, 0.5f).GetComponent<CubeProperties>()!;
+            var item = h.Built(() => Prefabs.Collectible(type.ToString(), null, type, Palette.Red, 0.5f)).GetComponent<CubeProperties>()!;
             item.canRegenrate = comesBack;
-            var m = GamePlayScene.Last!.Movement;
+            var m = h.Refs.Movement;
             for (int i = 0; i < 3; i++) m.OnCubeCollect(item);
             h.Frame();
             Assert.Equal(int.MaxValue, store.GetInt(key, 0));
             var currency = key == PrefKeys.Coins ? Currency.Coins : Currency.Gems;
-            Assert.Equal(1, Ledger.Earned(currency));    // only what was really added is booked
+            Assert.Equal(1, h.Engine.Ledger.Earned(currency));    // only what was really added is booked
         }
         using var reopened = new SqlitePreferenceStore(path, new Logger());
         Assert.Equal(int.MaxValue, reopened.GetInt(key, 0));

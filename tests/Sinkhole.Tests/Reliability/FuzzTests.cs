@@ -10,6 +10,7 @@ namespace Sinkhole.Tests.Reliability;
 /// aside and replaced by a working one, a bad line is refused with its own error, and nothing else
 /// in the data folder changes. SINKHOLE_FUZZ_CASES sets the cases per kind (default 80).
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class FuzzTests : IDisposable
 {
     readonly TempFolder _folder = new();
@@ -84,7 +85,7 @@ public sealed class FuzzTests : IDisposable
 
     sealed class Records : SaveFileFixture
     {
-        public Records(string folder) { DataFolder.Path = folder; }
+        public Records(string folder) : base(_ => folder) { }
         public new Saver NewSaver(string name) => base.NewSaver(name);
         public string[] Errors => Lines.Where(l => l.level == LogLevel.Error).Select(l => l.line).ToArray();
     }
@@ -159,10 +160,8 @@ public sealed class FuzzTests : IDisposable
             File.WriteAllBytes(path, bytes);
             var lines = new List<string>();
             SinkholeGame.ResetProcessState();
-            using var engine = new Engine(new EngineOptions { Log = new Logger { Sink = (l, m) => lines.Add($"{l}: {m}") } });
-            DataFolder.Path = data;
-            try { RemoteConfigFile.Load(engine); }
-            finally { DataFolder.Reset(); }
+            using var engine = new Engine(new EngineOptions { Log = new Logger { Sink = (l, m) => lines.Add($"{l}: {m}") }, DataFolder = data });
+            RemoteConfigFile.Load(engine);
             Assert.True(lines.Count <= 1, string.Join("\n", lines));
             Assert.All(lines, l => Assert.Contains("remote-config.json", l));
             Assert.Equal(bytes, File.ReadAllBytes(path));

@@ -9,16 +9,15 @@ namespace Sinkhole.Tests.Reliability;
 /// Save records against names, links, sizes and values that would make them write outside the data
 /// folder, overwrite another file, eat memory or hand the game nulls.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class SaveFileSafetyTests : SaveFileFixture
 {
     readonly string _data;
 
-    public SaveFileSafetyTests()
+    // the data folder one level down, so a write that escapes it can be seen
+    public SaveFileSafetyTests() : base(f => Directory.CreateDirectory(f.File("data")).FullName)
     {
-        // the data folder one level down, so a write that escapes it can be seen
-        _data = Folder.File("data");
-        Directory.CreateDirectory(_data);
-        DataFolder.Path = _data;
+        _data = Engine.DataFolder;
     }
 
     string[] DataEntries() => Directory.GetFileSystemEntries(_data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray();

@@ -5,6 +5,7 @@ using Sinkhole.Tests.Persistence;
 namespace Sinkhole.Tests.Reliability;
 
 /// <summary>The player is told when progress cannot be saved, and when a damaged store made the game start over.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SaveNoticeTests : IDisposable
 {
     readonly TempFolder _folder = new();

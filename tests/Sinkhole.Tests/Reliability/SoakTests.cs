@@ -1,8 +1,10 @@
 using Sinkhole.Game;
+using Sinkhole.Tests.Persistence;
 
 namespace Sinkhole.Tests.Reliability;
 
 /// <summary>The soak run's checks: a clean run passes them, and each kind of fault it exists for is caught.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class SoakTests
 {
     // minutes are all warm-up for the bodies the hole stirs up: only the objects are held flat here
@@ -15,7 +17,8 @@ public sealed class SoakTests
         prefs.SetInt(PrefKeys.Coins, 100);
         prefs.SetInt(PrefKeys.GemsCount, 7);
         var soak = Short();
-        var r = soak.Run(seed: 4, minutes: 3, prefs);
+        using var data = new TempFolder();
+        var r = soak.Run(seed: 4, minutes: 3, prefs, dataFolder: data.Path);
 
         Assert.True(r.ok, string.Join("\n", r.problems));
         Assert.Equal((100, 7), (r.startCoins, r.startGems));
@@ -24,6 +27,8 @@ public sealed class SoakTests
         Assert.Equal(100 + r.coinsEarned - r.coinsSpent, r.samples[^1].coins);
         Assert.Equal(7 + r.gemsEarned - r.gemsSpent, r.samples[^1].gems);
         Assert.All(r.samples, s => Assert.True(s.objects > 0 && s.bodies > 0));
+        // the level's records went to the run's own folder, not the player's
+        Assert.NotEmpty(Directory.GetFiles(data.Path, "*.txt"));
     }
 
     public enum Fault { BalanceChangedBehindTheLedger, ErrorLogged, ObjectsPileUp }
@@ -34,13 +39,14 @@ public sealed class SoakTests
     [InlineData(Fault.ObjectsPileUp, "scene objects grew")]
     public void Each_kind_of_fault_is_reported(Fault fault, string problem)
     {
-        var r = Short().Run(seed: 2, minutes: 3, new MemoryPreferenceStore(), (engine, frame) =>
+        using var data = new TempFolder();
+        var r = Short().Run(seed: 2, minutes: 3, new MemoryPreferenceStore(), dataFolder: data.Path, eachFrame: (engine, frame) =>
         {
             switch (fault)
             {
                 case Fault.BalanceChangedBehindTheLedger when frame == 5000: GameData.Coins += 5; break;
                 case Fault.ErrorLogged when frame == 9000: engine.Log.Error("boom"); break;
-                case Fault.ObjectsPileUp when frame > Soak.FramesPerMinute: _ = new SceneObject("leak"); break;
+                case Fault.ObjectsPileUp when frame > Soak.FramesPerMinute: _ = new SceneObject("leak", null, engine); break;
             }
         });
         Assert.Contains(r.problems, p => p.Contains(problem));

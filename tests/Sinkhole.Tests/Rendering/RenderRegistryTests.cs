@@ -1,6 +1,7 @@
 namespace Sinkhole.Tests.Rendering;
 
 /// <summary>The engine's lists of what the renderer draws: exactly the enabled components on active objects.</summary>
+[Collection(ProcessWide.Name)]
 public class RenderRegistryTests
 {
     static List<T> Items<T>(RenderRegistry<T> r) where T : Component, IRegistered

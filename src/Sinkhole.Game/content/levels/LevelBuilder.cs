@@ -32,8 +32,10 @@ public static partial class LevelBuilder
 
     public static Built Create(LevelData d)
     {
-        d = LevelCheck.Usable(d);
-        var b = new Built { Root = Build.Obj(d.Title), Data = d };
+        var levelRoot = Build.Obj(d.Title);
+        var log = levelRoot.engine.Log;
+        d = LevelCheck.Usable(d, log);
+        var b = new Built { Root = levelRoot, Data = d };
         var root = b.Root.transform;
         var rng = new Rng(d.Seed);
         Ground(root, d);
@@ -56,7 +58,7 @@ public static partial class LevelBuilder
         }
         // a designer must know when the floor is too full for what the record asks: once per level
         if (short_.Count > 0)
-            Log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
+            log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
         Economy(b, d);
         return b;
     }

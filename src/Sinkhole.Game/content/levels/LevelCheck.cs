@@ -10,21 +10,21 @@ public static class LevelCheck
     /// <summary>The price of the stand-in finishing pad of a level whose pad chain is empty.</summary>
     public const int FallbackFinishPrice = 100;
 
-    /// <summary><paramref name="d"/> itself when it is usable, else a repaired copy (the record is left as it is).</summary>
-    public static LevelData Usable(LevelData d)
+    /// <summary><paramref name="d"/> itself when it is usable, else a repaired copy (the record is left as it is); each repair is a warning in <paramref name="log"/>.</summary>
+    public static LevelData Usable(LevelData d, Logger log)
     {
         var fixedUp = d;
         string name = d.Title.Length > 0 ? d.Title : "(untitled)";
         if (d.Areas.Length == 0)
         {
-            Log.Warning($"level '{name}' has no areas; it is built on one plain area");
+            log.Warning($"level '{name}' has no areas; it is built on one plain area");
             fixedUp = fixedUp.Copy();
             fixedUp.Areas = new[] { new AreaData { Name = "Lawn", Centre = Vector2.Zero, Half = new Vector2(12, 12), Clusters = 10, GemPiles = 2, Diamonds = 1 } };
             if (LevelBuilder.AreaAt(fixedUp, fixedUp.HoleStart) < 0) fixedUp.HoleStart = new Vector2(0, -6);
         }
         if (d.Pads.Length == 0)
         {
-            Log.Warning($"level '{name}' has an empty pad chain; a single finishing pad of {FallbackFinishPrice} coins completes it");
+            log.Warning($"level '{name}' has an empty pad chain; a single finishing pad of {FallbackFinishPrice} coins completes it");
             if (ReferenceEquals(fixedUp, d)) fixedUp = fixedUp.Copy();
             var first = fixedUp.Areas[0];
             var (_, _, _, z1) = LevelBuilder.Rect(first);

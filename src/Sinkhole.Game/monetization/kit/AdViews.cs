@@ -52,7 +52,7 @@ public sealed class InterstitialView : Component
         _shownSecond = -1;
         SetClosable(false);
         sceneObject.SetActive(true);
-        AdTimeHold.Hold(engine);
+        engine.AdTimeHold.Hold();
         Tick(0f);
     }
 
@@ -83,7 +83,7 @@ public sealed class InterstitialView : Component
     {
         if (!showing || !closable) return;
         sceneObject.SetActive(false);
-        AdTimeHold.Release(engine);
+        engine.AdTimeHold.Release();
         _kit?.InterstitialClosed();
     }
 }
@@ -124,7 +124,7 @@ public sealed class RewardedVideoView : Component
         earned?.SetActive(false);
         bouncer?.sceneObject.SetActive(true);
         sceneObject.SetActive(true);
-        AdTimeHold.Hold(engine);
+        engine.AdTimeHold.Hold();
         Tick(0f);
     }
 
@@ -167,7 +167,7 @@ public sealed class RewardedVideoView : Component
     void Finish()
     {
         sceneObject.SetActive(false);
-        AdTimeHold.Release(engine);
+        engine.AdTimeHold.Release();
         _kit?.RewardedClosed(_rewarded);
     }
 }

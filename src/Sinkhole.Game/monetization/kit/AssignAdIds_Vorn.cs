@@ -1,21 +1,17 @@
 namespace Sinkhole.Game;
 
-/// <summary>The kit's settings as the host read them (remote-config.json on the desktop) before the kit starts.</summary>
-public static class AdKitSettings
+/// <summary>The kit's settings as the host read them (remote-config.json on the desktop) before the kit starts; one set per engine.</summary>
+public sealed class AdKitSettings : IEngineService<AdKitSettings>
 {
-    /// <summary>Family audience: interstitials of the screens' caller are shown without the show-or-fail report unless the remote flag "showAds" says otherwise.</summary>
-    public static bool IsForFamily;
-    /// <summary>Screens that request an interstitial when they open skip it.</summary>
-    public static bool wantToSkipFirstAd;
-    /// <summary>No ad ever loads (--no-fill): every failure path can be walked.</summary>
-    public static bool noFill;
+    AdKitSettings() { }
+    public static AdKitSettings Create(Engine engine) => new();
 
-    public static void Reset()
-    {
-        IsForFamily = false;
-        wantToSkipFirstAd = false;
-        noFill = false;
-    }
+    /// <summary>Family audience: interstitials of the screens' caller are shown without the show-or-fail report unless the remote flag "showAds" says otherwise.</summary>
+    public bool IsForFamily;
+    /// <summary>Screens that request an interstitial when they open skip it.</summary>
+    public bool wantToSkipFirstAd;
+    /// <summary>No ad ever loads (--no-fill): every failure path can be walked.</summary>
+    public bool noFill;
 }
 
 /// <summary>The kit's identifiers and flags: the privacy policy address, the family setting, skipping the first ad; and its placement requests.</summary>
@@ -31,8 +27,9 @@ public sealed class AssignAdIds_Vorn : Component
     protected override void Awake()
     {
         if (!Alive(instance)) instance = this;
-        wantToSkipFirstAd = AdKitSettings.wantToSkipFirstAd;
-        IsForFamily = AdKitSettings.IsForFamily;
+        var settings = engine.AdKitSettings;
+        wantToSkipFirstAd = settings.wantToSkipFirstAd;
+        IsForFamily = settings.IsForFamily;
     }
 
     /// <summary>An interstitial for a placement of the kit's own.</summary>

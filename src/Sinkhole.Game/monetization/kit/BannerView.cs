@@ -8,13 +8,15 @@ namespace Sinkhole.Game;
 public sealed class BannerView
 {
     readonly BannerStrip? _strip;
+    readonly Engine _engine;
     readonly float _height;
     bool _shown;
 
     /// <param name="height">Of the strip, in canvas units.</param>
-    public BannerView(BannerStrip? strip, float height)
+    public BannerView(BannerStrip? strip, Engine engine, float height)
     {
         _strip = strip;
+        _engine = engine;
         _height = height;
     }
 
@@ -38,13 +40,13 @@ public sealed class BannerView
     internal void Loaded()
     {
         loaded = true;
-        AdStats.bannersLoaded++;
+        _engine.AdStats.bannersLoaded++;
         Refresh();
     }
 
     void Refresh()
     {
         _strip?.SetVisible(visible);
-        BannerSafeArea.SetInset(visible ? _height : 0f);
+        _engine.BannerInset.SetInset(visible ? _height : 0f);
     }
 }

@@ -13,7 +13,7 @@ public sealed class GeneralScript : Component
 
     public void SendExceptionEmail(string exception, string function)
     {
-        AdStats.exceptionReports++;
+        engine.AdStats.exceptionReports++;
         engine.Log.Warning($"ad kit exception report ({function}): {exception}");
     }
 

@@ -61,7 +61,7 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     {
         if (_interstitial.state != State.Loaded || interstitialView == null) return;
         _interstitial.state = State.Showing;
-        AdStats.InterstitialShown();
+        engine.AdStats.InterstitialShown();
         interstitialView.Show(this);
     }
 
@@ -81,13 +81,13 @@ public sealed class IntitializeAdmobAds_Vorn : Component
 
     internal void RewardEarned()
     {
-        AdStats.rewardedCompleted++;
+        engine.AdStats.rewardedCompleted++;
         SendToCallbackObject(nameof(WatchRewardedVideoAd_Vorn.VideoWatches));
     }
 
     internal void RewardedClosed(bool earned)
     {
-        if (!earned) AdStats.RewardedFailed(AdStats.ClosedEarly);
+        if (!earned) engine.AdStats.RewardedFailed(AdStats.ClosedEarly);
         _rewarded.state = State.Idle;
         SendToCallbackObject(nameof(WatchRewardedVideoAd_Vorn.RewardedVideoFailed));
         Load(_rewarded);
@@ -98,7 +98,7 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     {
         if (bannerView == null)
         {
-            bannerView = new BannerView(bannerStrip, bannerHeight);
+            bannerView = new BannerView(bannerStrip, engine, bannerHeight);
             Load(_banner);
         }
         bannerView.Show();
@@ -116,7 +116,7 @@ public sealed class IntitializeAdmobAds_Vorn : Component
 
     bool RemovedByPlayer => GameData.RemoveAds == 1;
 
-    static bool Fills(Engine engine) => !AdKitSettings.noFill && engine.Device.internetReachable;
+    static bool Fills(Engine engine) => !engine.AdKitSettings.noFill && engine.Device.internetReachable;
 
     float RetryAfter(int failures)
     {
@@ -156,9 +156,9 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     }
 
     /// <summary>A failed load is reported to whoever asked for the last video.</summary>
-    static void RewardedLoadFailed()
+    void RewardedLoadFailed()
     {
-        if (SceneObject.Alive(WatchRewardedVideoAd_Vorn.callBackObject)) AdStats.RewardedFailed(AdStats.LoadFailed);
+        if (SceneObject.Alive(WatchRewardedVideoAd_Vorn.callBackObject)) engine.AdStats.RewardedFailed(AdStats.LoadFailed);
         SendToCallbackObject(nameof(WatchRewardedVideoAd_Vorn.RewardedVideoFailed));
     }
 

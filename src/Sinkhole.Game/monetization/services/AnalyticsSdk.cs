@@ -9,81 +9,74 @@ namespace Sinkhole.Game;
 /// Remote values: the host puts the values of the remote configuration in <see cref="RemoteValues"/>
 /// before the game starts, and they are answered at once, like values kept from the last session.
 /// The configuration counts as ready (fetched for this session) once the service has been started
-/// and the network has been reachable for the fetch time since (given by the first start).
+/// and the network has been reachable for the fetch time since (given by the first start). One per
+/// engine (<c>engine.AnalyticsSdk</c>).
 /// </summary>
-public static class AnalyticsSdk
+public sealed class AnalyticsSdk : IEngineService<AnalyticsSdk>
 {
     const int Kept = 1024;
-    static readonly List<AnalyticsEvent> _events = new();
-    static readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
-    static double _startedAt = -1;
-    static float _fetchSeconds;
-    static bool _ready;
+    readonly Engine _engine;
+    readonly List<AnalyticsEvent> _events = new();
+    readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    double _startedAt = -1;
+    float _fetchSeconds;
+    bool _ready;
+
+    AnalyticsSdk(Engine engine) { _engine = engine; }
+    public static AnalyticsSdk Create(Engine engine) => new(engine);
 
     /// <summary>The latest events to both services (at most 1024), oldest first.</summary>
-    public static IReadOnlyList<AnalyticsEvent> Events => _events;
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
     /// <summary>Every event of the run counted by its label.</summary>
-    public static IReadOnlyDictionary<string, int> Counts => _counts;
+    public IReadOnlyDictionary<string, int> Counts => _counts;
     /// <summary>Receives every event as it goes out, on the main thread.</summary>
-    public static Action<AnalyticsEvent>? Sink { get; set; }
+    public Action<AnalyticsEvent>? Sink { get; set; }
     /// <summary>The remote configuration values (from remote-config.json on the desktop).</summary>
-    public static Dictionary<string, string> RemoteValues { get; } = new();
+    public Dictionary<string, string> RemoteValues { get; } = new();
     /// <summary>Start requests seen; repeating one is harmless.</summary>
-    public static int InitializeRequests { get; private set; }
-
-    public static void Reset()
-    {
-        _events.Clear();
-        _counts.Clear();
-        RemoteValues.Clear();
-        Sink = null;
-        _startedAt = -1;
-        _fetchSeconds = 0f;
-        _ready = false;
-        InitializeRequests = 0;
-    }
+    public int InitializeRequests { get; private set; }
 
     /// <summary>
     /// Starts the service; the first start also begins this session's remote configuration fetch,
     /// which takes <paramref name="remoteConfigSeconds"/> of real time while online.
     /// </summary>
-    public static void Initialize(Engine engine, float remoteConfigSeconds)
+    public void Initialize(float remoteConfigSeconds)
     {
         InitializeRequests++;
         if (_startedAt >= 0) return;
-        _startedAt = engine.Time.realtimeSinceStartup;
+        _startedAt = _engine.Time.realtimeSinceStartup;
         _fetchSeconds = remoteConfigSeconds;
     }
 
     /// <summary>This session's remote configuration has arrived.</summary>
-    public static bool IsRemoteConfigsReady()
+    public bool IsRemoteConfigsReady()
     {
         if (_ready) return true;
-        var e = Engine.Current;
-        if (_startedAt < 0 || e == null || !e.Device.internetReachable) return false;
+        var e = _engine;
+        if (_startedAt < 0 || !e.Device.internetReachable) return false;
         _ready = e.Time.realtimeSinceStartup - _startedAt >= _fetchSeconds - 1e-6;
         return _ready;
     }
 
     /// <summary>The fetch is over at once (tests of what follows it).</summary>
-    public static void RemoteConfigArrived() => _ready = true;
+    public void RemoteConfigArrived() => _ready = true;
 
-    public static string GetRemoteConfigValue(string key, string defaultValue) =>
+    public string GetRemoteConfigValue(string key, string defaultValue) =>
         RemoteValues.TryGetValue(key, out var v) ? v : defaultValue;
 
     /// <summary>A value asked for without a default: null when the configuration has none.</summary>
-    public static string? GetRemoteConfigValue(string key) => RemoteValues.TryGetValue(key, out var v) ? v : null;
+    public string? GetRemoteConfigValue(string key) => RemoteValues.TryGetValue(key, out var v) ? v : null;
 
-    public static void NewProgressionEvent(ProgressionStatus status, string progression) =>
+    public void NewProgressionEvent(ProgressionStatus status, string progression) =>
         Record(new AnalyticsEvent(AnalyticsEvent.Progression, progression, status.ToString()));
 
-    public static void NewDesignEvent(string eventId) => Record(new AnalyticsEvent(AnalyticsEvent.Design, eventId, ""));
+    public void NewDesignEvent(string eventId) => Record(new AnalyticsEvent(AnalyticsEvent.Design, eventId, ""));
 
-    public static void NewAdEvent(AdAction action, AdType type, string sdkName, string placement) =>
+    public void NewAdEvent(AdAction action, AdType type, string sdkName, string placement) =>
         Record(new AnalyticsEvent(AnalyticsEvent.Ad, action.ToString(), type.ToString()) { network = sdkName, placement = placement });
 
     /// <summary>One event out, to the record and the sink.</summary>
-    internal static void Record(AnalyticsEvent e)
+    internal void Record(AnalyticsEvent e)
     {
         if (_events.Count >= Kept) _events.RemoveAt(0);
         _events.Add(e);

@@ -2,11 +2,16 @@ using System.Text.Json;
 
 namespace Sinkhole.Game;
 
-/// <summary>Desktop stand-in for the second analytics service: named events with a parameter map, or with a JSON text.</summary>
-public static class EventsSdk
+/// <summary>Desktop stand-in for the second analytics service (one per engine): named events with a parameter map, or with a JSON text, recorded with the first service's traffic.</summary>
+public sealed class EventsSdk : IEngineService<EventsSdk>
 {
-    public static void LogEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
-        AnalyticsSdk.Record(new AnalyticsEvent(AnalyticsEvent.Event, name, "") { parameters = JsonSerializer.Serialize(parameters) });
+    readonly AnalyticsSdk _record;
 
-    public static void LogEvent(string name, string json) => AnalyticsSdk.Record(new AnalyticsEvent(AnalyticsEvent.Event, name, json));
+    EventsSdk(AnalyticsSdk record) { _record = record; }
+    public static EventsSdk Create(Engine engine) => new(engine.AnalyticsSdk);
+
+    public void LogEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
+        _record.Record(new AnalyticsEvent(AnalyticsEvent.Event, name, "") { parameters = JsonSerializer.Serialize(parameters) });
+
+    public void LogEvent(string name, string json) => _record.Record(new AnalyticsEvent(AnalyticsEvent.Event, name, json));
 }

@@ -1,9 +1,12 @@
 namespace Sinkhole.Game;
 
-/// <summary>Desktop stand-in for the local-notification service (the host sets it from --from-notification).</summary>
-public static class LocalNotification
+/// <summary>Desktop stand-in for the local-notification service, one per engine (the host sets it from --from-notification).</summary>
+public sealed class LocalNotification : IEngineService<LocalNotification>
 {
-    public static bool openedFromNotification;
+    LocalNotification() { }
+    public static LocalNotification Create(Engine engine) => new();
 
-    public static bool WasOpenedFromNotification() => openedFromNotification;
+    public bool openedFromNotification;
+
+    public bool WasOpenedFromNotification() => openedFromNotification;
 }

@@ -1,11 +1,12 @@
 namespace Sinkhole.Game;
 
-/// <summary>Desktop stand-in for the remote-settings service: named flags with a default (from remote-config.json on the desktop).</summary>
-public static class RemoteSettings
+/// <summary>Desktop stand-in for the remote-settings service (one per engine): named flags with a default (from remote-config.json on the desktop).</summary>
+public sealed class RemoteSettings : IEngineService<RemoteSettings>
 {
-    public static Dictionary<string, bool> Flags { get; } = new();
+    RemoteSettings() { }
+    public static RemoteSettings Create(Engine engine) => new();
 
-    public static bool GetBool(string key, bool defaultValue) => Flags.TryGetValue(key, out var v) ? v : defaultValue;
+    public Dictionary<string, bool> Flags { get; } = new();
 
-    public static void Reset() => Flags.Clear();
+    public bool GetBool(string key, bool defaultValue) => Flags.TryGetValue(key, out var v) ? v : defaultValue;
 }

@@ -2,30 +2,26 @@ namespace Sinkhole.Game;
 
 public enum ToastLength { Short, Long }
 
-/// <summary>Desktop stand-in for the toast service: a short notice over the game that does not block it.</summary>
-public static class Toast
+/// <summary>Desktop stand-in for the toast service (one per engine): a short notice over the game that does not block it.</summary>
+public sealed class Toast : IEngineService<Toast>
 {
     const int Kept = 32;
-    static readonly List<string> _shown = new();
+    readonly List<string> _shown = new();
     /// <summary>The latest toasts, oldest first.</summary>
-    public static IReadOnlyList<string> Shown => _shown;
-    public static int Count { get; private set; }
+    public IReadOnlyList<string> Shown => _shown;
+    public int Count { get; private set; }
     /// <summary>Where toasts are drawn (set by the builder of the overlays).</summary>
-    public static ToastView? view;
+    public ToastView? view;
 
-    public static void Show(string text, ToastLength length = ToastLength.Long)
+    Toast() { }
+    public static Toast Create(Engine engine) => new();
+
+    public void Show(string text, ToastLength length = ToastLength.Long)
     {
         if (_shown.Count >= Kept) _shown.RemoveAt(0);
         _shown.Add(text);
         Count++;
         if (Component.Alive(view)) view!.Display(text, length);
-    }
-
-    public static void Reset()
-    {
-        _shown.Clear();
-        Count = 0;
-        view = null;
     }
 }
 
