@@ -1,0 +1,93 @@
+
+namespace Sinkhole.Tests.Host;
+
+public sealed class CommandLineTests
+{
+    static CommandLine Parse(params string[] args) => CommandLine.Parse(args, home: "/home/player");
+
+    static string Refused(params string[] args) => Assert.Throws<CommandLine.UsageException>(() => Parse(args)).Message;
+
+    [Theory]
+    [InlineData("--report --headless", "--report needs a value")]
+    [InlineData("--data-dir --seed 3", "--data-dir needs a value")]
+    [InlineData("--input", "--input needs a value")]
+    [InlineData("--seconds 1e30", "--seconds takes")]
+    [InlineData("--seconds 864001", "--seconds takes")]
+    [InlineData("--seconds NaN", "--seconds takes")]
+    [InlineData("--seconds -1", "--seconds takes")]
+    [InlineData("--frames 0", "--frames takes")]
+    [InlineData("--frames 51840001", "--frames takes")]
+    [InlineData("--frames +5", "--frames takes")]
+    [InlineData("--window 100000x100000", "--window takes")]
+    [InlineData("--window 63x500", "--window takes")]
+    [InlineData("--window -540x960", "--window takes")]
+    [InlineData("--window 540x960x2", "--window takes")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--screenshot shot.png --headless", "--screenshot needs a window")]
+    [InlineData("--headless --stats", "--stats draws in the window")]
+    [InlineData("--headless --preview", "--preview is a window scene")]
+    [InlineData("--headless --window 540x960", "--window sizes the window")]
+    [InlineData("--level 0", "--level takes")]
+    [InlineData("--level -2", "--level takes")]
+    [InlineData("--level 1000001", "--level takes")]
+    [InlineData("--level two", "--level takes")]
+    [InlineData("--frobnicate", "unknown option")]
+    public void A_bad_command_line_is_refused_with_a_line_that_says_why(string line, string reason)
+    {
+        Assert.Contains(reason, Refused(line.Split(' ')));
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--report")]
+    [InlineData("--screenshot")]
+    [InlineData("--input")]
+    public void A_blank_file_or_folder_name_is_refused(string flag)
+    {
+        foreach (var blank in new[] { "", " ", "\t" })
+            Assert.Contains("not a blank", Refused(flag, blank));
+    }
+
+    [Theory]
+    [InlineData("~/saves", "/home/player/saves")]
+    [InlineData("~", "/home/player")]
+    [InlineData("~/", "/home/player")]
+    [InlineData("~other/x", "~other/x")]   // another user's folder is not guessed
+    [InlineData("./~/x", "./~/x")]
+    [InlineData("/tmp/~/x", "/tmp/~/x")]
+    public void A_leading_tilde_is_the_home_folder_as_a_shell_would_expand_it(string given, string expected)
+    {
+        Assert.Equal(expected, Parse("--data-dir", given).DataDir);
+        Assert.Equal(expected, Parse("--report", given).ReportFile);
+    }
+
+    [Fact]
+    public void A_tilde_without_a_home_folder_is_refused_rather_than_made_a_folder_named_tilde()
+    {
+        Assert.Contains("HOME", Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(["--data-dir", "~/x"], home: "")).Message);
+    }
+
+    [Fact]
+    public void Values_that_look_like_options_only_count_with_two_dashes_and_the_limits_themselves_are_taken()
+    {
+        var c = Parse("--seed", "-5", "--autoplay", "-1", "--report", "-", "--seconds", "864000", "--window", "8192x64");
+        Assert.Equal((-5, -1, "-", 864000f, 8192, 64), (c.Seed, c.Autoplay!.Value, c.ReportFile!, c.Seconds!.Value, c.WindowWidth, c.WindowHeight));
+        Assert.Equal(51_840_000, Parse("--headless", "--frames", "51840000").Frames);
+        Assert.False(Parse("--headless", "--seconds", "5").WindowGiven);
+    }
+}
+
+public sealed class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData("", "", "DISPLAY is not set")]
+    [InlineData(" ", "wayland-0", "XWayland")]
+    [InlineData(":987", null, "does not answer")]
+    [InlineData("unix:987.0", null, "does not answer")]
+    [InlineData("nonsense", null, "does not answer")]
+    public void No_window_is_tried_without_a_display_that_answers(string? display, string? wayland, string reason)
+    {
+        Assert.Contains(reason, DisplayCheck.Problem(display, wayland));
+    }
+}
