@@ -40,11 +40,15 @@ public sealed partial class Movement : Component
     public void OnCubeCollect() => OnCubeCollect(BalanceSource.Swallow);
 
     /// <summary>The same, booked under another source (a cube maker hands its cubes over through it).</summary>
-    public void OnCubeCollect(BalanceSource source)
+    public void OnCubeCollect(BalanceSource source) => OnCoinsCollect(1, source);
+
+    /// <summary><paramref name="coins"/> coins at once (a stall's cash pile), counted on the +N streak like as many cubes.</summary>
+    public void OnCoinsCollect(int coins, BalanceSource source)
     {
-        engine.Ledger.Add(Currency.Coins, 1, source);
+        if (coins <= 0) return;
+        engine.Ledger.Add(Currency.Coins, coins, source);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
-        currentCollectedCubes++;
+        currentCollectedCubes = (int)Math.Min(int.MaxValue, (long)currentCollectedCubes + coins);
         if (Player?.txt != null) Player.txt.text = "+" + Numbers.Short(currentCollectedCubes);
         t = 0f;
     }

@@ -75,11 +75,11 @@ public sealed partial class Autoplay
         foreach (var c in engine.FindObjectsOfType<ConvertCubesToGem>(true))
             if (InLevel(c.sceneObject, current)) _converters.Add(c);
 
+        ScanStalls(engine, current);
         _obstacles.Clear();
         foreach (var m in _makers) AddObstacle(m.sceneObject);
         foreach (var c in _converters) AddObstacle(c.sceneObject);
-        foreach (var st in engine.FindObjectsOfType<Stall>(true))
-            if (InLevel(st.sceneObject, current)) AddObstacle(st.sceneObject);
+        foreach (var st in _stalls) AddObstacle(st.sceneObject);
         // a tunnel's hill (what holds a layer volume): driven round like a machine
         foreach (var v in engine.FindObjectsOfType<ChangeBallLayer>(true))
             if (InLevel(v.sceneObject, current)) AddObstacle(v.transform.parent?.sceneObject ?? v.sceneObject);
@@ -173,6 +173,7 @@ public sealed partial class Autoplay
         }
         _paying = null;
         _converting = null;
+        if (TendStalls(hole)) return;
         var maker = BestMaker(hole, textEnum.Cubes, WorthwhilePile) ?? BestMaker(hole, textEnum.Gems, 3);
         if (maker != null) { Take(maker); return; }
         if (Collect(hole, now, pad != null && pad.ReduseType == textEnum.Gems)) return;

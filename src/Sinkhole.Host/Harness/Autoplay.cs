@@ -260,4 +260,4 @@ public sealed partial class Autoplay
 }
 
 /// <summary>What the autoplay bot is after.</summary>
-public enum BotJob { None, Collect, Pay, Maker, Convert, Wander, Upgrade }
+public enum BotJob { None, Collect, Pay, Maker, Convert, Wander, Upgrade, Stock, TakePile }

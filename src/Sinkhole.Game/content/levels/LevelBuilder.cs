@@ -322,6 +322,12 @@ public static partial class LevelBuilder
         {
             list.Add((p.Position, 2.2f));
             if (p.At.HasValue) list.Add((p.At.Value, p.Reward == PadReward.Finale ? 4.5f : 2.6f));
+            if (p.Reward == PadReward.Stall)
+            {
+                // the stall's cash pile
+                var at = p.At ?? p.Position;
+                list.Add((at + StallPlaces(d, p).Pile, 1.0f));
+            }
         }
         for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), 3.5f));
         // the hill itself, and a little more before each mouth so the way in stays open

@@ -106,6 +106,9 @@ public sealed class PadData
     /// <summary>Stall: capacity and seconds between two restocked items.</summary>
     public int Capacity = 6;
     public float Delay = 1f;
+    /// <summary>Stall: coins a customer pays for an item, and about how many seconds pass between two customers arriving.</summary>
+    public int CoinsPerItem = 5;
+    public float CustomerEvery = 6f;
     /// <summary>Converter: coins per gem and ticks per second.</summary>
     public int Ratio = 5;
     public int Speed = 4;
