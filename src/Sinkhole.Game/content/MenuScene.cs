@@ -16,7 +16,8 @@ public static class MenuScene
         Managers.Create();
         Diorama();
         var title = Build.Obj("Title").AddComponent<TitleMenu>();
-        Card(title);
+        var welcome = Screens.WelcomeBackCard();
+        Card(title, welcome);
         title.openSettings = Screens.SettingsWithComfort().showSettings;
     }
 
@@ -98,7 +99,7 @@ public static class MenuScene
 
     // ------------------------------------------------------------------ the card
 
-    static void Card(TitleMenu menu)
+    static void Card(TitleMenu menu, WelcomeBackCard welcome)
     {
         var canvas = Ui.Canvas("TitleCanvas", 10).transform;
         Screens.SaveNotice();
@@ -131,7 +132,8 @@ public static class MenuScene
 
         var play = Ui.Button("PlayButton", c, Top, new Vector2(0, 196), new Vector2(350, 108), "PLAY", Palette.ButtonGreen, menu.Play, 60f);
         play.AsDefault();
-        play.sceneObject.AddComponent<BotPress>().With(b => { b.after = 0.6f; b.priority = 10; });
+        // not while the welcome-back card covers the title
+        play.sceneObject.AddComponent<BotPress>().With(b => { b.after = 0.6f; b.priority = 10; b.when = () => !welcome.showing; });
         play.sceneObject.AddComponent<Pulse>().With(p => { p.amount = 0.03f; p.speed = 3f; });
 
         var settings = Ui.Button("SettingsButton", c, Top, new Vector2(-108, 320), new Vector2(206, 70), "SETTINGS", Palette.ButtonBlue, menu.Settings, 26f);

@@ -54,6 +54,7 @@ public static class RunReport
             ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(engine),
             ["analytics"] = MonetizationReport.Analytics(engine),
+            ["welcomeBack"] = WelcomeBackReport(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             ["comfort"] = new Dictionary<string, object?>
             {
@@ -76,6 +77,21 @@ public static class RunReport
     }
 
     static double Round(float v) => Math.Round(v, 3);
+
+    /// <summary>The welcome-back card of the run's start: what it offered (cubes made, their coins and gems), whether it was claimed and doubled.</summary>
+    static Dictionary<string, object?> WelcomeBackReport(Engine engine)
+    {
+        var wb = engine.WelcomeBack;
+        return new Dictionary<string, object?>
+        {
+            ["awaySeconds"] = wb.awaySeconds,
+            ["cubes"] = wb.offered.Cubes,
+            ["coins"] = wb.offered.Coins,
+            ["gems"] = wb.offered.Gems,
+            ["claimed"] = wb.claimed,
+            ["doubled"] = wb.doubled,
+        };
+    }
 
     /// <summary>
     /// The level's economy as its records hold it: each pad of the level on show (remaining price,
