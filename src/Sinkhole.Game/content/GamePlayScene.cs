@@ -129,6 +129,8 @@ public static class GamePlayScene
         var mask = hole.AddComponent<FloorCutout>();
         mask.radius = 0.5f;
         mask.wellColor = Palette.Rim;
+        // the skin the player chose on the title
+        SkinCatalog.Dress(hole, mask);
 
         var player = hole.AddComponent<BasicBehaviour>();
         player.speed = 6f;

@@ -55,6 +55,7 @@ public static class RunReport
             ["ads"] = MonetizationReport.Ads(engine),
             ["analytics"] = MonetizationReport.Analytics(engine),
             ["welcomeBack"] = WelcomeBackReport(engine),
+            ["skins"] = SkinsReport(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             ["comfort"] = new Dictionary<string, object?>
             {
@@ -77,6 +78,15 @@ public static class RunReport
     }
 
     static double Round(float v) => Math.Round(v, 3);
+
+    /// <summary>The hole skins the player has and the one the hole wears.</summary>
+    static Dictionary<string, object?> SkinsReport(Engine engine)
+    {
+        var owned = new List<string>();
+        for (int i = 0; i < SkinCatalog.All.Length; i++)
+            if (SkinCatalog.Owned(engine, i)) owned.Add(SkinCatalog.All[i].Name);
+        return new Dictionary<string, object?> { ["owned"] = owned, ["worn"] = SkinCatalog.All[SkinCatalog.Worn(engine)].Name };
+    }
 
     /// <summary>The welcome-back card of the run's start: what it offered (cubes made, their coins and gems), whether it was claimed and doubled.</summary>
     static Dictionary<string, object?> WelcomeBackReport(Engine engine)
