@@ -42,6 +42,7 @@ public static class GamePlayScene
         physics.IgnoreLayerCollision(PlayerLayer, GroundLayer);
         for (int layer = 0; layer < 32; layer++)
             if (layer != HoleVolumeLayer) physics.IgnoreLayerCollision(BurstGemLayer, layer);
+        LevelBuilder.SetUpLayers(physics);
 
         Managers.Create();
 

@@ -24,6 +24,11 @@ public sealed partial class Autoplay
     /// <summary>Per area: the gate object closing it, if the level built one.</summary>
     SceneObject?[] _gates = Array.Empty<SceneObject?>();
     bool[] _open = Array.Empty<bool>();
+    /// <summary>The tide over one of the areas, if the level has one.</summary>
+    Tide? _tide;
+    int _tidal = -1;
+    /// <summary>Low tide must last this much longer for the bot to go out into the tidal area.</summary>
+    const float TideMargin = 8f;
 
     // ---- the job
     BotJob _job;
@@ -44,6 +49,8 @@ public sealed partial class Autoplay
     void Scan(Engine engine, GameManager gm)
     {
         _scanned = gm;
+        _tide = null;
+        _tidal = -1;
         _job = BotJob.None;
         _hasTarget = false;
         _goal = -1;
@@ -98,6 +105,8 @@ public sealed partial class Autoplay
         if (current?.built != null)
             foreach (var kv in current.built.Gates)
                 if (kv.Key >= 0 && kv.Key < areas) _gates[kv.Key] = kv.Value;
+        _tide = current?.built?.Tide;
+        _tidal = _tide != null && _level.Tide != null ? _level.Tide.Area : -1;
     }
 
     /// <summary>A machine's solid parts as a circle on the floor (its guarded object shows only once its pad is paid).</summary>
@@ -127,6 +136,8 @@ public sealed partial class Autoplay
         for (int i = 0; i < _open.Length; i++)
         {
             if (i == 0) { _open[i] = true; continue; }
+            // out on the tidal area only while the tide stays out long enough to come back
+            if (i == _tidal) { _open[i] = _tide!.openFor > TideMargin; continue; }
             var pad = _gatePads[i];
             if (pad != null) { _open[i] = pad.data.getUnlock_status(); continue; }
             var gate = _gates[i];

@@ -1,6 +1,6 @@
 namespace Sinkhole.Game;
 
-/// <summary>Level 3: a beach of balls and sand blocks by the sea, opening west onto a cove and north to the lighthouse.</summary>
+/// <summary>Level 3: a beach of balls and sand blocks by the sea, opening west onto a cove and north to the lighthouse, with tide pools the sea uncovers every minute.</summary>
 public static partial class LevelCatalog
 {
     public static readonly LevelData BeachDay = new()
@@ -23,12 +23,16 @@ public static partial class LevelCatalog
         },
         Areas = new[]
         {
-            new AreaData { Name = "Boardwalk", Centre = new(0, 0), Half = new(13, 10), Clusters = 14, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
+            new AreaData { Name = "Boardwalk", Centre = new(0, 0), Half = new(13, 10), Clusters = 12, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Sandy Cove", Centre = new(-22, 1), Half = new(9, 9), From = 0, On = Side.West, Gate = 2,
                 Clusters = 10, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Lighthouse Point", Centre = new(2, 19), Half = new(11, 9), From = 0, On = Side.North, Gate = 6,
                 Clusters = 7, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+            // the beach's own: the tide goes out of the pools for half of every minute
+            new AreaData { Name = "Tide Pools", Centre = new(19, -3), Half = new(6, 6), From = 0, On = Side.East, Gate = -3, Tidal = true,
+                Clusters = 6, CubeSizes = new[] { 0.5f }, GemPiles = 2, Diamonds = 1 },
         },
+        Tide = new TideData { Area = 3, Period = 60f, Low = 30f },
         Pads = new[]
         {
             new PadData { FileName = "beach_maker_1", Price = 20, Position = new(-5, -6), At = new(-7.5f, -3), Reward = PadReward.Maker, Label = "SAND MAKER",

@@ -1,13 +1,13 @@
 namespace Sinkhole.Game;
 
-/// <summary>Level 2: a city block of crates and boxes, turning east into a market square and north onto a rooftop garden.</summary>
+/// <summary>Level 2: a city block of crates and boxes, across a busy road, turning east into a market square and north onto a rooftop garden.</summary>
 public static partial class LevelCatalog
 {
     public static readonly LevelData CityBlock = new()
     {
         Title = "City Block",
         Seed = 23,
-        HoleStart = new Vector2(0, -7),
+        HoleStart = new Vector2(0, -12),
         CameraOffset = new Vector3(0, 16, -10.5f),
         Theme = new LevelTheme
         {
@@ -22,17 +22,20 @@ public static partial class LevelCatalog
         },
         Areas = new[]
         {
-            new AreaData { Name = "Main Street", Centre = new(0, 0), Half = new(10, 12), Clusters = 14, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
+            new AreaData { Name = "Main Street", Centre = new(0, -2), Half = new(10, 14), Clusters = 14, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Market Square", Centre = new(19, 4), Half = new(9, 8), From = 0, On = Side.East, Gate = 5,
                 Clusters = 6, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Rooftop Garden", Centre = new(19, 21), Half = new(9, 9), From = 1, On = Side.North, Gate = 19,
                 Clusters = 5, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
         },
+        // the city's own: a road across Main Street whose cars stream by until the crossing is paid
+        Traffic = new TrafficData { Z = -6.5f, StopPad = "city_crossing" },
         Pads = new[]
         {
-            new PadData { FileName = "city_maker_1", Price = 20, Position = new(4, -8), At = new(6.5f, -5), Reward = PadReward.Maker, Label = "BOX MAKER",
+            new PadData { FileName = "city_maker_1", Price = 20, Position = new(4, -13), At = new(6.5f, -10.5f), Reward = PadReward.Maker, Label = "BOX MAKER",
                 Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (45, 3f) } },
-            new PadData { FileName = "city_upgrades", Price = 50, Position = new(-4, -8), At = new(-6.5f, -5), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
+            new PadData { FileName = "city_upgrades", Price = 50, Position = new(-4, -13), At = new(-6.5f, -10.5f), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
+            new PadData { FileName = "city_crossing", Price = 40, Position = new(-1.5f, -9.8f), At = new(-1.5f, -6.5f), Reward = PadReward.Crossing, Label = "CROSSWALK" },
             new PadData { FileName = "city_stall_1", Price = 80, Position = new(-6, 6), At = new(-7, 9.5f), Reward = PadReward.Stall, Label = "NEWS STAND", Capacity = 6, Delay = 0.8f, CoinsPerItem = 4, CustomerEvery = 5f },
             new PadData { FileName = "city_gate_1", Price = 140, Position = new(6.5f, 5), Reward = PadReward.Gate, Area = 1 },
             new PadData { FileName = "city_converter", Price = 170, Position = new(22, -1.5f), At = new(26, -0.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },

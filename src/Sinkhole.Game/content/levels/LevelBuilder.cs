@@ -59,6 +59,7 @@ public static partial class LevelBuilder
         // a designer must know when the floor is too full for what the record asks: once per level
         if (short_.Count > 0)
             log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
+        Mechanics(b, d);
         Economy(b, d);
         return b;
     }
@@ -135,7 +136,7 @@ public static partial class LevelBuilder
         var root = Build.Obj(a.Name.Length > 0 ? a.Name : "Area " + index, b.Root.transform).transform;
         var (x0, z0, x1, z1) = Rect(a);
         var floors = d.Theme.Floors;
-        var tint = floors[Math.Min(index, floors.Length - 1)];
+        var tint = a.Tidal ? WetSand : floors[Math.Min(index, floors.Length - 1)];
         // the floor runs on under the walls, so their corners meet floor, never the ground below
         float t = WallThickness;
         var floor = Build.Block("Floor", root, new Vector3(a.Centre.X, -0.5f, a.Centre.Y),
@@ -171,8 +172,15 @@ public static partial class LevelBuilder
                 float g = other.Gate;
                 spans = Cut(spans, g - GateWidth / 2, g + GateWidth / 2);
                 var at = alongX ? new Vector3(g, 0, line) : new Vector3(line, 0, g);
-                b.Gates[j] = Gate(root, at, alongX, d.Theme.Border);
+                // the tide closes a tidal area's opening, no gate does
+                if (!other.Tidal) b.Gates[j] = Gate(root, at, alongX, d.Theme.Border);
             }
+        }
+        // where the level's road runs out through this wall: open to cars, closed to the hole
+        if (RoadOpening(d, index, side, out var road, out var roadWidth))
+        {
+            spans = Cut(spans, road - roadWidth / 2, road + roadWidth / 2);
+            Barrier(root, alongX ? new Vector3(road, 0, line) : new Vector3(line, 0, road), alongX, roadWidth);
         }
         if (a.From >= 0 && Opposite(a.On) == side)
         {
@@ -250,6 +258,8 @@ public static partial class LevelBuilder
         {
             float x = rng.Range(x0 - 14f, x1 + 14f), z = rng.Range(z0 - 12f, z1 + 16f);
             if (Inside(d, x, z, 2.5f)) continue;
+            // the road runs on out of the level; nothing stands on it
+            if (d.Traffic != null && MathF.Abs(z - d.Traffic.Z) < d.Traffic.Width / 2 + 4f) continue;
             var colour = t.PropColours[placed % t.PropColours.Length];
             switch (t.Props)
             {
@@ -333,6 +343,12 @@ public static partial class LevelBuilder
         // the hill itself, and a little more before each mouth so the way in stays open
         foreach (var t in d.Tunnels)
             r.Boxes.Add((t.Position, LevelAids.TunnelHalfSize(t.Length) + new Vector2(0f, 0.8f), t.Yaw));
+        // the road, whose cars would sweep it
+        if (d.Traffic != null && d.Areas.Length > 0)
+        {
+            var (centre, half) = RoadBox(d);
+            r.Boxes.Add((centre, half, 0f));
+        }
         return r;
     }
 

@@ -81,6 +81,12 @@ public static partial class LevelBuilder
                     guarded = conv.sceneObject;
                     break;
                 }
+                case PadReward.Crossing:
+                    // the zebra crossing on the level's road (a mark on the floor where there is none),
+                    // kept with its step so it stays out of sight until its pad is on show and paid
+                    guarded = b.CrossingMark ?? Build.Obj("Crossing", step.transform, place);
+                    guarded.transform.SetParent(step.transform, true);
+                    break;
                 case PadReward.UpgradeZone:
                     guarded = Prefabs.UpgradeZone(step.transform, place);
                     b.UpgradeZones.Add(guarded);
@@ -102,6 +108,8 @@ public static partial class LevelBuilder
             pad.OnUnlock.AddListener(() => sequence.UpdateData(1));
             b.Pads.Add(pad);
 
+            if (p.Reward == PadReward.Crossing && b.Traffic != null && (d.Traffic?.StopPad.Length == 0 || d.Traffic?.StopPad == p.FileName))
+                b.Traffic.StopPad = pad;
             if (p.Reward == PadReward.Gate)
                 Build.Obj("GateLock " + p.FileName, unlocks.transform).AddComponent<GateLock>().With(g => { g.Pad = pad; g.Gate = b.Gates[p.Area]; });
             if (i == d.Pads.Length - 1)

@@ -30,6 +30,8 @@ public static partial class LevelCatalog
         },
         // the play tunnel on the lawn: the hole goes under the hill, the cubes stay on their side
         Tunnels = new[] { new TunnelData { Position = new(8.5f, 2.5f), Length = 6f, Colour = Color.Hex("#9BD77E") } },
+        // the park's own: lucky golden diamonds that hop off when the hole comes near
+        Runaways = new[] { new RunawayData { Area = 0, Start = new(-9, -8) }, new RunawayData { Area = 2, Start = new(9, 41), Speed = 3.6f } },
         Pads = new[]
         {
             new PadData { FileName = "park_maker_1", Price = 20, Position = new(-5, -7), At = new(-7, -3.5f), Reward = PadReward.Maker, Label = "CUBE MAKER",
