@@ -11,6 +11,11 @@ public static class AdContent
     public const float LoadSeconds = 1.5f;
     /// <summary>Real seconds before a failed load is tried again, after 1, 2, 3, 4 or more failures in a row.</summary>
     public static readonly float[] RetrySeconds = { 10f, 20f, 40f, 60f };
+    /// <summary>
+    /// Real seconds between the game asking for an interstitial and the kit putting it up; the kit
+    /// also waits while the game holds the moment (an unlock's reveal under the far camera).
+    /// </summary>
+    public const float InterstitialShowLatency = 0.6f;
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public const float InterstitialCloseAfter = 5f;
     /// <summary>Real seconds a rewarded video plays before the reward is earned.</summary>
@@ -61,6 +66,9 @@ public static class AdScreens
         kit.retrySeconds = AdContent.RetrySeconds;
         kit.bannerRefreshSeconds = AdContent.BannerRefreshSeconds;
         kit.bannerHeight = AdContent.BannerHeight;
+        kit.showLatencySeconds = AdContent.InterstitialShowLatency;
+        // an unlock's reveal is the player's moment: the ad waits until the far camera has gone back
+        kit.holdWhile = static () => GameManager.instance?.PlayerMovement?.FarCamera is { activeSelf: true };
         root.AddComponent<CheckInternetConnectivity_Vorn>().checkSeconds = AdContent.ConnectivityCheckSeconds;
         var ids = root.AddComponent<AssignAdIds_Vorn>();
         ids.privacypolicy = AdContent.PrivacyPolicy;
@@ -72,11 +80,19 @@ public static class AdScreens
         var check = root.AddComponent<CheckInternet>();
         root.AddComponent<VideoCommand>();
 
+        var purchase = root.AddComponent<RemoveAdsPurchase_Vorn>();
+
         var ads = Ui.Canvas("AdCanvas", 100, root.transform).transform;
         kit.bannerStrip = Banner(ads);
         kit.interstitialView = Interstitial(ads);
         kit.rewardedView = RewardedVideo(ads);
-        check.Popup = OfflinePopup(Ui.Canvas("NoticeCanvas", 90, root.transform).transform);
+        purchase.sheet = Screens.QuestionCard(ads, "RemoveAdsSheet", "REMOVE ADS?", "No banner and no ad breaks, for good.\nVideos you choose for rewards stay.",
+            new Answer("REMOVE ADS", Palette.ButtonGreen, purchase.Confirm),
+            new Answer("NOT NOW", Palette.ButtonBlue, purchase.Decline, IsWayBack: true));
+        var buy = purchase.sheet.transform.Find("Card")!.Find("REMOVE_ADSAnswer")!.sceneObject.AddComponent<BotPress>();
+        buy.after = 0.8f;
+        buy.when = () => buy.engine.Session.BotErrand == BotErrand.RemoveAds;
+        check.Popup = OfflineBadge(Ui.Canvas("NoticeCanvas", 90, root.transform).transform);
         root.engine.Toast.view = ToastPill(Ui.Canvas("ToastCanvas", 110, root.transform).transform);
         return root;
     }
@@ -221,19 +237,35 @@ public static class AdScreens
         return view;
     }
 
-    static SceneObject OfflinePopup(Transform canvas)
+    /// <summary>
+    /// The offline notice: a small round badge under the balance counters, out of the play field's
+    /// way; hovering it or tapping it shows what it means for a few seconds.
+    /// </summary>
+    static SceneObject OfflineBadge(Transform canvas)
     {
-        var card = Ui.Panel("OfflinePopup", canvas, Top, new Vector2(0, 186), new Vector2(470, 116), Color.White.WithAlpha(0.97f), 28f);
-        card.shadowDepth = 7f;
-        card.outlineColor = Palette.ButtonRed.standard.WithAlpha(0.7f);
-        card.outlineWidth = 3f;
-        var dot = Ui.Panel("Icon", card.transform, Left, new Vector2(22, 0), new Vector2(72, 72), Palette.ButtonRed, 36f);
-        Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -2), new Vector2(72, 72), "!", 52f, Color.White);
-        Ink(Ui.Label("Title", card.transform, Left, new Vector2(112, -16), new Vector2(340, 40), "No internet connection", 29f, Palette.Ink, TextAlign.Left));
-        var sub = Ink(Ui.Label("Text", card.transform, Left, new Vector2(112, 20), new Vector2(340, 32), "Videos and rewards need the network", 21f, Palette.Ink.WithAlpha(0.6f), TextAlign.Left));
+        var root = Ui.Group("OfflinePopup", canvas);
+        var dot = Ui.Panel("Icon", root.transform, Vector2.Zero, new Vector2(24, 178), new Vector2(56, 56), Palette.ButtonRed, 28f, raycast: true);
+        dot.rectTransform.pivot = Vector2.Zero;
+        dot.outlineColor = Color.White;
+        dot.outlineWidth = 3f;
+        dot.shadowDepth = 4f;
+        Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -1), new Vector2(56, 56), "!", 40f, Color.White);
+        var tap = dot.sceneObject.AddComponent<Button>();
+        tap.navigable = false;
+        var bubble = Ui.Panel("Message", root.transform, Vector2.Zero, new Vector2(90, 172), new Vector2(330, 96), Color.White.WithAlpha(0.97f), 22f);
+        bubble.rectTransform.pivot = Vector2.Zero;
+        bubble.shadowDepth = 6f;
+        bubble.outlineColor = Palette.ButtonRed.standard.WithAlpha(0.7f);
+        bubble.outlineWidth = 3f;
+        Ink(Ui.Label("Title", bubble.transform, Top, new Vector2(0, 30), new Vector2(306, 36), "No internet connection", 25f, Palette.Ink));
+        var sub = Ink(Ui.Label("Text", bubble.transform, Top, new Vector2(0, 64), new Vector2(306, 30), "Videos and rewards need the network", 19f, Palette.Ink.WithAlpha(0.6f)));
         sub.bold = false;
-        card.sceneObject.SetActive(false);
-        return card.sceneObject;
+        var badge = root.AddComponent<OfflineBadge>();
+        badge.button = tap;
+        badge.message = bubble.sceneObject;
+        bubble.sceneObject.SetActive(false);
+        root.SetActive(false);
+        return root;
     }
 
     static ToastView ToastPill(Transform canvas)
@@ -252,14 +284,27 @@ public static class AdScreens
         return view;
     }
 
-    /// <summary>The HUD's in-game ad: its countdown panel, and the component that runs it.</summary>
+    /// <summary>Above every panel of play (the upgrade panel, the settings, the comfort panel, the pause menu), under the ads themselves.</summary>
+    public const int CountdownOrder = 60;
+
+    /// <summary>
+    /// The HUD's in-game ad: its countdown, and the component that runs it. The countdown is a
+    /// compact pill on a canvas of its own above every panel, so an ad never arrives unannounced
+    /// while a panel is open; it sits under the level pill on the right, in the strip of sky and far
+    /// floor where no pad's label stands near the hole. It shows only while the HUD does.
+    /// </summary>
     public static ShowAd_InGame InGameAd(SceneObject hud)
     {
-        // below the balance counters, so neither hides the other
-        var panel = Ui.Panel("AdTimer", hud.transform, Top, new Vector2(0, 180), new Vector2(250, 124), Palette.Ink.WithAlpha(0.85f), 30f);
-        panel.shadowDepth = 6f;
-        Ui.Label("Caption", panel.transform, Top, new Vector2(0, 12), new Vector2(250, 34), "AD BREAK IN", 24f, Color.White).outlineColor = Color.Clear;
-        var timer = Ui.Label("Timer", panel.transform, Top, new Vector2(0, 44), new Vector2(250, 70), "", 60f, Palette.Yellow);
+        var canvas = Ui.Canvas("AdCountdownCanvas", CountdownOrder).transform;
+        var panel = Ui.Panel("AdTimer", canvas, new Vector2(1f, 0f), new Vector2(-20, 108), new Vector2(236, 60), Palette.Ink.WithAlpha(0.88f), 30f);
+        panel.rectTransform.pivot = new Vector2(1f, 0f);
+        panel.shadowDepth = 5f;
+        panel.outlineColor = Palette.Yellow.WithAlpha(0.9f);
+        panel.outlineWidth = 3f;
+        Ui.Label("Caption", panel.transform, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(150, 40), "AD BREAK IN", 22f, Color.White, TextAlign.Left)
+            .With(l => { l.outlineColor = Color.Clear; l.rectTransform.pivot = new Vector2(0f, 0.5f); });
+        var timer = Ui.Label("Timer", panel.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(62, 52), "", 38f, Palette.Yellow, TextAlign.Right);
+        timer.rectTransform.pivot = new Vector2(1f, 0.5f);
         panel.sceneObject.SetActive(false);
         var ad = hud.AddComponent<ShowAd_InGame>();
         ad.adTimer = panel.sceneObject;

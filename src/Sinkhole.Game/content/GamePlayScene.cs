@@ -71,6 +71,13 @@ public static class GamePlayScene
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
         foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
         r.Settings = Screens.SettingsWithComfort();
+        // while a panel of its own is open (an upgrade panel, the settings) the HUD's pause button
+        // steps aside: the panel's close is the way back, and two menus never stack
+        var hidePause = screens.GamePlay.AddComponent<DisableIf>();
+        hidePause.PanelToDisable = screens.GamePlay.transform.Find("PauseButton")!.sceneObject;
+        var open = new List<SceneObject?> { r.Settings.sceneObject };
+        foreach (var p in r.UpgradePanels) open.Add(p.sceneObject);
+        hidePause.Panel = open.ToArray();
 
         // ---- the spine
         var gmObj = Build.Obj("GameManager");
@@ -93,6 +100,7 @@ public static class GamePlayScene
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;
         r.Controls.DevButtons = screens.DevButtons;
+        r.Controls.QuitQuestion = screens.QuitQuestion;
         gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; });
         engine.Session.GamePlay = r;
     }

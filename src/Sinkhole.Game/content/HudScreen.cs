@@ -30,6 +30,11 @@ public static partial class Screens
             () => GameManager.instance?.GetComponent<SceneControls>()?.TogglePause(), 34f);
         Ui.Rect(pause.sceneObject).pivot = new Vector2(1f, 0f);
         pause.navigable = false; // Esc, B and Start pause; the arrows steer the hole
+        // the bot's errands (the title, the removal of ads) start from the pause menu
+        var errand = pause.sceneObject.AddComponent<BotPress>();
+        errand.after = 0.5f;
+        errand.priority = 5;
+        errand.when = () => errand.engine.Session.BotErrand != BotErrand.None && GameManager.instance?.GetComponent<SceneControls>() is { isPaused: false };
         AdScreens.InGameAd(root);
         return root;
     }
