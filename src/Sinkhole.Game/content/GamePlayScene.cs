@@ -67,6 +67,7 @@ public static class GamePlayScene
 
         // ---- interface
         var screens = Screens.Build(r);
+        r.Movement.CoinFlight = screens.GamePlay.GetComponent<SwallowCoinFlight>();
         var grow = hole.GetComponent<ChangeHoleSize>();
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
         foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
@@ -182,6 +183,15 @@ public static class GamePlayScene
         text.fontSize = 1.1f;
         text.color = Color.White;
         text.outlineColor = Palette.Ink;
+        // readable at every size, never taller than a big pop, and never cut at the window's edge
+        text.sceneObject.AddComponent<ScreenSizedLabel>().With(l =>
+        {
+            l.height = text.fontSize;
+            l.minHeight = 26f;
+            l.maxHeight = 44f;
+            l.keepOnScreen = true;
+            l.halfWidth = 1.4f;
+        });
         player.TextOnTop = anim;
         player.txt = text;
         return hole;

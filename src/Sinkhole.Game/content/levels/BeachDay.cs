@@ -6,6 +6,7 @@ public static partial class LevelCatalog
     public static readonly LevelData BeachDay = new()
     {
         Title = "Beach Day",
+        Music = Clips.MusicBeach,
         Seed = 37,
         HoleStart = new Vector2(0, -5),
         CameraOffset = new Vector3(0, 15, -10),

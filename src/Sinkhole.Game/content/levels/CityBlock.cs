@@ -6,6 +6,7 @@ public static partial class LevelCatalog
     public static readonly LevelData CityBlock = new()
     {
         Title = "City Block",
+        Music = Clips.MusicCity,
         Seed = 23,
         HoleStart = new Vector2(0, -7),
         CameraOffset = new Vector3(0, 16, -10.5f),

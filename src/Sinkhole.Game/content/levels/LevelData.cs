@@ -13,6 +13,8 @@ public sealed class LevelData
     /// <summary>Seeds the placement of collectibles and props, so a level looks the same every time.</summary>
     public int Seed;
     public LevelTheme Theme = new();
+    /// <summary>The level's own music loop.</summary>
+    public AudioClip Music = Clips.Music;
     /// <summary>Where the hole starts, on the floor of the first area.</summary>
     public Vector2 HoleStart;
     /// <summary>The play camera's offset from the hole, in world units.</summary>
