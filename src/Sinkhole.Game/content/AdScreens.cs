@@ -67,8 +67,10 @@ public static class AdScreens
         kit.bannerRefreshSeconds = AdContent.BannerRefreshSeconds;
         kit.bannerHeight = AdContent.BannerHeight;
         kit.showLatencySeconds = AdContent.InterstitialShowLatency;
-        // an unlock's reveal is the player's moment: the ad waits until the far camera has gone back
-        kit.holdWhile = static () => GameManager.instance?.PlayerMovement?.FarCamera is { activeSelf: true };
+        // an unlock's reveal and the level's celebration are the player's moments: the ad waits until
+        // the far camera has gone back and the stars are in
+        kit.holdWhile = () => GameManager.instance?.PlayerMovement?.FarCamera is { activeSelf: true }
+            || root.engine.Time.realtimeSinceStartup < root.engine.Session.MomentUntil;
         root.AddComponent<CheckInternetConnectivity_Vorn>().checkSeconds = AdContent.ConnectivityCheckSeconds;
         var ids = root.AddComponent<AssignAdIds_Vorn>();
         ids.privacypolicy = AdContent.PrivacyPolicy;

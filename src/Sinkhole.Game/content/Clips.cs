@@ -23,6 +23,7 @@ public static class Clips
     public static readonly AudioClip Upgrade = new("upgrade_fanfare", 1.0f);
     public static readonly AudioClip SpendPop = new("spend_pop", 0.1f);
     public static readonly AudioClip Click = new("click", 0.08f);
+    public static readonly AudioClip Complete = new("complete_jingle", 1f);
 
     /// <summary>Every clip and its sound kind. Clips of one kind are its variants, in this order.</summary>
     public static readonly (AudioClip clip, SoundType kind)[] Kinds =
@@ -35,6 +36,7 @@ public static class Clips
         (Upgrade, SoundType.Upgrade),
         (SpendPop, SoundType.popSound),
         (Click, SoundType.OnClick),
+        (Complete, SoundType.Complete),
     };
 
     public static readonly AudioClip[] All = Array.ConvertAll(Kinds, k => k.clip);

@@ -64,9 +64,31 @@ public static class GamePlayScene
         r.Movement.FarCamera = farCam;
         r.Cameras = new[] { play.GetComponent<CameraFollow>()!, mmCam.GetComponent<CameraFollow>()!, farCam.GetComponent<CameraFollow>()! };
         r.Player.playerCamera = play.transform;
+        play.AddComponent<OcclusionFade>().target = hole.transform;
+
+        // the level's end: a camera of its own frames the finished landmark above the reward card
+        var party = FollowCamera("CelebrationCamera", 3, new Vector3(0, 11, -14), hole.transform);
+        var partyFollow = party.GetComponent<CameraFollow>()!;
+        partyFollow.keepOverLevel = false;
+        partyFollow.smoothing = 2f;
+        // lower along its own up: the landmark shows in the top of the window
+        partyFollow.rigOffset = new Vector3(0, -4.2f, 0);
+        party.SetActive(false);
+        var confetti = Build.Obj("Confetti").AddComponent<ParticleEffect>();
+        confetti.shape = ParticleShape.Confetti;
+        confetti.loop = true;
+        confetti.duration = 1.2f;
+        confetti.lifetime = 2.2f;
+        confetti.count = 70;
+        confetti.size = 0.35f;
+        confetti.speed = 6f;
+        confetti.gravity = -5f;
+        confetti.color = Palette.Red;
+        confetti.color2 = Palette.Yellow;
 
         // ---- interface
         var screens = Screens.Build(r);
+        screens.LevelComplete.GetComponent<Celebration>()!.With(c => { c.view = partyFollow; c.confetti = confetti; });
         r.Movement.CoinFlight = screens.GamePlay.GetComponent<SwallowCoinFlight>();
         var grow = hole.GetComponent<ChangeHoleSize>();
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;

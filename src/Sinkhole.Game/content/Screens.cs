@@ -47,6 +47,7 @@ public static partial class Screens
         stick.background = ring.rectTransform;
         stick.handle = knob.rectTransform;
         stick.handleRange = 70f;
+        area.AddComponent<StickClearOfHole>().With(c => { c.stick = stick; c.ring = ring; c.knob = knob; c.hole = r.Hole.transform; });
 
         var help = Ui.Group("Help", hintParent).transform;
         var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -430), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);

@@ -58,6 +58,9 @@ public sealed class GameSession : IEngineService<GameSession>
     /// </summary>
     public BotErrand BotErrand { get; set; }
 
+    /// <summary>Until this real time the moment is the player's (the level's end celebrating): an interstitial waits.</summary>
+    public double MomentUntil { get; set; }
+
     /// <summary>Levels left for the title through the pause menu's QUIT question.</summary>
     public int LeftToTitle { get; internal set; }
 

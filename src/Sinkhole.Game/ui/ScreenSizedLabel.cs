@@ -39,11 +39,13 @@ public sealed class ScreenSizedLabel : Component
         if (parentScale < 1e-3f) return; // popped away: nothing to size
         var at = parent != null ? parent.TransformPoint(_local) : _local;
         if (!ScreenProjection.Project(engine, at, out var screen, out var ppu)) return;
-        float basePx = height * MathF.Abs(_scale.Y) * parentScale * ppu;
+        // measured as built: the parent's own animation comes on top of the size chosen here
+        float basePx = height * MathF.Abs(_scale.Y) * ppu;
         if (basePx <= 1e-4f) return;
         float k = ScreenProjection.CanvasScale(engine);
         float px = Mathx.Clamp(basePx, minHeight * k, maxHeight * k) * emphasis;
         float s = px / basePx;
+        px *= parentScale;
         transform.localScale = _scale * s;
         if (!keepOnScreen) return;
 
