@@ -155,14 +155,27 @@ public static class AdScreens
         c.ads = AdContent.HouseAds;
         Badge(o.transform, new Vector2(0f, 0f), new Vector2(8, 8));
         c.backdrop = Icon("AppIcon", o.transform, Left, new Vector2(62, 4), 62f, c);
-        c.title = Ink(Ui.Label("Title", o.transform, Left, new Vector2(138, -10), new Vector2(250, 34), "", 27f, Palette.Ink, TextAlign.Left));
-        c.tagline = Ink(Ui.Label("Tagline", o.transform, Left, new Vector2(138, 20), new Vector2(250, 28), "", 21f, Palette.Ink.WithAlpha(0.6f), TextAlign.Left));
+        c.title = Ink(BannerText("Title", o.transform, -10, 34, 27f, Palette.Ink));
+        c.tagline = Ink(BannerText("Tagline", o.transform, 20, 28, 21f, Palette.Ink.WithAlpha(0.6f)));
         c.tagline.bold = false;
         var install = Ui.Panel("Install", o.transform, Right, new Vector2(-14, 2), new Vector2(132, 54), Palette.ButtonGreen, 27f);
         install.shadowDepth = 4f;
         Ui.Label("Text", install.transform, Centre, Vector2.Zero, new Vector2(132, 54), "INSTALL", 24f, Color.White);
         o.SetActive(false);
         return view;
+    }
+
+    /// <summary>A line of the banner between the app icon and INSTALL, as wide as the strip leaves: it never runs under the button.</summary>
+    static TextLabel BannerText(string name, Transform strip, float y, float height, float size, Color colour)
+    {
+        var l = Ui.Label(name, strip, Left, new Vector2(138, y), new Vector2(0, height), "", size, colour, TextAlign.Left);
+        var rt = l.rectTransform;
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(1f, 0.5f);
+        rt.pivot = new Vector2(0f, 0.5f);
+        // from the icon's right to a little short of INSTALL (132 wide, 14 from the edge)
+        rt.sizeDelta = new Vector2(-(138f + 132f + 14f + 10f), height);
+        return l;
     }
 
     static InterstitialView Interstitial(Transform canvas)
@@ -173,21 +186,22 @@ public static class AdScreens
         var c = view.creative;
         c.ads = AdContent.HouseAds;
         Ui.Backdrop("Shade", root.transform, new Color(0.04f, 0.04f, 0.09f, 0.94f), blocksTouches: true);
-        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(500, 860), Color.White, 34f);
+        // narrow and short enough to keep a margin round it in a phone-shaped window at the large interface size
+        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(452, 800), Color.White, 34f);
         card.shadowDepth = 10f;
-        var art = Ui.Panel("Art", card.transform, Top, Vector2.Zero, new Vector2(500, 520), Color.White, 34f);
+        var art = Ui.Panel("Art", card.transform, Top, Vector2.Zero, new Vector2(452, 480), Color.White, 34f);
         c.backdrop = art;
         // soft circles behind the icon make the art look less flat
-        Ui.Panel("Glow", art.transform, Centre, new Vector2(0, 10), new Vector2(380, 380), Color.White.WithAlpha(0.18f), 190f);
-        Ui.Panel("Glow2", art.transform, Centre, new Vector2(0, 10), new Vector2(300, 300), Color.White.WithAlpha(0.2f), 150f);
-        Icon("AppIcon", art.transform, Centre, new Vector2(0, 10), 220f, c);
+        Ui.Panel("Glow", art.transform, Centre, new Vector2(0, 10), new Vector2(350, 350), Color.White.WithAlpha(0.18f), 175f);
+        Ui.Panel("Glow2", art.transform, Centre, new Vector2(0, 10), new Vector2(280, 280), Color.White.WithAlpha(0.2f), 140f);
+        Icon("AppIcon", art.transform, Centre, new Vector2(0, 10), 200f, c);
         Badge(art.transform, new Vector2(0f, 0f), new Vector2(18, 18));
-        c.title = Ink(Ui.Label("Title", card.transform, Top, new Vector2(0, 545), new Vector2(480, 76), "", 60f, Palette.Ink));
-        c.tagline = Ink(Ui.Label("Tagline", card.transform, Top, new Vector2(0, 620), new Vector2(480, 44), "", 30f, Palette.Ink.WithAlpha(0.65f)));
-        Ink(Ui.Label("Stars", card.transform, Top, new Vector2(0, 664), new Vector2(480, 40), "\u2605\u2605\u2605\u2605\u2605  4.8", 28f, Palette.Orange));
-        var play = Ui.Panel("PlayFree", card.transform, Bottom, new Vector2(0, -40), new Vector2(340, 96), Palette.ButtonGreen, 48f);
+        c.title = Ink(Ui.Label("Title", card.transform, Top, new Vector2(0, 510), new Vector2(420, 72), "", 56f, Palette.Ink));
+        c.tagline = Ink(Ui.Label("Tagline", card.transform, Top, new Vector2(0, 580), new Vector2(420, 42), "", 28f, Palette.Ink.WithAlpha(0.65f)));
+        Ink(Ui.Label("Stars", card.transform, Top, new Vector2(0, 622), new Vector2(420, 38), "\u2605\u2605\u2605\u2605\u2605  4.8", 26f, Palette.Orange));
+        var play = Ui.Panel("PlayFree", card.transform, Bottom, new Vector2(0, -36), new Vector2(320, 90), Palette.ButtonGreen, 45f);
         play.shadowDepth = 8f;
-        Ui.Label("Text", play.transform, Centre, Vector2.Zero, new Vector2(340, 96), "PLAY FREE", 44f, Color.White);
+        Ui.Label("Text", play.transform, Centre, Vector2.Zero, new Vector2(320, 90), "PLAY FREE", 42f, Color.White);
         var close = CloseButton(card.transform, new Vector2(1f, 0f), new Vector2(-16, 16), 66f, () => view.Close(), out var cross);
         // the bot closes it a second after it can, as a player who saw the cross would
         close.sceneObject.AddComponent<BotPress>().With(p => { p.after = AdContent.InterstitialCloseAfter + 1f; p.priority = 100; });

@@ -209,8 +209,8 @@ public static class GamePlayScene
         text.sceneObject.AddComponent<ScreenSizedLabel>().With(l =>
         {
             l.height = text.fontSize;
-            l.minHeight = 26f;
-            l.maxHeight = 44f;
+            l.minHeight = 24f;
+            l.maxHeight = 36f;
             l.keepOnScreen = true;
             l.halfWidth = 1.4f;
         });

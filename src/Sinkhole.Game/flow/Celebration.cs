@@ -54,7 +54,6 @@ public sealed class Celebration : Component
         while (_shown < stars.Length && _t >= firstStarAfter + _shown * starEvery)
         {
             SoundManager.Instance?.PlayOnShot(SoundType.PickGems, 0.7f, 0, Clips.PitchOfStreak(2 * _shown));
-            Vibrator.Vibrate(engine, 20);
             _shown++;
         }
         for (int i = 0; i < _shown; i++)

@@ -17,7 +17,7 @@ public sealed partial class Movement : Component
     /// <summary>Where each coin earned flies to the counter (the HUD's), if there is one.</summary>
     public SwallowCoinFlight? CoinFlight;
     /// <summary>How much the +N label grows with each cube of a streak, and at most.</summary>
-    public float streakGrowth = 0.05f, streakGrowthMax = 0.5f;
+    public float streakGrowth = 0.04f, streakGrowthMax = 0.36f;
     ScreenSizedLabel? _label;
     bool _labelLooked;
 
@@ -80,6 +80,7 @@ public sealed partial class Movement : Component
             {
                 currentCollectedCubes = 0;
                 _streakSounds = 0;
+                if (Label != null) Label.emphasis = 1f;
                 Player?.TextOnTop?.SetTrigger("Close");
             }
         }
