@@ -39,7 +39,14 @@ public sealed partial class Autoplay
     /// <summary>Seconds without getting closer before the bot backs off.</summary>
     const double StuckAfter = 1.5;
 
-    public Autoplay(int seed) { _rng = new Rng(seed); }
+    /// <param name="errands">Also run the once-a-run errands (the title through the pause menu, the removal of ads), as the game's own --autoplay does.</param>
+    public Autoplay(int seed, bool errands = false)
+    {
+        _rng = new Rng(seed);
+        _errands = errands;
+    }
+
+    readonly bool _errands;
 
     /// <summary>Buttons the bot has pressed, for reports and tests.</summary>
     public int buttonPresses { get; private set; }
@@ -94,6 +101,7 @@ public sealed partial class Autoplay
 
     void Errands(Engine engine)
     {
+        if (!_errands) return;
         var session = engine.Session;
         double now = engine.Time.unscaledTime;
         switch (session.BotErrand)

@@ -49,4 +49,27 @@ public class BotPauseTests
         h.Frame();
         Assert.True(resume.Ready(h.Engine.Time.realtimeSinceStartup + 10));
     }
+
+    [Fact]
+    public void On_its_errand_the_bot_leaves_the_level_for_the_title_through_the_quit_question_and_plays_on()
+    {
+        using var h = TestHost.Game();
+        var bot = new Autoplay(1, errands: true);
+        int frames = (int)((Autoplay.LeaveToTitleAfter + 30) / TestHost.Dt);
+        bool sawTitle = false;
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+            sawTitle |= h.Engine.Scenes.activeScene!.name == MenuScene.Name;
+        }
+        Assert.True(sawTitle);
+        Assert.Equal(1, h.Engine.Session.LeftToTitle);
+        Assert.Equal(1, bot.errandsDone);
+        Assert.Equal(BotErrand.None, h.Engine.Session.BotErrand);
+        // and back in the level, playing
+        Assert.Equal(GamePlayScene.Name, h.Engine.Scenes.activeScene!.name);
+        Assert.True(FixedTouchField.Flag);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
+    }
 }
