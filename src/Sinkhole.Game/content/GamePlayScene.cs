@@ -74,17 +74,9 @@ public static class GamePlayScene
         // lower along its own up: the landmark shows in the top of the window
         partyFollow.rigOffset = new Vector3(0, -4.2f, 0);
         party.SetActive(false);
-        var confetti = Build.Obj("Confetti").AddComponent<ParticleEffect>();
-        confetti.shape = ParticleShape.Confetti;
+        var confetti = Effect("Confetti", null, Palette.Red, Palette.Yellow, ParticleShape.Confetti);
         confetti.loop = true;
-        confetti.duration = 1.2f;
-        confetti.lifetime = 2.2f;
-        confetti.count = 70;
-        confetti.size = 0.35f;
-        confetti.speed = 6f;
-        confetti.gravity = -5f;
-        confetti.color = Palette.Red;
-        confetti.color2 = Palette.Yellow;
+        (confetti.duration, confetti.lifetime, confetti.count, confetti.size, confetti.speed, confetti.gravity) = (1.2f, 2.2f, 70, 0.35f, 6f, -5f);
 
         // ---- interface
         var screens = Screens.Build(r);
@@ -219,7 +211,7 @@ public static class GamePlayScene
         return hole;
     }
 
-    static ParticleEffect Effect(string name, Transform parent, RoleColour a, RoleColour b, ParticleShape shape)
+    static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
     {
         var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
         fx.color = Palette.Paint(fx, a);
