@@ -57,6 +57,8 @@ public static class RunReport
             ["welcomeBack"] = WelcomeBackReport(engine),
             ["skins"] = SkinsReport(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
+            // levels left for the title through the pause menu's QUIT question
+            ["leftToTitle"] = engine.Session.LeftToTitle,
             ["comfort"] = new Dictionary<string, object?>
             {
                 ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale(engine)].ToLowerInvariant(),

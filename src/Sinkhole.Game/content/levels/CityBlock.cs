@@ -6,6 +6,7 @@ public static partial class LevelCatalog
     public static readonly LevelData CityBlock = new()
     {
         Title = "City Block",
+        Music = Clips.MusicCity,
         Seed = 23,
         HoleStart = new Vector2(0, -12),
         CameraOffset = new Vector3(0, 16, -10.5f),
@@ -30,6 +31,18 @@ public static partial class LevelCatalog
         },
         // the city's own: a road across Main Street whose cars stream by until the crossing is paid
         Traffic = new TrafficData { Z = -6.5f, StopPad = "city_crossing" },
+        // street lamps, fire hydrants and bins along the pavements round the block
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.West, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Hydrant, Area = 0, Side = Side.West, Every = 12f, Offset = 0.25f, Colour = Color.Hex("#E63946") },
+            new DecorData { Kind = DecorKind.Bin, Area = 0, Side = Side.South, Every = 7f, Colour = Color.Hex("#2A9D8F") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 1, Side = Side.South, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 1, Side = Side.East, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Hydrant, Area = 1, Side = Side.East, Every = 12f, Offset = 0.25f, Colour = Color.Hex("#E63946") },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 2, Side = Side.East, Every = 5f, Out = 1.6f, Colour = Color.Hex("#F4A261") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.West, Every = 5f, Colour = Color.Hex("#6D597A") },
+        },
         Pads = new[]
         {
             new PadData { FileName = "city_maker_1", Price = 20, Position = new(4, -13), At = new(6.5f, -10.5f), Reward = PadReward.Maker, Label = "BOX MAKER",
