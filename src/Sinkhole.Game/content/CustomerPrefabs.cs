@@ -74,9 +74,7 @@ public static partial class Prefabs
         carried.SetActive(false);
 
         // the empty-sign bubble: the stall's red sign, small, over the head
-        var bubble = Build.Obj("EmptyBubble", root.transform, new Vector3(0f, 1.95f, 0f));
-        bubble.AddComponent<LookAtCamera>();
-        var face = SignFace(bubble);
+        var face = Sign("EmptyBubble", root.transform, new Vector3(0f, 1.95f, 0f), 0.24f, out var bubble);
         WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(1.15f, 0.5f), Color.White, 0.25f).With(i =>
         {
             i.outlineColor = Palette.Ink.WithAlpha(0.85f);
@@ -112,23 +110,12 @@ public static partial class Prefabs
         root.AddComponent<BoxCollider>().With(b => { b.isTrigger = true; b.size = new Vector3(1.9f, 2f, 1.9f); b.center = new Vector3(0, 1f, 0); });
         FlatMark(root.transform, Vector3.Zero, new Vector2(1.7f, 1.7f), Look.Steel, Color.Lerp(Palette.Bill.standard, Color.White, 0.55f));
 
-        var stack = Build.Obj("Pile", root.transform, new Vector3(0, 0.08f, 0)).AddComponent<StackController>();
-        stack.CashPrefeb = Cash;
         const int Bundles = 18;
-        stack.Ratio = Math.Max(1, (most + Bundles - 1) / Bundles);
-        stack.rows = 3;
-        stack.col = 2;
-        stack.rowDist = 0.46f;
-        stack.colDist = 0.36f;
-        stack.HeightPerCash = 0.15f;
-        stack.MaxCashLimit = Bundles;
-        stack.ScaleBehavior = EasingCurve.BackOut();
-        stack.DropInHole = new EasingCurve(new Keyframe(0, 0, 0, 3f), new Keyframe(0.4f, 0.6f, 0, 0), new Keyframe(1, 1, 2f, 0));
+        var stack = CashStack(root.transform, new Vector3(0, 0.08f, 0), Cash, ratio: Math.Max(1, (most + Bundles - 1) / Bundles), rows: 3, cols: 2,
+            rowDist: 0.46f, colDist: 0.36f, height: 0.15f, most: Bundles);
         cash._Stack = stack;
 
-        var sign = Build.Obj("Count", root.transform, new Vector3(0, 1.7f, 0));
-        sign.AddComponent<LookAtCamera>();
-        var face = SignFace(sign);
+        var face = Sign("Count", root.transform, new Vector3(0, 1.7f, 0), 0.36f, out var sign);
         WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(1.5f, 0.6f), Look.LabelBack, 0.3f);
         WorldImage("Icon", face, new Vector3(-0.42f, 0, Layer.Front), new Vector2(0.44f, 0.44f), Color.White, 0f, "coin");
         cash.CountTxt = WorldText("CountTxt", face, new Vector3(0.2f, 0, Layer.Front), "0", 0.36f, Color.White, Color.Clear);

@@ -214,7 +214,8 @@ public static class GamePlayScene
         return hole;
     }
 
-    static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
+    /// <summary>A short particle effect of two colours under <paramref name="parent"/>, a little above it.</summary>
+    internal static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
     {
         var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
         fx.color = Palette.Paint(fx, a);

@@ -19,11 +19,7 @@ public static partial class Screens
         var card = DroppingCard(root.transform, TilesTop + rows * TileH + 24f);
         card.raycastTarget = true;
         Ribbon(card, "HOLE SKINS", SkinsRibbon);
-        var gemsHave = Ui.Panel("GemsHave", card.transform, Top, new Vector2(0, 84), new Vector2(170, 44), Palette.Ink.WithAlpha(0.08f), 22f);
-        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.GemIcon, 0f).sprite = "gem";
-        var have = Ui.Label("Amount", gemsHave.transform, Centre, new Vector2(16, 0), new Vector2(110, 40), "0", 28f, Palette.Ink);
-        have.outlineColor = Color.Clear;
-        have.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = have; u.Delay = 0f; u.Speed = 3f; });
+        GemsHave(card.transform, 84);
 
         var shop = canvas.sceneObject.AddComponent<SkinShop>();
         shop.Panel = root;

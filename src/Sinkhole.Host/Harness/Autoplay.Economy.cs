@@ -71,12 +71,8 @@ public sealed partial class Autoplay
             if (cp.canRegenrate && InLevel(cp.sceneObject, current)) _collectibles.Add(cp);
         _skipUntil = new double[_collectibles.Count];
 
-        _pads.Clear();
-        foreach (var pad in engine.FindObjectsOfType<UnlockStall>(true))
-            if (InLevel(pad.sceneObject, current)) _pads.Add(pad);
-        _makers.Clear();
-        foreach (var m in engine.FindObjectsOfType<AutoCubeMaker>(true))
-            if (InLevel(m.sceneObject, current)) _makers.Add(m);
+        InLevelAll(engine, current, _pads);
+        InLevelAll(engine, current, _makers);
         _makerSkipUntil = new double[_makers.Count];
         _converters.Clear();
         foreach (var c in engine.FindObjectsOfType<ConvertCubesToGem>(true))
@@ -124,6 +120,14 @@ public sealed partial class Autoplay
         if (x0 > x1) return;
         var half = new Vector2(x1 - x0, z1 - z0) * 0.5f;
         _obstacles.Add((machine, new Vector2(x0, z0) + half, half.Length()));
+    }
+
+    /// <summary>Every <typeparamref name="T"/> of the chosen level into <paramref name="into"/>.</summary>
+    static void InLevelAll<T>(Engine engine, LevelProperties? current, List<T> into) where T : Component
+    {
+        into.Clear();
+        foreach (var c in engine.FindObjectsOfType<T>(true))
+            if (InLevel(c.sceneObject, current)) into.Add(c);
     }
 
     /// <summary>Under the chosen level's root, or anywhere when the scene has no level entries (a test scene).</summary>

@@ -13,12 +13,8 @@ public sealed partial class Autoplay
     void ScanStalls(Engine engine, LevelProperties? current)
     {
         _stocking = null;
-        _stalls.Clear();
-        foreach (var st in engine.FindObjectsOfType<Stall>(true))
-            if (InLevel(st.sceneObject, current)) _stalls.Add(st);
-        _piles.Clear();
-        foreach (var p in engine.FindObjectsOfType<CashPile>(true))
-            if (InLevel(p.sceneObject, current)) _piles.Add(p);
+        InLevelAll(engine, current, _stalls);
+        InLevelAll(engine, current, _piles);
     }
 
     /// <summary>

@@ -58,18 +58,10 @@ public static partial class LevelBuilder
         run.speed = r.Speed;
         run.wary = r.Wary;
         // a sparkle that keeps it in sight
-        var fx = Build.Obj("Sparkle", dia.transform, Vector3.Zero, new Vector3(1f / 0.95f)).AddComponent<ParticleEffect>();
-        fx.shape = ParticleShape.Sparkle;
-        fx.color = Palette.Yellow;
-        fx.color2 = Color.White;
-        fx.loop = true;
-        fx.playOnAwake = true;
-        fx.gravity = 0.5f;
-        fx.duration = 0.8f;
-        fx.count = 6;
-        fx.size = 0.14f;
-        fx.speed = 1.2f;
-        fx.lifetime = 0.7f;
+        var fx = GamePlayScene.Effect("Sparkle", dia.transform, Palette.Yellow, Color.White, ParticleShape.Sparkle);
+        fx.transform.localScale = new Vector3(1f / 0.95f);
+        fx.loop = fx.playOnAwake = true;
+        (fx.gravity, fx.duration, fx.count, fx.size, fx.speed) = (0.5f, 0.8f, 6, 0.14f, 1.2f);
         b.CollectibleGroups.Add(group);
         b.Runaways.Add(run);
     }
@@ -226,6 +218,7 @@ public static partial class LevelBuilder
 
         var sign = Build.Obj("TideSign", root, at + new Vector3(0, 3.1f, 0));
         sign.AddComponent<LookAtCamera>();
+        Prefabs.Readable(sign.transform, 0.4f);
         var back = Build.Obj("Back", sign.transform, new Vector3(0, 0, 0.02f)).AddComponent<Image>();
         back.worldSize = new Vector2(2.9f, 0.7f);
         back.color = Color.White.WithAlpha(0.95f);
