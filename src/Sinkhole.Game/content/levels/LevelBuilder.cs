@@ -62,6 +62,7 @@ public static partial class LevelBuilder
             log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
         Mechanics(b, d);
         Economy(b, d);
+        b.Layout = Fingerprint(b.Root);
         return b;
     }
 
