@@ -7,9 +7,9 @@ namespace Sinkhole.Game;
 public static partial class LevelBuilder
 {
     /// <summary>Invisible walls that stop the hole but let cars through (the road's openings, a tidal opening).</summary>
-    public const int BarrierLayer = 15;
+    public const int BarrierLayer = 17;
     /// <summary>The cars: they meet only the hole.</summary>
-    public const int TrafficLayer = 16;
+    public const int TrafficLayer = 18;
 
     static readonly Color Asphalt = Color.Hex("#4B5160"), RoadLine = Color.Hex("#F4F1E8"), RoadSide = Color.Hex("#9AA0AE");
     static readonly Color WetSand = Color.Hex("#DDBF86");

@@ -1,0 +1,438 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// The levels after the three designed ones, made from the level's number with the designed
+/// levels' building blocks: a theme (a park, a city or a beach, in turn, each in a colour variant
+/// of its own and with another theme's shapes mixed in), three or four areas opening one from
+/// another, clusters of collectibles growing bigger away from the way in, the pad chain of a
+/// designed level (a maker, the upgrades, stalls, a gem press, the converter, gates, a big maker
+/// and the landmark) at prices that rise with the number, and the theme's own mechanic: lucky
+/// diamonds in a park, a road with traffic in a city, tide pools on a beach. The same number
+/// always makes the same level.
+/// </summary>
+public static class LevelGenerator
+{
+    /// <summary>The first level number (as shown, from 1) made here; the designed levels come before it.</summary>
+    public const int FirstNumber = 4;
+    /// <summary>No pad of any level ever asks more than this (a balance holds up to about 2.1 billion).</summary>
+    public const int MaxPrice = 900_000_000;
+
+    enum Kind { Park, City, Beach }
+
+    static readonly LevelData[] Designed = { LevelCatalog.SunnyPark, LevelCatalog.CityBlock, LevelCatalog.BeachDay };
+
+    // ---------------------------------------------------------------- names
+
+    static readonly string[][] First =
+    {
+        new[] { "Maple", "Willow", "Clover", "Bluebell", "Oak", "Meadow", "Daisy", "Cherry", "Birch", "Poppy", "Acorn", "Tulip" },
+        new[] { "Harbor", "Neon", "Market", "Station", "Union", "Lantern", "Copper", "Summit", "Baker", "Canal", "Gallery", "Crown" },
+        new[] { "Coral", "Sunset", "Shell", "Palm", "Driftwood", "Lagoon", "Pelican", "Seagull", "Tidal", "Sandy", "Pearl", "Breeze" },
+    };
+    static readonly string[][] Second =
+    {
+        new[] { "Park", "Gardens", "Green", "Meadow", "Commons", "Grove", "Orchard", "Fields" },
+        new[] { "Street", "Avenue", "Square", "Row", "Plaza", "Boulevard", "Lane", "Quarter" },
+        new[] { "Bay", "Beach", "Shore", "Cove", "Sands", "Point", "Harbour", "Strand" },
+    };
+    static readonly string[][] AreaNames =
+    {
+        new[] { "Lawn", "Rose Garden", "Duck Pond", "Playground", "Bandstand", "Hedge Maze", "Picnic Hill", "Orchard" },
+        new[] { "High Street", "Market Hall", "Rooftops", "Arcade", "Station Yard", "Corner Plaza", "Back Alley", "Old Town" },
+        new[] { "Boardwalk", "Dunes", "Rock Pools", "Pier", "Lifeguard Hut", "Sandbar", "Beach Huts", "Cliff Path" },
+    };
+    static readonly string[][] Labels =
+    {
+        new[] { "LEMONADE", "FLOWERS", "ICE LOLLY", "KITES", "BALLOONS" },
+        new[] { "NEWS STAND", "FRUIT CART", "COFFEE", "HOT DOGS", "BOOKS" },
+        new[] { "ICE CREAM", "SURF SHOP", "SNACKS", "SUNGLASSES", "SHELLS" },
+    };
+    static readonly string[] Landmarks = { "THE BANDSTAND", "THE CLOCK TOWER", "THE LIGHTHOUSE" };
+
+    // ---------------------------------------------------------------- colours
+
+    /// <summary>Colour variants per theme: sky, three floors, border, ground.</summary>
+    static readonly (string sky, string[] floors, string border, string ground)[][] Looks =
+    {
+        new[]
+        {
+            ("#9FD8F5", new[] { "#F7E8C8", "#CDEFD9", "#F6D3E4" }, "#FFB56B", "#8FD694"),
+            ("#F7D9A8", new[] { "#F6E2C4", "#F3D1B0", "#EAD9F0" }, "#E2774F", "#B5C96B"),
+            ("#C8C0F2", new[] { "#EDE6FA", "#DCEFE6", "#F8E0EC" }, "#9C7BE0", "#9CD39B"),
+            ("#A8E6E0", new[] { "#E6F7EE", "#F7F0D2", "#DDEBFA" }, "#4FB7A3", "#7FCB8C"),
+        },
+        new[]
+        {
+            ("#B9D7F7", new[] { "#DDE3EC", "#D5E8F6", "#E6DDF6" }, "#FFC93C", "#6E7689"),
+            ("#F4C0A8", new[] { "#EDE0DA", "#E6D8E8", "#F2E6CF" }, "#FF8A5B", "#6F6777"),
+            ("#C7B8F0", new[] { "#E4E0F2", "#DCEAF2", "#F0DDE8" }, "#3ED1C6", "#5E5A78"),
+            ("#BFE8F5", new[] { "#E2ECEE", "#EEE6D8", "#DDE6F5" }, "#FF6FA8", "#707A86"),
+        },
+        new[]
+        {
+            ("#8FD3FF", new[] { "#F8E6B8", "#F6DDA8", "#FBEFD0" }, "#38C6D9", "#F1D79E"),
+            ("#FFC8A0", new[] { "#F9E4C2", "#F4D6B0", "#FBEAD6" }, "#FF7E67", "#EFD3A0"),
+            ("#9EE6D8", new[] { "#F4EBCB", "#EFE0B8", "#F8F1DC" }, "#FF9FB2", "#EAD8A4"),
+            ("#A9C9F2", new[] { "#EEE4CF", "#E6DAC2", "#F3ECDC" }, "#5B8DEF", "#E3D3B0"),
+        },
+    };
+
+    // ---------------------------------------------------------------- the level
+
+    /// <summary>The level shown as <paramref name="number"/> (from <see cref="FirstNumber"/>): the same number, the same level.</summary>
+    public static LevelData Create(int number)
+    {
+        number = Math.Max(FirstNumber, number);
+        var rng = new Rng(unchecked(number * 92821 + 17));
+        var kind = (Kind)((number - 1) % 3);
+        int k = (int)kind;
+        var basis = Designed[k];
+        var d = new LevelData
+        {
+            Title = First[k][rng.Range(0, First[k].Length)] + " " + Second[k][rng.Range(0, Second[k].Length)],
+            Seed = unchecked(number * 7919 + 13),
+            Theme = ThemeFor(kind, basis.Theme, rng),
+            CameraOffset = basis.CameraOffset,
+        };
+        var areas = Layout(kind, rng, number);
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var a = areas[i];
+            var names = AreaNames[k];
+            a.Name = names[(i + rng.Range(0, names.Length)) % names.Length];
+            if (i > 0 && a.Name == areas[0].Name) a.Name = names[(Array.IndexOf(names, a.Name) + 1) % names.Length];
+        }
+        d.Areas = areas.ToArray();
+        var first = d.Areas[0];
+        var (x0, z0, x1, z1) = LevelBuilder.Rect(first);
+        d.HoleStart = new Vector2(first.Centre.X + rng.Range(-2f, 2f), z0 + 4f);
+
+        if (kind == Kind.City) d.Traffic = new TrafficData { Z = z0 + 13f, StopPad = "lv" + number + "_crossing", Speed = 4.2f + rng.Range(0f, 0.8f) };
+        if (kind == Kind.Beach)
+        {
+            int tidal = Array.FindIndex(d.Areas, a => a.Tidal);
+            if (tidal > 0) d.Tide = new TideData { Area = tidal, Period = 60f, Low = 30f };
+        }
+        d.Pads = Chain(d, kind, rng, number);
+        if (kind == Kind.Park)
+        {
+            int last = LastChainArea(d);
+            d.Runaways = new[]
+            {
+                new RunawayData { Area = 0, Start = new Vector2(x0 + 3f, z1 - 3f) },
+                new RunawayData { Area = last, Start = d.Areas[last].Centre, Speed = 3.4f },
+            };
+        }
+        return d;
+    }
+
+    static LevelTheme ThemeFor(Kind kind, LevelTheme basis, Rng rng)
+    {
+        int k = (int)kind;
+        var look = Looks[k][rng.Range(0, Looks[k].Length)];
+        // a theme mix: the collectibles take the theme's first shape and another theme's
+        var other = Designed[(k + 1 + rng.Range(0, 2)) % 3].Theme;
+        return new LevelTheme
+        {
+            Sky = Color.Hex(look.sky),
+            Floors = Array.ConvertAll(look.floors, Color.Hex),
+            Border = Color.Hex(look.border),
+            Ground = Color.Hex(look.ground),
+            Water = basis.Water,
+            Props = basis.Props,
+            PropColours = basis.PropColours,
+            Shapes = new[] { basis.Shapes[0], other.Shapes[0] },
+            Colours = Shuffled(basis.Colours, rng),
+        };
+    }
+
+    static RoleColour[] Shuffled(RoleColour[] colours, Rng rng)
+    {
+        var c = (RoleColour[])colours.Clone();
+        for (int i = c.Length - 1; i > 0; i--)
+        {
+            int j = rng.Range(0, i + 1);
+            (c[i], c[j]) = (c[j], c[i]);
+        }
+        return c;
+    }
+
+    // ---------------------------------------------------------------- areas
+
+    /// <summary>
+    /// Three or four areas, each opening from one before it on its north, east or west side (in a
+    /// city only on its north, so the road's cars have the sides to themselves), and on a beach a
+    /// tidal area off the first area's side besides.
+    /// </summary>
+    static List<AreaData> Layout(Kind kind, Rng rng, int number)
+    {
+        var areas = new List<AreaData>
+        {
+            new() { Centre = Vector2.Zero, Half = new Vector2(rng.Range(10.5f, 13f), rng.Range(kind == Kind.City ? 13f : 10f, kind == Kind.City ? 14f : 12f)) },
+        };
+        int count = 3 + (number >= 8 && rng.value < 0.5f ? 1 : 0);
+        for (int i = 1; i < count; i++)
+        {
+            var half = new Vector2(rng.Range(8.5f, 11f), rng.Range(7.5f, 9.5f));
+            AreaData? placed = null;
+            for (int tries = 0; tries < 40 && placed == null; tries++)
+            {
+                // mostly from the area just before, now and then from an earlier one
+                int from = tries < 20 || i == 1 ? i - 1 : rng.Range(0, i);
+                // a city's areas all open northwards, so none lies in the way of the road's cars beside the first
+                var sides = kind == Kind.City ? new[] { Side.North } : new[] { Side.North, Side.North, Side.East, Side.West };
+                var side = sides[rng.Range(0, sides.Length)];
+                placed = Attach(areas, from, side, half, rng);
+            }
+            if (placed == null) break;
+            areas.Add(placed);
+        }
+        if (kind == Kind.Beach)
+        {
+            // the tide pools, off a side of the first area
+            foreach (var side in rng.value < 0.5f ? new[] { Side.East, Side.West } : new[] { Side.West, Side.East })
+            {
+                var pools = Attach(areas, 0, side, new Vector2(6f, 6f), rng);
+                if (pools == null) continue;
+                pools.Tidal = true;
+                pools.Clusters = 6;
+                pools.CubeSizes = new[] { 0.5f };
+                pools.GemPiles = 2;
+                pools.Diamonds = 1;
+                areas.Add(pools);
+                break;
+            }
+        }
+        for (int i = 0; i < areas.Count; i++)
+        {
+            var a = areas[i];
+            if (a.Tidal) continue;
+            float floor = a.Half.X * a.Half.Y * 4f;
+            a.Clusters = Math.Clamp((int)(floor / (i == 0 ? 40f : 34f)), 5, 14);
+            a.CubeSizes = i == 0 ? new[] { 0.5f, 0.5f, 0.7f } : i == 1 ? new[] { 0.5f, 0.7f, 0.7f } : new[] { 0.7f, 0.9f };
+            a.GemPiles = 2;
+            a.Diamonds = i == 0 ? 1 : i == 1 ? 1 : 2;
+        }
+        return areas;
+    }
+
+    /// <summary>An area of <paramref name="half"/> on <paramref name="side"/> of area <paramref name="from"/>, overlapping no other; null where it does not fit.</summary>
+    static AreaData? Attach(List<AreaData> areas, int from, Side side, Vector2 half, Rng rng)
+    {
+        var p = areas[from];
+        var (px0, pz0, px1, pz1) = LevelBuilder.Rect(p);
+        Vector2 centre;
+        float gate;
+        const float Margin = 3.5f;
+        if (side == Side.North)
+        {
+            float slide = rng.Range(-(p.Half.X + half.X) + 7f, p.Half.X + half.X - 7f);
+            centre = new Vector2(p.Centre.X + slide, pz1 + half.Y);
+            float lo = MathF.Max(px0, centre.X - half.X) + Margin, hi = MathF.Min(px1, centre.X + half.X) - Margin;
+            if (hi < lo) return null;
+            gate = rng.Range(lo, hi);
+        }
+        else
+        {
+            float slide = rng.Range(-(p.Half.Y + half.Y) + 7f, p.Half.Y + half.Y - 7f);
+            float x = side == Side.East ? px1 + half.X : px0 - half.X;
+            centre = new Vector2(x, p.Centre.Y + slide);
+            float lo = MathF.Max(pz0, centre.Y - half.Y) + Margin, hi = MathF.Min(pz1, centre.Y + half.Y) - Margin;
+            if (hi < lo) return null;
+            gate = rng.Range(lo, hi);
+        }
+        var a = new AreaData { Centre = centre, Half = half, From = from, On = side, Gate = gate };
+        var (x0, z0, x1, z1) = LevelBuilder.Rect(a);
+        foreach (var o in areas)
+        {
+            var (ox0, oz0, ox1, oz1) = LevelBuilder.Rect(o);
+            // floors may meet along an edge, never overlap; walls need a little room between areas that do not join
+            float gap = ReferenceEquals(o, p) ? 0f : 1.2f;
+            if (x0 < ox1 + gap && ox0 < x1 + gap && z0 < oz1 + gap && oz0 < z1 + gap) return null;
+        }
+        return a;
+    }
+
+    /// <summary>The last area of the chain (the landmark's): the last one that is not tidal.</summary>
+    static int LastChainArea(LevelData d)
+    {
+        for (int i = d.Areas.Length - 1; i >= 0; i--)
+            if (!d.Areas[i].Tidal) return i;
+        return 0;
+    }
+
+    // ---------------------------------------------------------------- the pad chain
+
+    /// <summary>What the designed levels pay at their first level, before the level's price curve.</summary>
+    const int MakerPrice = 20, UpgradesPrice = 40, StallPrice = 60, CrossingPrice = 40, GemMakerPrice = 20, ConverterPrice = 160,
+        GemStallPrice = 30, BigMakerPrice = 50, FinalePrice = 450;
+    static readonly int[] GatePrices = { 110, 260, 360 };
+
+    static PadData[] Chain(LevelData d, Kind kind, Rng rng, int number)
+    {
+        var pads = new List<PadData>();
+        var spots = new Spots(d, rng);
+        string id = "lv" + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_";
+        int k = (int)kind;
+        var labels = Labels[k];
+        int label = rng.Range(0, labels.Length);
+        float scale = PriceScale(number);
+        int Price(int levelOne) => Scaled(levelOne, scale);
+
+        // the chain runs through the areas in order; gates open the next area of the chain
+        var order = new List<int>();
+        for (int i = 0; i < d.Areas.Length; i++) if (!d.Areas[i].Tidal) order.Add(i);
+        int gateNo = 0;
+        for (int step = 0; step < order.Count; step++)
+        {
+            int a = order[step];
+            bool last = step == order.Count - 1;
+            if (step == 0)
+            {
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_1", Price = Price(MakerPrice), Reward = PadReward.Maker, Label = "CUBE MAKER",
+                    Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (45, 3f) } }, south: true));
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "upgrades", Price = Price(UpgradesPrice), Reward = PadReward.UpgradeZone, Label = "UPGRADES" }, south: true));
+                if (d.Traffic != null) pads.Add(spots.Crossing(new PadData { FileName = d.Traffic.StopPad, Price = Price(CrossingPrice), Reward = PadReward.Crossing, Label = "CROSSWALK" }));
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_1", Price = Price(StallPrice), Reward = PadReward.Stall, Label = labels[label % labels.Length],
+                    Capacity = 6, Delay = 0.8f, CoinsPerItem = 3 + number / 10, CustomerEvery = 5f }));
+            }
+            else if (step == 1)
+            {
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_2", Price = Price(GemMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "GEM PRESS",
+                    Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } }));
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "converter", Price = Price(ConverterPrice), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 }));
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_2", Price = Price(GemStallPrice), Currency = textEnum.Gems, Reward = PadReward.Stall,
+                    Label = labels[(label + 1) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = 6 + number / 8, CustomerEvery = 4f }));
+            }
+            else if (!last || order.Count == 3)
+            {
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_3", Price = Price(BigMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "BIG MAKER",
+                    Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } }));
+            }
+            if (last)
+            {
+                pads.Add(spots.Finale(a, new PadData { FileName = id + "landmark", Price = Price(FinalePrice), Reward = PadReward.Finale, Label = Landmarks[k] }));
+                break;
+            }
+            int next = order[step + 1];
+            pads.Add(spots.Gate(a, next, new PadData { FileName = id + "gate_" + (gateNo + 1), Price = Price(GatePrices[Math.Min(gateNo, GatePrices.Length - 1)]),
+                Reward = PadReward.Gate, Area = next }));
+            gateNo++;
+        }
+        return pads.ToArray();
+    }
+
+    /// <summary>How much dearer a level's pads are than the designed first level's: rising with the number, and flattening out.</summary>
+    public static float PriceScale(int number) => 1f + 0.06f * (Math.Max(FirstNumber, number) - 1);
+
+    /// <summary>A first-level price on a level's curve, rounded to a tidy number, never above <see cref="MaxPrice"/>.</summary>
+    public static int Scaled(int levelOne, float scale)
+    {
+        double p = levelOne * (double)scale;
+        double step = p < 100 ? 5 : p < 1000 ? 10 : 50;
+        return (int)Math.Clamp(Math.Round(p / step) * step, 1, MaxPrice);
+    }
+
+    /// <summary>
+    /// Places the pads on the floors: each on a free spot of its area (away from the walls, the
+    /// way in, the hole's start, the road and every pad placed before, with room for what it
+    /// reveals just north of it), the first ones nearer the way in.
+    /// </summary>
+    sealed class Spots
+    {
+        readonly LevelData _d;
+        readonly Rng _rng;
+        readonly List<Vector2> _taken = new();
+
+        public Spots(LevelData d, Rng rng)
+        {
+            _d = d;
+            _rng = rng;
+            _taken.Add(d.HoleStart);
+        }
+
+        bool Free(Vector2 p, float room)
+        {
+            foreach (var t in _taken) if (Vector2.Distance(t, p) < room) return false;
+            for (int i = 1; i < _d.Areas.Length; i++) if (Vector2.Distance(LevelBuilder.GatePoint(_d, i), p) < 4.5f) return false;
+            if (_d.Traffic != null && MathF.Abs(p.Y - _d.Traffic.Z) < _d.Traffic.Width / 2 + 2.2f) return false;
+            return true;
+        }
+
+        /// <summary>The way into area <paramref name="a"/>: where the hole starts for the first, else its opening.</summary>
+        Vector2 Entry(int a) => a == 0 ? _d.HoleStart : LevelBuilder.GatePoint(_d, a);
+
+        /// <summary>A pad and what it reveals 3.5 north of it, on a free spot of area <paramref name="a"/>.</summary>
+        public PadData Pad(int a, PadData p, bool south = false)
+        {
+            var (x0, z0, x1, z1) = LevelBuilder.Rect(_d.Areas[a]);
+            var entry = Entry(a);
+            Vector2 best = default;
+            float bestScore = float.MaxValue;
+            bool found = false;
+            for (int tries = 0; tries < 200; tries++)
+            {
+                var c = new Vector2(_rng.Range(x0 + 3f, x1 - 3f), _rng.Range(z0 + 2.5f, z1 - 6f));
+                if (south && _d.Traffic != null && c.Y > _d.Traffic.Z) continue;
+                if (!south && _d.Traffic != null && a == 0 && c.Y < _d.Traffic.Z) continue;
+                var at = c + new Vector2(0f, 3.5f);
+                if (!Free(c, 4.6f) || !Free(at, 4.6f)) continue;
+                // nearer the way in, a little scattered
+                float score = Vector2.Distance(c, entry) + _rng.Range(0f, 4f);
+                if (score < bestScore) { bestScore = score; best = c; found = true; }
+            }
+            if (!found) best = new Vector2((x0 + x1) / 2, (z0 + z1) / 2);
+            p.Position = best;
+            p.At = best + new Vector2(0f, 3.5f);
+            _taken.Add(p.Position);
+            _taken.Add(p.At.Value);
+            return p;
+        }
+
+        /// <summary>The crossing's pad just south of the road, its zebra on the road above it.</summary>
+        public PadData Crossing(PadData p)
+        {
+            var (x0, _, x1, _) = LevelBuilder.Rect(_d.Areas[0]);
+            float z = _d.Traffic!.Z;
+            Vector2 best = new((x0 + x1) / 2, z - 3.4f);
+            for (int tries = 0; tries < 60; tries++)
+            {
+                var c = new Vector2(_rng.Range(x0 + 3f, x1 - 3f), z - 3.4f);
+                bool clear = true;
+                foreach (var t in _taken) if (Vector2.Distance(t, c) < 4f) clear = false;
+                if (clear) { best = c; break; }
+            }
+            p.Position = best;
+            p.At = new Vector2(best.X, z);
+            _taken.Add(best);
+            return p;
+        }
+
+        /// <summary>A gate's pad in front of the opening from area <paramref name="a"/> into <paramref name="next"/>.</summary>
+        public PadData Gate(int a, int next, PadData p)
+        {
+            var g = LevelBuilder.GatePoint(_d, next);
+            var into = _d.Areas[next].On switch { Side.North => new Vector2(0, 1), Side.South => new Vector2(0, -1), Side.East => new Vector2(1, 0), _ => new Vector2(-1, 0) };
+            // on the near side of the wall (the next area may open from another area than a: then in front of it there)
+            var pos = g - into * 3.2f;
+            p.Position = pos;
+            _taken.Add(pos);
+            return p;
+        }
+
+        /// <summary>The landmark in the north of the last area, its pad in front of it.</summary>
+        public PadData Finale(int a, PadData p)
+        {
+            var area = _d.Areas[a];
+            var (x0, z0, x1, z1) = LevelBuilder.Rect(area);
+            var at = new Vector2(area.Centre.X, MathF.Max(area.Centre.Y, z1 - 4.5f));
+            for (int tries = 0; tries < 40 && !Free(at, 5f); tries++)
+                at = new Vector2(_rng.Range(x0 + 4.5f, x1 - 4.5f), _rng.Range(area.Centre.Y, z1 - 4.5f));
+            p.At = at;
+            p.Position = at - new Vector2(0f, 4f);
+            _taken.Add(p.Position);
+            _taken.Add(at);
+            return p;
+        }
+    }
+}
