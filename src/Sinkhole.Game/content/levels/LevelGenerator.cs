@@ -168,12 +168,12 @@ public static class LevelGenerator
     {
         var areas = new List<AreaData>
         {
-            new() { Centre = Vector2.Zero, Half = new Vector2(rng.Range(10.5f, 13f), rng.Range(kind == Kind.City ? 13f : 10f, kind == Kind.City ? 14f : 12f)) },
+            new() { Centre = Vector2.Zero, Half = Half(rng.Range(10.5f, 13f), rng.Range(kind == Kind.City ? 13f : 10f, kind == Kind.City ? 14f : 12f)) },
         };
         int count = 3 + (number >= 8 && rng.value < 0.5f ? 1 : 0);
         for (int i = 1; i < count; i++)
         {
-            var half = new Vector2(rng.Range(8.5f, 11f), rng.Range(7.5f, 9.5f));
+            var half = Half(rng.Range(9f, 11.5f), rng.Range(8.5f, 10.5f));
             AreaData? placed = null;
             for (int tries = 0; tries < 40 && placed == null; tries++)
             {
@@ -192,7 +192,7 @@ public static class LevelGenerator
             // the tide pools, off a side of the first area
             foreach (var side in rng.value < 0.5f ? new[] { Side.East, Side.West } : new[] { Side.West, Side.East })
             {
-                var pools = Attach(areas, 0, side, new Vector2(6f, 6f), rng);
+                var pools = Attach(areas, 0, side, Half(6f, 6f), rng);
                 if (pools == null) continue;
                 pools.Tidal = true;
                 pools.Clusters = 6;
@@ -216,6 +216,11 @@ public static class LevelGenerator
         return areas;
     }
 
+    /// <summary>Half extents in halves of a unit, so floors that meet share their edge exactly.</summary>
+    static Vector2 Half(float x, float z) => new(Snap(x), Snap(z));
+
+    static float Snap(float v) => MathF.Round(v * 2f) / 2f;
+
     /// <summary>An area of <paramref name="half"/> on <paramref name="side"/> of area <paramref name="from"/>, overlapping no other; null where it does not fit.</summary>
     static AreaData? Attach(List<AreaData> areas, int from, Side side, Vector2 half, Rng rng)
     {
@@ -226,7 +231,7 @@ public static class LevelGenerator
         const float Margin = 3.5f;
         if (side == Side.North)
         {
-            float slide = rng.Range(-(p.Half.X + half.X) + 7f, p.Half.X + half.X - 7f);
+            float slide = Snap(rng.Range(-(p.Half.X + half.X) + 7f, p.Half.X + half.X - 7f));
             centre = new Vector2(p.Centre.X + slide, pz1 + half.Y);
             float lo = MathF.Max(px0, centre.X - half.X) + Margin, hi = MathF.Min(px1, centre.X + half.X) - Margin;
             if (hi < lo) return null;
@@ -234,7 +239,7 @@ public static class LevelGenerator
         }
         else
         {
-            float slide = rng.Range(-(p.Half.Y + half.Y) + 7f, p.Half.Y + half.Y - 7f);
+            float slide = Snap(rng.Range(-(p.Half.Y + half.Y) + 7f, p.Half.Y + half.Y - 7f));
             float x = side == Side.East ? px1 + half.X : px0 - half.X;
             centre = new Vector2(x, p.Centre.Y + slide);
             float lo = MathF.Max(pz0, centre.Y - half.Y) + Margin, hi = MathF.Min(pz1, centre.Y + half.Y) - Margin;
@@ -343,6 +348,7 @@ public static class LevelGenerator
         readonly LevelData _d;
         readonly Rng _rng;
         readonly List<Vector2> _taken = new();
+        static readonly float[] Rooms = { 4.6f, 4.0f, 3.4f };
 
         public Spots(LevelData d, Rng rng)
         {
@@ -354,7 +360,8 @@ public static class LevelGenerator
         bool Free(Vector2 p, float room)
         {
             foreach (var t in _taken) if (Vector2.Distance(t, p) < room) return false;
-            for (int i = 1; i < _d.Areas.Length; i++) if (Vector2.Distance(LevelBuilder.GatePoint(_d, i), p) < 4.5f) return false;
+            // the opening and the gate's pad in front of it
+            for (int i = 1; i < _d.Areas.Length; i++) if (Vector2.Distance(LevelBuilder.GatePoint(_d, i), p) < 7f) return false;
             if (_d.Traffic != null && MathF.Abs(p.Y - _d.Traffic.Z) < _d.Traffic.Width / 2 + 2.2f) return false;
             return true;
         }
@@ -370,17 +377,30 @@ public static class LevelGenerator
             Vector2 best = default;
             float bestScore = float.MaxValue;
             bool found = false;
-            for (int tries = 0; tries < 200; tries++)
+            // roomy first; on a crowded floor a little closer together
+            foreach (float room in Rooms)
             {
-                var c = new Vector2(_rng.Range(x0 + 3f, x1 - 3f), _rng.Range(z0 + 2.5f, z1 - 6f));
-                if (south && _d.Traffic != null && c.Y > _d.Traffic.Z) continue;
-                if (!south && _d.Traffic != null && a == 0 && c.Y < _d.Traffic.Z) continue;
-                var at = c + new Vector2(0f, 3.5f);
-                if (!Free(c, 4.6f) || !Free(at, 4.6f)) continue;
-                // nearer the way in, a little scattered
-                float score = Vector2.Distance(c, entry) + _rng.Range(0f, 4f);
-                if (score < bestScore) { bestScore = score; best = c; found = true; }
+                for (int tries = 0; tries < 200; tries++)
+                {
+                    var c = new Vector2(_rng.Range(x0 + 3f, x1 - 3f), _rng.Range(z0 + 2.5f, z1 - 6f));
+                    if (south && _d.Traffic != null && c.Y > _d.Traffic.Z) continue;
+                    if (!south && _d.Traffic != null && a == 0 && c.Y < _d.Traffic.Z) continue;
+                    var at = c + new Vector2(0f, 3.5f);
+                    if (!Free(c, room) || !Free(at, room)) continue;
+                    // nearer the way in, a little scattered
+                    float score = Vector2.Distance(c, entry) + _rng.Range(0f, 4f);
+                    if (score < bestScore) { bestScore = score; best = c; found = true; }
+                }
+                if (found) break;
             }
+            // a crowded floor: the first spot on a fine grid that keeps the pads apart
+            for (float z = z0 + 2.5f; !found && z <= z1 - 6f; z += 0.5f)
+                for (float x = x0 + 3f; !found && x <= x1 - 3f; x += 0.5f)
+                {
+                    var c = new Vector2(x, z);
+                    if (_d.Traffic != null && a == 0 && (south ? c.Y > _d.Traffic.Z : c.Y < _d.Traffic.Z)) continue;
+                    if (Free(c, 3.3f) && Free(c + new Vector2(0f, 3.5f), 3.3f)) { best = c; found = true; }
+                }
             if (!found) best = new Vector2((x0 + x1) / 2, (z0 + z1) / 2);
             p.Position = best;
             p.At = best + new Vector2(0f, 3.5f);
@@ -426,8 +446,12 @@ public static class LevelGenerator
             var area = _d.Areas[a];
             var (x0, z0, x1, z1) = LevelBuilder.Rect(area);
             var at = new Vector2(area.Centre.X, MathF.Max(area.Centre.Y, z1 - 4.5f));
-            for (int tries = 0; tries < 40 && !Free(at, 5f); tries++)
+            bool Fits(Vector2 c) => Free(c, 5f) && Free(c - new Vector2(0f, 4f), 3.4f);
+            for (int tries = 0; tries < 80 && !Fits(at); tries++)
                 at = new Vector2(_rng.Range(x0 + 4.5f, x1 - 4.5f), _rng.Range(area.Centre.Y, z1 - 4.5f));
+            for (float z = z1 - 4.5f; !Fits(at) && z >= z0 + 6f; z -= 0.5f)
+                for (float x = x0 + 4.5f; x <= x1 - 4.5f; x += 0.5f)
+                    if (Fits(new Vector2(x, z))) { at = new Vector2(x, z); break; }
             p.At = at;
             p.Position = at - new Vector2(0f, 4f);
             _taken.Add(p.Position);
