@@ -15,7 +15,7 @@ public static class CompletionBench
     public static void Run(TextWriter o, int[] seeds)
     {
         o.WriteLine($"game seconds from the first touch, 1/60 s frames, budget {Budget:F0} s; each pad: the time it was paid");
-        for (int level = 0; level < Levels.Count; level++)
+        for (int level = 0; level < Levels.Designed.Length; level++)
         {
             var d = Levels.All[level];
             o.WriteLine();

@@ -12,12 +12,12 @@ public sealed partial class Autoplay
         var gm = _scanned;
         var panels = gm?.engine.Session.GamePlay?.UpgradePanels;
         int level = GameData.LevelNo;
-        if (gm == null || panels == null || level < 0 || level >= panels.Count || gm.Levels.Count <= level) return false;
+        if (gm == null || panels == null || !panels.TryGetValue(level, out var panel) || gm.Levels.Count <= level) return false;
         var zones = gm.Levels[level].built?.UpgradeZones;
         SceneObject? zone = null;
         for (int i = 0; zones != null && i < zones.Count && zone == null; i++)
             if (zones[i].activeInHierarchy) zone = zones[i];
-        if (zone == null || !WouldBuy(panels[level], GameData.GemsCount - GemsForPads())) return false;
+        if (zone == null || !WouldBuy(panel, GameData.GemsCount - GemsForPads())) return false;
         var at = Flat(StandPoint(zone));
         if (!Reachable(at)) return false;
         _paying = null;

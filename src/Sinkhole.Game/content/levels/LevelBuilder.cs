@@ -58,7 +58,7 @@ public static partial class LevelBuilder
                     $"{placed.GemPiles}/{a.GemPiles} gem piles, {placed.Diamonds}/{a.Diamonds} diamonds");
         }
         // a designer must know when the floor is too full for what the record asks: once per level
-        if (short_.Count > 0)
+        if (short_.Count > 0 && !d.AsManyAsFit)
             log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
         Mechanics(b, d);
         Economy(b, d);

@@ -37,6 +37,9 @@ public sealed class LevelData
     /// <summary>The tide over an area of the level, which it uncovers for a while every period.</summary>
     public TideData? Tide;
 
+    /// <summary>The areas' counts of collectibles are the most the level wants, and fewer that fit are fine (a level made from its number, not by a designer who must hear of it).</summary>
+    public bool AsManyAsFit;
+
     /// <summary>A copy of this record whose arrays can be replaced without touching this one.</summary>
     public LevelData Copy() => (LevelData)MemberwiseClone();
 }

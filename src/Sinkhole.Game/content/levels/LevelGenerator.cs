@@ -93,15 +93,17 @@ public static class LevelGenerator
             Seed = unchecked(number * 7919 + 13),
             Theme = ThemeFor(kind, basis.Theme, rng),
             CameraOffset = basis.CameraOffset,
+            AsManyAsFit = true,
         };
         var areas = Layout(kind, rng, number);
-        for (int i = 0; i < areas.Count; i++)
+        // each area a name of its own
+        var names = (string[])AreaNames[k].Clone();
+        for (int i = names.Length - 1; i > 0; i--)
         {
-            var a = areas[i];
-            var names = AreaNames[k];
-            a.Name = names[(i + rng.Range(0, names.Length)) % names.Length];
-            if (i > 0 && a.Name == areas[0].Name) a.Name = names[(Array.IndexOf(names, a.Name) + 1) % names.Length];
+            int j = rng.Range(0, i + 1);
+            (names[i], names[j]) = (names[j], names[i]);
         }
+        for (int i = 0; i < areas.Count; i++) areas[i].Name = areas[i].Tidal ? "Tide Pools" : names[i % names.Length];
         d.Areas = areas.ToArray();
         var first = d.Areas[0];
         var (x0, z0, x1, z1) = LevelBuilder.Rect(first);
@@ -114,6 +116,7 @@ public static class LevelGenerator
             if (tidal > 0) d.Tide = new TideData { Area = tidal, Period = 60f, Low = 30f };
         }
         d.Pads = Chain(d, kind, rng, number);
+        FillFloors(d);
         if (kind == Kind.Park)
         {
             int last = LastChainArea(d);
@@ -207,14 +210,45 @@ public static class LevelGenerator
         {
             var a = areas[i];
             if (a.Tidal) continue;
-            float floor = a.Half.X * a.Half.Y * 4f;
-            a.Clusters = Math.Clamp((int)(floor / (i == 0 ? 40f : 34f)), 5, 14);
             a.CubeSizes = i == 0 ? new[] { 0.5f, 0.5f, 0.7f } : i == 1 ? new[] { 0.5f, 0.7f, 0.7f } : new[] { 0.7f, 0.9f };
             a.GemPiles = 2;
             a.Diamonds = i == 0 ? 1 : i == 1 ? 1 : 2;
         }
         return areas;
     }
+
+    /// <summary>Floor a cluster of cubes takes, with the room round it that random placing leaves (the builder places as many as find room).</summary>
+    const float FloorPerCluster = 30f;
+
+    /// <summary>
+    /// As many clusters on each floor as fit round what is kept clear there (the hole's start, the
+    /// pads and what they reveal, the openings, the road), so the builder finds room for all of them.
+    /// </summary>
+    static void FillFloors(LevelData d)
+    {
+        for (int i = 0; i < d.Areas.Length; i++)
+        {
+            var a = d.Areas[i];
+            if (a.Tidal) continue;
+            var (x0, z0, x1, z1) = LevelBuilder.Rect(a);
+            bool On(Vector2 p, float margin) => p.X > x0 - margin && p.X < x1 + margin && p.Y > z0 - margin && p.Y < z1 + margin;
+            float kept = 0f;
+            if (On(d.HoleStart, 0f)) kept += Circle(3f);
+            foreach (var p in d.Pads)
+            {
+                if (On(p.Position, 0f)) kept += Circle(2.2f);
+                if (p.At is { } at && On(at, 0f)) kept += Circle(p.Reward == PadReward.Finale ? 4.5f : 2.6f);
+                if (p.Reward == PadReward.Stall && On(p.At ?? p.Position, 0f)) kept += Circle(1.5f);
+            }
+            for (int g = 1; g < d.Areas.Length; g++)
+                if (On(LevelBuilder.GatePoint(d, g), 0.5f)) kept += Circle(3.5f) / 2f;
+            if (i == 0 && d.Traffic != null) kept += (x1 - x0) * (d.Traffic.Width + 1.2f);
+            float free = (x1 - x0) * (z1 - z0) - kept;
+            a.Clusters = Math.Clamp((int)(free / FloorPerCluster), 3, 12);
+        }
+    }
+
+    static float Circle(float r) => MathF.PI * r * r;
 
     /// <summary>Half extents in halves of a unit, so floors that meet share their edge exactly.</summary>
     static Vector2 Half(float x, float z) => new(Snap(x), Snap(z));
@@ -309,14 +343,16 @@ public static class LevelGenerator
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_2", Price = Price(GemStallPrice), Currency = textEnum.Gems, Reward = PadReward.Stall,
                     Label = labels[(label + 1) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = 6 + number / 8, CustomerEvery = 4f }));
             }
-            else if (!last || order.Count == 3)
+            // the landmark takes its spot first (it is the largest), the big maker then finds room beside it
+            var finale = last ? spots.Finale(a, new PadData { FileName = id + "landmark", Price = Price(FinalePrice), Reward = PadReward.Finale, Label = Landmarks[k] }) : null;
+            if (step >= 2 && (!last || order.Count == 3))
             {
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_3", Price = Price(BigMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "BIG MAKER",
                     Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } }));
             }
-            if (last)
+            if (finale != null)
             {
-                pads.Add(spots.Finale(a, new PadData { FileName = id + "landmark", Price = Price(FinalePrice), Reward = PadReward.Finale, Label = Landmarks[k] }));
+                pads.Add(finale);
                 break;
             }
             int next = order[step + 1];
@@ -446,7 +482,7 @@ public static class LevelGenerator
             var area = _d.Areas[a];
             var (x0, z0, x1, z1) = LevelBuilder.Rect(area);
             var at = new Vector2(area.Centre.X, MathF.Max(area.Centre.Y, z1 - 4.5f));
-            bool Fits(Vector2 c) => Free(c, 5f) && Free(c - new Vector2(0f, 4f), 3.4f);
+            bool Fits(Vector2 c) => Free(c, 5f) && Free(c - new Vector2(0f, 4f), 4.3f);
             for (int tries = 0; tries < 80 && !Fits(at); tries++)
                 at = new Vector2(_rng.Range(x0 + 4.5f, x1 - 4.5f), _rng.Range(area.Centre.Y, z1 - 4.5f));
             for (float z = z1 - 4.5f; !Fits(at) && z >= z0 + 6f; z -= 0.5f)

@@ -209,7 +209,8 @@ public static partial class LevelBuilder
         var water = Build.Obj("Water", root, new Vector3((wx0 + wx1) / 2, tide.WaterHigh, (wz0 + wz1) / 2), new Vector3(wx1 - wx0, 0.1f, wz1 - wz0));
         Build.Mesh(water, MeshKind.Cube, sea.WithAlpha(0.92f), shadow: false);
         tide.Water = water.transform;
-        tide.WaterLow = -0.45f;
+        // out of sight well below the floor, the hole's well included
+        tide.WaterLow = -3f;
 
         bool alongX = a.On is Side.North or Side.South;
         float line = a.On switch { Side.North => z0 - WallThickness / 2, Side.South => z1 + WallThickness / 2, Side.East => x0 - WallThickness / 2, _ => x1 + WallThickness / 2 };
