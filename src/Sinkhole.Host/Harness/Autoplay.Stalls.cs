@@ -8,11 +8,28 @@ public sealed partial class Autoplay
     readonly List<Stall> _stalls = new();
     readonly List<CashPile> _piles = new();
     Stall? _stocking;
+    CashPile? _taking_pile;
+    /// <summary>A stall or pile the hole could not get to is left alone until then (game seconds).</summary>
+    readonly Dictionary<Component, double> _stallSkipUntil = new();
+
+    bool Skipped(Component c) => _stallSkipUntil.TryGetValue(c, out var until) && until > _now;
+
+    /// <summary>The stall or pile being gone for could not be reached (a crowded corner): left alone for a while.</summary>
+    void SkipStallJob(double now)
+    {
+        Component? what = _job == BotJob.TakePile ? _taking_pile : _stocking;
+        if (what != null) _stallSkipUntil[what] = now + 20;
+        _stocking = null;
+        _taking_pile = null;
+        _nextDecision = 0;
+    }
 
     /// <summary>Reads the level's stalls and their piles (with the rest of the level, once per scene).</summary>
     void ScanStalls(Engine engine, LevelProperties? current)
     {
         _stocking = null;
+        _taking_pile = null;
+        _stallSkipUntil.Clear();
         InLevelAll(engine, current, _stalls);
         InLevelAll(engine, current, _piles);
     }
@@ -28,7 +45,7 @@ public sealed partial class Autoplay
         for (int i = 0; i < _piles.Count; i++)
         {
             var p = _piles[i];
-            if (!p.sceneObject.activeInHierarchy || p.data.cash < WorthwhilePileCoins) continue;
+            if (!p.sceneObject.activeInHierarchy || p.data.cash < WorthwhilePileCoins || Skipped(p)) continue;
             var at = Flat(StandPoint(p.sceneObject));
             if (!Reachable(at)) continue;
             float d = Vector2.DistanceSquared(at, hole);
@@ -37,6 +54,7 @@ public sealed partial class Autoplay
         if (pile != null)
         {
             _stocking = null;
+            _taking_pile = pile;
             GoTo(BotJob.TakePile, Flat(StandPoint(pile.sceneObject)), stand: true);
             return true;
         }
@@ -46,7 +64,7 @@ public sealed partial class Autoplay
         for (int i = 0; i < _stalls.Count; i++)
         {
             var s = _stalls[i];
-            if (!s.sceneObject.activeInHierarchy || !s.Unlocked) continue;
+            if (!s.sceneObject.activeInHierarchy || !s.Unlocked || Skipped(s)) continue;
             int have = s.data.CurrentItems, room = s.data.totalItems;
             // running low, or being restocked and not yet full
             bool wanted = ReferenceEquals(s, _stocking) ? have < room : have * 3 <= room;
@@ -57,6 +75,7 @@ public sealed partial class Autoplay
             if (d < best) { best = d; stall = s; }
         }
         _stocking = stall;
+        _taking_pile = null;
         if (stall == null) return false;
         GoTo(BotJob.Stock, Flat(StandPoint(stall.sceneObject)), stand: true, stall.sceneObject);
         return true;

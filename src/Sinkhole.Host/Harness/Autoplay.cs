@@ -224,6 +224,7 @@ public sealed partial class Autoplay
             stuckCount++;
             if (_job == BotJob.Collect) SkipGoal(now);
             else if (_job == BotJob.Maker) SkipMaker(now);
+            else if (_job is BotJob.Stock or BotJob.TakePile) SkipStallJob(now);
             return _escape;
         }
 

@@ -176,7 +176,8 @@ public static class LevelGenerator
         int count = 3 + (number >= 8 && rng.value < 0.5f ? 1 : 0);
         for (int i = 1; i < count; i++)
         {
-            var half = Half(rng.Range(9f, 11.5f), rng.Range(8.5f, 10.5f));
+            // the second area holds the most (a press, the converter, a stall and a gate): the roomiest
+            var half = i == 1 ? Half(rng.Range(10.5f, 12.5f), rng.Range(9.5f, 11f)) : Half(rng.Range(9f, 11.5f), rng.Range(8.5f, 10.5f));
             AreaData? placed = null;
             for (int tries = 0; tries < 40 && placed == null; tries++)
             {
@@ -384,7 +385,14 @@ public static class LevelGenerator
         readonly LevelData _d;
         readonly Rng _rng;
         readonly List<Vector2> _taken = new();
+        readonly List<Vector2> _revealed = new();
         static readonly float[] Rooms = { 4.6f, 4.0f, 3.4f };
+
+        bool ApartFromRevealed(Vector2 p, float room)
+        {
+            foreach (var r in _revealed) if (Vector2.Distance(r, p) < room) return false;
+            return true;
+        }
 
         public Spots(LevelData d, Rng rng)
         {
@@ -422,7 +430,8 @@ public static class LevelGenerator
                     if (south && _d.Traffic != null && c.Y > _d.Traffic.Z) continue;
                     if (!south && _d.Traffic != null && a == 0 && c.Y < _d.Traffic.Z) continue;
                     var at = c + new Vector2(0f, 3.5f);
-                    if (!Free(c, room) || !Free(at, room)) continue;
+                    // what the pads reveal (machines, stalls with their customers and piles) keep a way between them
+                    if (!Free(c, room) || !Free(at, room + 1.4f) || !ApartFromRevealed(at, room + 2f)) continue;
                     // nearer the way in, a little scattered
                     float score = Vector2.Distance(c, entry) + _rng.Range(0f, 4f);
                     if (score < bestScore) { bestScore = score; best = c; found = true; }
@@ -435,13 +444,15 @@ public static class LevelGenerator
                 {
                     var c = new Vector2(x, z);
                     if (_d.Traffic != null && a == 0 && (south ? c.Y > _d.Traffic.Z : c.Y < _d.Traffic.Z)) continue;
-                    if (Free(c, 3.3f) && Free(c + new Vector2(0f, 3.5f), 3.3f)) { best = c; found = true; }
+                    var at = c + new Vector2(0f, 3.5f);
+                    if (Free(c, 4.3f) && Free(at, 4.3f) && ApartFromRevealed(at, 4.5f)) { best = c; found = true; }
                 }
             if (!found) best = new Vector2((x0 + x1) / 2, (z0 + z1) / 2);
             p.Position = best;
             p.At = best + new Vector2(0f, 3.5f);
             _taken.Add(p.Position);
             _taken.Add(p.At.Value);
+            _revealed.Add(p.At.Value);
             return p;
         }
 

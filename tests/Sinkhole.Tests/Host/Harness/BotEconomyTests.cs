@@ -128,3 +128,35 @@ public class LevelCompletionTests
         Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 }
+
+/// <summary>Levels made from their number, started as a player arriving there (<c>--level N</c>): the bot finishes each, so each one's pad chain can be completed.</summary>
+[Collection(ProcessWide.Name)]
+public class GeneratedLevelBotTests
+{
+    /// <summary>Game seconds a level may take.</summary>
+    const float Budget = 1500f;
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(25)]
+    public void The_bot_completes_a_level_made_from_its_number_started_there_with_level_N(int number)
+    {
+        using var h = TestHost.Game(seed: 1, prepare: e => CommandLine.Parse(["--level", number.ToString(System.Globalization.CultureInfo.InvariantCulture)]).ApplyLevel(e));
+        var built = GameManager.instance!.CurrentLevel.built!;
+        Assert.Equal(Levels.All[number - 1].Title, built.Data.Title);
+        var bot = new Autoplay(1);
+        while (h.Engine.Time.time < Budget && GameData.VisibleLevelId == number - 1)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+        }
+        var unpaid = built.Pads.Where(p => !p.data.IsUnlocked).Select(p => $"{p.FileName} ({p.data.Unlock_Cost} left)").ToArray();
+        Assert.True(GameData.VisibleLevelId == number,
+            $"level {number} ({built.Data.Title}) not completed in {Budget} s; unpaid: {string.Join(", ", unpaid)}; coins {GameData.Coins}, gems {GameData.GemsCount}");
+        Assert.Empty(unpaid);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
+    }
+}
