@@ -64,8 +64,10 @@ public sealed class CommandLine
   --away S            start as if the game had been closed for S seconds (up to 31536000; time
                       away counts for at most a week): the welcome-back card shows what the
                       machines of the level in progress made meanwhile
-  --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
-                      pads, empties makers, converts gems, buys upgrades, claims the reward (the
+  --autoplay SEED     a bot accepts the notice, claims a welcome-back gift, buys a hole skin it can
+                      pay twice over, presses PLAY and plays the level: swallows, pays pads,
+                      empties makers, restocks stalls and takes their cash piles, converts gems,
+                      buys upgrades, claims the reward (the
                       x5 video every second level when one has loaded), closes interstitials
                       once they let it, resumes a pause once the window has its focus back, leaves
                       a level for the title once (after 240 s) and buys NO ADS late (after 1100 s)
