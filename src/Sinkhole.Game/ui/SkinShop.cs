@@ -22,7 +22,7 @@ public sealed class SkinShop : Component
     /// <summary>The title's hole, wearing the chosen skin.</summary>
     public HoleSkin? Preview;
 
-    static readonly Color TileBack = new(0.17f, 0.18f, 0.26f, 0.06f), WornBack = Color.Hex("#E4F8EC");
+    static readonly Color TileBack = new(0.17f, 0.18f, 0.26f, 0.06f), WornBack = Color.Hex("#E4F8EC"), WornButton = Color.Hex("#A9DDBF");
 
     public bool showing => Panel != null && Panel.activeInHierarchy;
 
@@ -68,7 +68,7 @@ public sealed class SkinShop : Component
             {
                 t.Action.interactable = i != worn && (owned || gems >= price);
                 if (t.Action.GetComponent<Image>() is { } img)
-                    img.color = i == worn ? Palette.ButtonGreen.WithAlpha(0.35f) : owned ? Palette.ButtonBlue : gems >= price ? Palette.ButtonGreen : Palette.SwitchOff;
+                    img.color = i == worn ? WornButton : owned ? Palette.ButtonBlue : gems >= price ? Palette.ButtonGreen : Palette.SwitchOff;
             }
         }
     }
