@@ -19,8 +19,10 @@ public sealed class Customer : Component
     public float size = 1f;
 
     const float PopSeconds = 0.3f, StepsPerSecond = 9f, LegSwing = 30f, ArmSwing = 24f, Bob = 0.05f, TurnRate = 10f;
+    /// <summary>How far a customer steps aside from the hole passing by, and how quickly.</summary>
+    const float DodgeReach = 0.9f, DodgeRate = 8f;
 
-    Vector3 _target, _face;
+    Vector3 _target, _face, _dodge;
     bool _walking, _hasFace;
     float _phase, _swing, _yaw, _shown;
     int _pop; // 1 popping in, -1 popping out
@@ -124,6 +126,8 @@ public sealed class Customer : Component
         _yaw += DeltaAngle(_yaw, wantYaw) * Mathx.Clamp01(TurnRate * dt);
         transform.localRotation = Mathx.Euler(0f, _yaw, 0f);
 
+        Dodge(dt);
+
         // the stride eases in and out, so stopping settles the legs rather than freezing them mid-step
         _swing = Mathx.Clamp01(_swing + (_walking ? 4f : -4f) * dt);
         if (_swing > 0f || _walking) _phase += StepsPerSecond * dt;
@@ -132,7 +136,31 @@ public sealed class Customer : Component
         if (LegR != null) LegR.localRotation = Mathx.Euler(-LegSwing * s, 0f, 0f);
         if (ArmL != null) ArmL.localRotation = Mathx.Euler(-ArmSwing * s, 0f, 0f);
         if (ArmR != null) ArmR.localRotation = Mathx.Euler(ArmSwing * s, 0f, 0f);
-        if (Body != null) Body.localPosition = new Vector3(0f, Bob * MathF.Abs(MathF.Sin(_phase)) * _swing, 0f);
+        if (Body != null) Body.localPosition = _dodge + new Vector3(0f, Bob * MathF.Abs(MathF.Sin(_phase)) * _swing, 0f);
+    }
+
+    /// <summary>
+    /// Steps aside from the hole when it comes by (the body leans out of its way and comes back
+    /// once it has passed), so the hole never seems to drive through a customer.
+    /// </summary>
+    void Dodge(float dt)
+    {
+        var want = Vector3.Zero;
+        var hole = GameManager.instance?.PlayerMovement?.transform;
+        if (hole != null && Body != null)
+        {
+            var me = transform.position;
+            var d = new Vector3(me.X - hole.position.X, 0f, me.Z - hole.position.Z);
+            float reach = 0.5f * hole.localScale.X + 0.5f;
+            float dist = d.Length();
+            if (dist < reach && dist > 1e-3f)
+            {
+                // in the figure's own space, scaled as the figure is
+                var local = Vector3.Transform(d / dist, Quaternion.Inverse(transform.rotation)) * (MathF.Min(DodgeReach, reach - dist + 0.3f) / MathF.Max(0.01f, size));
+                want = new Vector3(local.X, 0f, local.Z);
+            }
+        }
+        _dodge += (want - _dodge) * Mathx.Clamp01(DodgeRate * dt);
     }
 
     /// <summary>The shortest turn from <paramref name="from"/> to <paramref name="to"/>, in degrees (-180..180).</summary>
