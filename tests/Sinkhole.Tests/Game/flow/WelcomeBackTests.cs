@@ -139,5 +139,12 @@ public class WelcomeBackTests
         Assert.True(h.Engine.WelcomeBack.claimed);
         Assert.Equal(watch, h.Engine.WelcomeBack.doubled);
         Assert.Equal(new WelcomeBack.Gift(16, 12, 4), h.Engine.WelcomeBack.offered);
+
+        // and the run's report says so
+        using var report = System.Text.Json.JsonDocument.Parse(Sinkhole.Host.RunReport.Build(h.Engine));
+        var wb = report.RootElement.GetProperty("welcomeBack");
+        Assert.Equal((7200, 16, 12, 4, true, watch),
+            (wb.GetProperty("awaySeconds").GetInt32(), wb.GetProperty("cubes").GetInt32(), wb.GetProperty("coins").GetInt32(), wb.GetProperty("gems").GetInt32(),
+             wb.GetProperty("claimed").GetBoolean(), wb.GetProperty("doubled").GetBoolean()));
     }
 }
