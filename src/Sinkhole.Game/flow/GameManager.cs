@@ -121,6 +121,9 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>The entry the stored level index picks, kept within the list but not stored back (for those that only look), or null without entries.</summary>
+    public LevelProperties? ShownLevel => Levels.Count == 0 ? null : Levels[Mathx.Clamp(GameData.LevelNo, 0, Levels.Count - 1)];
+
     public void Reset()
     {
         AdsManager.CanShowAd = true;

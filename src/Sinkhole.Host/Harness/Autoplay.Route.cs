@@ -28,7 +28,7 @@ public sealed partial class Autoplay
                 var o = hole - g;
                 float deep = Vector2.Dot(o, n0);
                 float side = MathF.Abs(o.X * n0.Y - o.Y * n0.X);
-                if (deep < ThroughDepth && side < LevelBuilder.GateWidth / 2 + 0.5f) return g + n0 * (ThroughDepth + 0.6f);
+                if (deep < ThroughDepth && side < LevelBuilder.GateWidthOf(_level) / 2 + 0.5f) return g + n0 * (ThroughDepth + 0.6f);
             }
             if (here == targetArea) return _target;
         }

@@ -1,0 +1,66 @@
+namespace Sinkhole.Game;
+
+/// <summary>
+/// How a level's prices sit against what the level pays, one record per level, read off curves in
+/// the level's number so that every level (the designed ones and those made from the same blocks)
+/// keeps its upgrades worth buying:
+///
+/// - pad prices grow by <see cref="PadGrowth"/> a level (<see cref="PadPriceScale"/>), as the
+///   things a grown hole eats are worth more cubes (see <see cref="Growth.Classes"/>);
+/// - the upgrade panel's rows cost 1.5 to the power of their level times their base (the panel's
+///   rule); the hole's row keeps its level from one level to the next, so its base follows its
+///   expected level down (<see cref="HoleUpgradeBase"/>) and its price on arrival stays near
+///   <see cref="HoleArrivalPrice"/>, a little above what a level's gems pay for once; the makers'
+///   rows start at level 1 in every level, so their base grows with the gems a level pays;
+/// - the hole arrives about two steps bigger each level (one pad's growth and an upgrade or so).
+/// </summary>
+public sealed record EconomyCurve
+{
+    /// <summary>The level's number, from 1.</summary>
+    public int Level { get; init; } = 1;
+    /// <summary>Factor on level 1's pad prices.</summary>
+    public float PadPriceScale { get; init; } = 1f;
+    /// <summary>Base gem price of the hole's row in this level's panel.</summary>
+    public int HoleUpgradeBase { get; init; } = 10;
+    /// <summary>Base gem price of a maker's row in this level's panel.</summary>
+    public int MakerUpgradeBase { get; init; } = 8;
+
+    /// <summary>How much dearer each level's pads are than the last one's.</summary>
+    public const float PadGrowth = 1.45f;
+    /// <summary>The hole's next step costs about this many gems when a level begins, times <see cref="GemGrowth"/> a level.</summary>
+    public const float HoleArrivalPrice = 24f;
+    /// <summary>How much more a level pays in gems than the one before.</summary>
+    public const float GemGrowth = 1.35f;
+    /// <summary>Base gem price of a maker's row in level 1.</summary>
+    public const float MakerBase = 12f;
+
+    /// <summary>The hole's size step a player is expected to arrive at level <paramref name="level"/> with.</summary>
+    public static int ArrivalHoleStep(int level) => 2 * (Math.Max(1, level) - 1);
+
+    /// <summary>The hole row's stored level on arrival: one more than the upgrades bought so far (half of the steps grown).</summary>
+    public static int ArrivalHoleRowLevel(int level) => 1 + (Math.Max(1, level) - 1);
+
+    /// <summary>The curve's values for level <paramref name="level"/> (from 1).</summary>
+    public static EconomyCurve For(int level)
+    {
+        int n = Math.Max(1, level);
+        double gems = Math.Pow(GemGrowth, n - 1);
+        // the row's price at its expected level on arrival: base × 1.5^level = the arrival price
+        double holeBase = HoleArrivalPrice * gems / Math.Pow(1.5, ArrivalHoleRowLevel(n));
+        return new EconomyCurve
+        {
+            Level = n,
+            PadPriceScale = (float)Math.Pow(PadGrowth, n - 1),
+            HoleUpgradeBase = Math.Max(1, (int)Math.Round(holeBase)),
+            MakerUpgradeBase = Math.Max(1, (int)Math.Round(MakerBase * gems)),
+        };
+    }
+
+    /// <summary>A level-1 price on this level's curve (rounded to a tidy number).</summary>
+    public int Scaled(int levelOnePrice)
+    {
+        double p = levelOnePrice * (double)PadPriceScale;
+        double step = p < 100 ? 5 : p < 1000 ? 10 : 50;
+        return Math.Max(1, (int)(Math.Round(p / step) * step));
+    }
+}
