@@ -60,6 +60,7 @@ public static class CompletionBench
             var watch = new CompletionWatch();
             const float dt = 1f / 60f;
             var arrivals = new Dictionary<int, Arrival>();
+            var books = new Dictionary<int, (long[] start, long[] end)>();
             var paid = new Dictionary<int, float[]>();
             int stuckAtStart = 0;
             LevelRecord? last = null;
@@ -74,6 +75,8 @@ public static class CompletionBench
                 {
                     last = r;
                     arrivals[r.Level] = ArrivalOf(e, r);
+                    if (books.TryGetValue(r.Level - 1, out var before) && before.end.Length == 0) books[r.Level - 1] = (before.start, Books(e));
+                    books[r.Level] = (Books(e), Array.Empty<long>());
                     paid[r.Level] = new float[Levels.All[r.Index].Pads.Length];
                     Array.Fill(paid[r.Level], float.NaN);
                     stuckAtStart = bot.stuckCount;
@@ -87,7 +90,11 @@ public static class CompletionBench
                 if (!r.CompletedAt.HasValue && e.Time.time - r.StartedAt > BudgetPerLevel) break;
             }
             foreach (var r in watch.Levels.Levels)
+            {
                 lines.Add(Describe(e, r, arrivals[r.Level], paid[r.Level], missed));
+                var (start, end) = books[r.Level];
+                lines.Add("    " + Flow(start, end.Length == 0 ? Books(e) : end) + "; purchases at " + string.Join(" ", r.PurchaseTimes.Select(t => t.ToString("F0"))));
+            }
             lines.Add($"stuck {bot.stuckCount} times; ledger: gems earned {Earned(e, Currency.Gems)}, coins earned {Earned(e, Currency.Coins)}");
         }
         finally
@@ -95,6 +102,41 @@ public static class CompletionBench
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
         return lines;
+    }
+
+    /// <summary>Every balance booked so far: earned then spent, by currency and source.</summary>
+    static long[] Books(Engine e)
+    {
+        var sources = Enum.GetValues<BalanceSource>();
+        int n = sources.Length;
+        var b = new long[4 * n];
+        for (int c = 0; c < 2; c++)
+            for (int k = 0; k < n; k++)
+            {
+                b[c * 2 * n + k] = e.Ledger.Earned((Currency)c, sources[k]);
+                b[c * 2 * n + n + k] = e.Ledger.Spent((Currency)c, sources[k]);
+            }
+        return b;
+    }
+
+    /// <summary>What a level earned and spent of each balance, by source.</summary>
+    static string Flow(long[] start, long[] end)
+    {
+        var sources = Enum.GetValues<BalanceSource>();
+        int n = sources.Length;
+        var parts = new List<string>();
+        for (int c = 0; c < 2; c++)
+        {
+            var line = new List<string>();
+            for (int k = 0; k < n; k++)
+            {
+                long earned = end[c * 2 * n + k] - start[c * 2 * n + k], spent = end[c * 2 * n + n + k] - start[c * 2 * n + n + k];
+                if (earned != 0) line.Add($"+{earned} {sources[k]}");
+                if (spent != 0) line.Add($"-{spent} {sources[k]}");
+            }
+            parts.Add((c == 0 ? "coins " : "gems ") + string.Join(" ", line));
+        }
+        return string.Join("; ", parts);
     }
 
     static string Earned(Engine e, Currency c)

@@ -51,7 +51,7 @@ public static class Growth
 
     static SizeClass[] BuildClasses()
     {
-        int[] worth = { 1, 4, 10, 20, 35, 55, 80, 110, 150, 200 };
+        int[] worth = { 1, 10, 30, 60, 100, 150, 210, 280, 360, 450 };
         var c = new SizeClass[worth.Length];
         c[0] = new SizeClass(0.95f * FirstHoleSize, 1);
         for (int k = 1; k < c.Length; k++) c[k] = new SizeClass(HoleSize(2 * k - 1) - 0.1f, worth[k]);

@@ -24,6 +24,8 @@ public sealed class LevelRecord
     public double? CompletedAt;
     /// <summary>Purchases made in the level: pads paid and upgrades bought.</summary>
     public int Purchases;
+    /// <summary>Game seconds from the first touch of each purchase (for the benches; two in one frame are one entry).</summary>
+    public readonly List<double> PurchaseTimes = new();
 
     /// <summary>The longest stretch without a purchase by <paramref name="now"/>: an unfinished level's open stretch counts too.</summary>
     public double LongestBy(double now) => CompletedAt.HasValue ? LongestWithoutPurchase : Math.Max(LongestWithoutPurchase, now - LastPurchaseAt);
@@ -96,6 +98,7 @@ public sealed class LevelLog
         if (bought > 0 && !open.CompletedAt.HasValue)
         {
             open.Purchases += bought;
+            open.PurchaseTimes.Add(now - open.StartedAt);
             open.LongestWithoutPurchase = Math.Max(open.LongestWithoutPurchase, now - open.LastPurchaseAt);
             open.LastPurchaseAt = now;
         }

@@ -12,7 +12,8 @@ namespace Sinkhole.Game;
 ///   expected level down (<see cref="HoleUpgradeBase"/>) and its price on arrival stays near
 ///   <see cref="HoleArrivalPrice"/>, a little above what a level's gems pay for once; the makers'
 ///   rows start at level 1 in every level, so their base grows with the gems a level pays;
-/// - the hole arrives about two steps bigger each level (one pad's growth and an upgrade or so).
+/// - the hole arrives about <see cref="StepsPerLevel"/> steps bigger each level (one pad's growth
+///   and an upgrade or two).
 /// </summary>
 public sealed record EconomyCurve
 {
@@ -26,19 +27,24 @@ public sealed record EconomyCurve
     public int MakerUpgradeBase { get; init; } = 8;
 
     /// <summary>How much dearer each level's pads are than the last one's.</summary>
-    public const float PadGrowth = 1.45f;
+    public const float PadGrowth = 1.6f;
     /// <summary>The hole's next step costs about this many gems when a level begins, times <see cref="GemGrowth"/> a level.</summary>
-    public const float HoleArrivalPrice = 24f;
-    /// <summary>How much more a level pays in gems than the one before.</summary>
-    public const float GemGrowth = 1.35f;
+    public const float HoleArrivalPrice = 15f;
+    /// <summary>How much more a level pays in gems than the one before (a diamond bursts into more gems in a bigger hole).</summary>
+    public const float GemGrowth = 1.4f;
+    /// <summary>How much dearer a maker's upgrades are each level.</summary>
+    public const float MakerGrowth = 1.5f;
     /// <summary>Base gem price of a maker's row in level 1.</summary>
-    public const float MakerBase = 12f;
+    public const float MakerBase = 8f;
+
+    /// <summary>Steps the hole grows in a level: one pad's growth and about one and a half upgrades.</summary>
+    public const float StepsPerLevel = 2.5f;
 
     /// <summary>The hole's size step a player is expected to arrive at level <paramref name="level"/> with.</summary>
-    public static int ArrivalHoleStep(int level) => 2 * (Math.Max(1, level) - 1);
+    public static int ArrivalHoleStep(int level) => (int)MathF.Floor(StepsPerLevel * (Math.Max(1, level) - 1) + 0.5f);
 
-    /// <summary>The hole row's stored level on arrival: one more than the upgrades bought so far (half of the steps grown).</summary>
-    public static int ArrivalHoleRowLevel(int level) => 1 + (Math.Max(1, level) - 1);
+    /// <summary>The hole row's stored level on arrival: one more than the steps bought so far (one step of each level before was a pad's).</summary>
+    public static int ArrivalHoleRowLevel(int level) => 1 + ArrivalHoleStep(level) - (Math.Max(1, level) - 1);
 
     /// <summary>The curve's values for level <paramref name="level"/> (from 1).</summary>
     public static EconomyCurve For(int level)
@@ -52,7 +58,7 @@ public sealed record EconomyCurve
             Level = n,
             PadPriceScale = (float)Math.Pow(PadGrowth, n - 1),
             HoleUpgradeBase = Math.Max(1, (int)Math.Round(holeBase)),
-            MakerUpgradeBase = Math.Max(1, (int)Math.Round(MakerBase * gems)),
+            MakerUpgradeBase = Math.Max(1, (int)Math.Round(MakerBase * Math.Pow(MakerGrowth, n - 1))),
         };
     }
 

@@ -12,8 +12,8 @@ public static partial class LevelBuilder
     /// <summary>Width of the opening between two areas, at least (a level for a bigger hole has wider ones: <see cref="GateWidthOf"/>).</summary>
     public const float GateWidth = 4.5f;
 
-    /// <summary>Width of the openings between the areas of <paramref name="d"/>: wide enough for the hole it expects, a few steps grown past its arrival size.</summary>
-    public static float GateWidthOf(LevelData d) => MathF.Max(GateWidth, Growth.HoleSize(d.ArrivalHoleStep + 4) + 1f);
+    /// <summary>Width of the openings between the areas of <paramref name="d"/>: wide enough for the hole it expects, several steps grown past its arrival size.</summary>
+    public static float GateWidthOf(LevelData d) => MathF.Max(GateWidth, Growth.HoleSize(d.ArrivalHoleStep + 6) + 1.2f);
     /// <summary>The walls' bodies reach far above what is drawn, so even the biggest hole cannot ride over them.</summary>
     const float WallBodyHeight = 12f;
 
