@@ -121,8 +121,16 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>The entry the stored level index picks, kept within the list but not stored back (for those that only look), or null without entries.</summary>
-    public LevelProperties? ShownLevel => Levels.Count == 0 ? null : Levels[Mathx.Clamp(GameData.LevelNo, 0, Levels.Count - 1)];
+    /// <summary>The level entry whose root is shown, or none; reading it changes nothing stored (unlike <see cref="CurrentLevel"/>).</summary>
+    public LevelProperties? ShownLevel
+    {
+        get
+        {
+            for (int i = 0; i < Levels.Count; i++)
+                if (Levels[i].lvl is { activeInHierarchy: true }) return Levels[i];
+            return null;
+        }
+    }
 
     public void Reset()
     {

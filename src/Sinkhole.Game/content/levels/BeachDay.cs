@@ -12,6 +12,7 @@ public static partial class LevelCatalog
     public static readonly LevelData BeachDay = new()
     {
         Title = "Beach Day",
+        Music = Clips.MusicBeach,
         Seed = 37,
         HoleStart = new Vector2(0, -2f),
         CameraOffset = new Vector3(0, 15, -10),
@@ -20,14 +21,25 @@ public static partial class LevelCatalog
         Theme = Themes.Beach,
         Areas = new[]
         {
-            new AreaData { Name = "Boardwalk", Centre = new(0, 0), Half = new(13, 10), Clusters = 9, CubeSizes = new[] { 0.7f, 0.7f, 0.9f }, GemPiles = 3, Diamonds = 2,
+            new AreaData { Name = "Boardwalk", Centre = new(0, 0), Half = new(13, 10), Clusters = 5, CubeSizes = new[] { 0.7f, 0.7f, 0.9f }, GemPiles = 3, Diamonds = 2,
                 Things = new ThingGroup[] { new(1, 3), new(2, 2), new(1, 2), new(3, 1) } },
             new AreaData { Name = "Sandy Cove", Centre = new(-22, 1), Half = new(9, 9), From = 0, On = Side.West, Gate = 2,
-                Clusters = 6, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 1,
-                Things = new ThingGroup[] { new(2, 2), new(3, 2), new(1, 3) } },
+                Clusters = 3, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 1,
+                Things = new ThingGroup[] { new(2, 2), new(3, 1), new(1, 3) } },
             new AreaData { Name = "Lighthouse Point", Centre = new(2, 19), Half = new(11, 9), From = 0, On = Side.North, Gate = 6,
-                Clusters = 5, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2,
-                Things = new ThingGroup[] { new(3, 2), new(4, 1), new(2, 2), new(4, 1) } },
+                Clusters = 2, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2,
+                Things = new ThingGroup[] { new(3, 1), new(4, 1), new(2, 2) } },
+        },
+        // parasols and deckchairs on the sand, lifebuoys by the cove, a wooden fence behind the point
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Parasol, Area = 0, Side = Side.South, Every = 6.5f, Out = 2f, Colour = Color.Hex("#FF5A6E") },
+            new DecorData { Kind = DecorKind.Deckchair, Area = 0, Side = Side.South, Every = 6.5f, Out = 2f, Offset = 0f, Colour = Color.Hex("#48CAE4") },
+            new DecorData { Kind = DecorKind.Parasol, Area = 0, Side = Side.East, Every = 6.5f, Out = 2f, Colour = Color.Hex("#FFB400") },
+            new DecorData { Kind = DecorKind.Lifebuoy, Area = 1, Side = Side.West, Every = 6f, Colour = Color.Hex("#FF3B3B") },
+            new DecorData { Kind = DecorKind.Parasol, Area = 1, Side = Side.South, Every = 6f, Out = 2f, Colour = Color.Hex("#2EC4B6") },
+            new DecorData { Kind = DecorKind.Fence, Area = 2, Side = Side.North, Every = 3f, Out = 1.2f, Offset = 0f, Colour = Color.Hex("#C68642") },
+            new DecorData { Kind = DecorKind.Lifebuoy, Area = 2, Side = Side.East, Every = 7f, Colour = Color.Hex("#FF3B3B") },
         },
         Pads = new[]
         {

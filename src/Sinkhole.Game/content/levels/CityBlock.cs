@@ -12,8 +12,9 @@ public static partial class LevelCatalog
     public static readonly LevelData CityBlock = new()
     {
         Title = "City Block",
+        Music = Clips.MusicCity,
         Seed = 23,
-        HoleStart = new Vector2(0, -4.5f),
+        HoleStart = new Vector2(2, -4.5f),
         CameraOffset = new Vector3(0, 16, -10.5f),
         ArrivalHoleStep = EconomyCurve.ArrivalHoleStep(2),
         Economy = City,
@@ -23,15 +24,27 @@ public static partial class LevelCatalog
             new AreaData { Name = "Main Street", Centre = new(0, 0), Half = new(10, 12), Clusters = 9, CubeSizes = new[] { 0.5f, 0.7f, 0.9f }, GemPiles = 2, Diamonds = 1,
                 Things = new ThingGroup[] { new(1, 3), new(1, 2), new(2, 2) } },
             new AreaData { Name = "Market Square", Centre = new(19, 4), Half = new(9, 8), From = 0, On = Side.East, Gate = 5,
-                Clusters = 0, GemPiles = 2, Diamonds = 1,
+                Clusters = 0, GemPiles = 1, Diamonds = 1,
                 Things = new ThingGroup[] { new(2, 1), new(3, 1) } },
             new AreaData { Name = "Rooftop Garden", Centre = new(19, 21), Half = new(9, 9), From = 1, On = Side.North, Gate = 19,
-                Clusters = 1, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 1,
+                Clusters = 0, GemPiles = 2, Diamonds = 1,
                 Things = new ThingGroup[] { new(3, 1), new(2, 1), new(4, 1) } },
+        },
+        // street lamps, fire hydrants and bins along the pavements round the block
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.West, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Hydrant, Area = 0, Side = Side.West, Every = 12f, Offset = 0.25f, Colour = Color.Hex("#E63946") },
+            new DecorData { Kind = DecorKind.Bin, Area = 0, Side = Side.South, Every = 7f, Colour = Color.Hex("#2A9D8F") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 1, Side = Side.South, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 1, Side = Side.East, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Hydrant, Area = 1, Side = Side.East, Every = 12f, Offset = 0.25f, Colour = Color.Hex("#E63946") },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 2, Side = Side.East, Every = 5f, Out = 1.6f, Colour = Color.Hex("#F4A261") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.West, Every = 5f, Colour = Color.Hex("#6D597A") },
         },
         Pads = new[]
         {
-            new PadData { FileName = "city_maker_1", Price = City.Scaled(60), Position = new(3.5f, -2), At = new(6.5f, 1), Reward = PadReward.Maker, Label = "BOX MAKER",
+            new PadData { FileName = "city_maker_1", Price = City.Scaled(60), Position = new(5.5f, -1.5f), At = new(6.5f, 1.5f), Reward = PadReward.Maker, Label = "BOX MAKER",
                 Tiers = new[] { (15, 1.2f), (25, 1.8f), (35, 2.4f), (45, 3f), (55, 3.6f), (65, 4.2f) } },
             new PadData { FileName = "city_upgrades", Price = City.Scaled(40), Position = new(-4, -8), At = new(-6.5f, -5), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
             new PadData { FileName = "city_stall_1", Price = City.Scaled(70), Position = new(-6, 6), At = new(-7, 9.5f), Reward = PadReward.Stall, Label = "NEWS STAND", Capacity = 6, Delay = 0.8f },

@@ -21,14 +21,26 @@ public static partial class LevelCatalog
             new AreaData { Name = "Picnic Lawn", Centre = new(0, 0), Half = new(13.5f, 11), Clusters = 13, CubeSizes = new[] { 0.5f, 0.5f, 0.7f }, GemPiles = 2, Diamonds = 1,
                 Things = new ThingGroup[] { new(1, 2), new(1, 1), new(2, 1) } },
             new AreaData { Name = "Flower Garden", Centre = new(0, 20), Half = new(10, 9), From = 0, On = Side.North, Gate = 0,
-                Clusters = 3, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1,
-                Things = new ThingGroup[] { new(1, 3), new(1, 2), new(2, 1) } },
+                Clusters = 2, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1,
+                Things = new ThingGroup[] { new(1, 2), new(1, 1) } },
             new AreaData { Name = "Fountain Plaza", Centre = new(0, 37), Half = new(13, 8), From = 1, On = Side.North, Gate = -4,
-                Clusters = 6, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2,
-                Things = new ThingGroup[] { new(2, 2), new(1, 3), new(1, 2), new(3, 1) } },
+                Clusters = 2, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2,
+                Things = new ThingGroup[] { new(2, 1), new(1, 2), new(3, 1) } },
         },
         // the play tunnel on the lawn: the hole goes under the hill, the cubes stay on their side
         Tunnels = new[] { new TunnelData { Position = new(8.5f, 2.5f), Length = 6f, Colour = Color.Hex("#9BD77E") } },
+        // park lamps along the lawn and the plaza, a white picket fence on the south, flower beds by the garden, benches on the plaza
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.West, Every = 7f, Colour = Color.Hex("#3D5A80") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.East, Every = 7f, Colour = Color.Hex("#3D5A80") },
+            new DecorData { Kind = DecorKind.Fence, Area = 0, Side = Side.South, Every = 3f, Out = 1.2f, Offset = 0f, Colour = Color.White },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 1, Side = Side.West, Every = 5f, Out = 1.6f, Colour = Color.Hex("#FF6FB5") },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 1, Side = Side.East, Every = 5f, Out = 1.6f, Colour = Color.Hex("#B388FF") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.West, Every = 5f, Colour = Color.Hex("#C68642") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.East, Every = 5f, Colour = Color.Hex("#C68642") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 2, Side = Side.North, Every = 6f, Colour = Color.Hex("#3D5A80") },
+        },
         Pads = new[]
         {
             new PadData { FileName = "park_maker_1", Price = 20, Position = new(-3.5f, -1.5f), At = new(-8, -5), Reward = PadReward.Maker, Label = "CUBE MAKER",

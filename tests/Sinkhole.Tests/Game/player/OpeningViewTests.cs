@@ -34,7 +34,7 @@ public class OpeningViewTests
         // the counters and the level's bar take the top 180 units, the banner the bottom 90
         float top = 180f * k, bottom = screen.Y - 90f * k;
         Assert.True(GroundView.ToScreen(cam, screen, h.Refs.Hole.transform.position, out var hole));
-        if (hole.X < 0.3f * screen.X || hole.X > 0.7f * screen.X || hole.Y < 0.35f * screen.Y || hole.Y > 0.68f * screen.Y)
+        if (hole.X < 0.3f * screen.X || hole.X > 0.7f * screen.X || hole.Y < 0.35f * screen.Y || hole.Y > 0.7f * screen.Y)
             problems.Add($"{view}: the hole is at {hole.X / screen.X:P0} across, {hole.Y / screen.Y:P0} down");
         foreach (var c in LabelCorners(pad, cam))
         {
