@@ -91,7 +91,7 @@ public static partial class Screens
         bubble.shadowDepth = 5f;
         var text = Ui.Label("TipText", bubble.transform, Centre, Vector2.Zero, new Vector2(400, 58), "", 25f, Color.White);
         text.outlineColor = Color.Clear;
-        var arrow = Ui.Panel("TipArrow", group.transform, Vector2.Zero, Vector2.Zero, new Vector2(34, 30), Palette.TipBack, 0f);
+        var arrow = Ui.Panel("TipArrow", group.transform, Vector2.Zero, Vector2.Zero, new Vector2(38, 32), Palette.TipArrow, 0f);
         arrow.rectTransform.pivot = new Vector2(0.5f, 1f);
         arrow.sprite = "chevron";
         board.bubble = bubble.rectTransform;

@@ -113,6 +113,8 @@ public static class Palette
     /// <summary>The HUD's level progress bar and a tip's bubble.</summary>
     public static readonly Color Progress = Color.Hex("#7CE0A0");
     public static readonly Color TipBack = new(0.17f, 0.18f, 0.26f, 0.9f);
+    /// <summary>A tip's arrow: bright over light floors and dark signs alike.</summary>
+    public static readonly Color TipArrow = Yellow;
 
     // ---------------------------------------------------------------- the look
 

@@ -21,7 +21,7 @@ public sealed class TipBoard : Component
     /// <summary>A thing is met within this distance of the hole (and on screen); a thing too big for the hole, within this one of its rim.</summary>
     public float meetDistance = 8f, tooBigDistance = 1.2f;
     /// <summary>The tip goes once the hole is this far from where it was when the tip came, after it has shown a moment.</summary>
-    public float moveOnDistance = 4f, atLeast = 2f;
+    public float moveOnDistance = 5f, atLeast = 3f;
     /// <summary>Canvas units between the arrow's tip and the thing, and the widest a bubble gets.</summary>
     public float lift = 6f, maxWidth = 500f;
 
@@ -85,6 +85,7 @@ public sealed class TipBoard : Component
         {
             var kind = (TipKind)k;
             if (Seen(kind)) continue;
+            _looking = kind;
             var t = Find(kind, built, hole, cam, screen);
             if (t == null) continue;
             Show(kind, t, hole.position, now, cam, screen);
@@ -137,8 +138,22 @@ public sealed class TipBoard : Component
 
     static float Flat(Vector3 v) => v.X * v.X + v.Z * v.Z;
 
-    /// <summary>The point the arrow points at: a little above the thing's place.</summary>
-    static Vector3 Anchor(Transform t) => t.position + new Vector3(0, 0.8f, 0);
+    /// <summary>How high over each kind of thing the arrow points: over the signs and labels it carries, so they stay readable.</summary>
+    static float Height(TipKind kind) => kind switch
+    {
+        TipKind.Maker => 3.6f,
+        TipKind.Converter => 3.6f,
+        TipKind.Stall => 4.3f,
+        TipKind.UpgradeZone => 2.8f,
+        TipKind.GemPad => 3.9f,
+        _ => 1.6f,
+    };
+
+    /// <summary>The point the arrow points at.</summary>
+    Vector3 Anchor(Transform t) => t.position + new Vector3(0, Height(_showing ?? _looking), 0);
+
+    /// <summary>The kind being looked for while no tip shows.</summary>
+    TipKind _looking;
 
     void Show(TipKind kind, Transform t, Vector3 holeAt, double now, Camera cam, Vector2 screen)
     {
