@@ -21,6 +21,8 @@ public static class Launcher
     {
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
+        // the Windows build opens no console of its own: its text goes to the terminal it was started from
+        WindowsConsole.Attach();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLine.UsageException e)
