@@ -66,7 +66,7 @@ public static class Launcher
         string folder;
         try
         {
-            folder = DataFolder.Use(cl.DataDir);
+            folder = DataFolder.Use(cl.DataDir, told: Console.Error.WriteLine);
             folderLock = DataFolderLock.Acquire(folder);
         }
         catch (DataFolderInUseException e)
