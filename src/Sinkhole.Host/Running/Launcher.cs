@@ -60,6 +60,12 @@ public static class Launcher
             Console.Error.WriteLine($"sinkhole: {noDisplay}; {DisplayCheck.Advice}");
             return 1;
         }
+        // nor without the libraries it loads to open a window and draw in it
+        if (!cl.Headless && WindowLibraries.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noLibrary)
+        {
+            Console.Error.WriteLine($"sinkhole: {noLibrary}");
+            return 1;
+        }
 
         DataFolderLock folderLock;
         IPreferenceStore prefs;
