@@ -5,9 +5,9 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# Xvfb, Mesa's software GL and a font, when missing
+# Xvfb and Mesa's software GL, when missing (the game's font ships inside it)
 need=()
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fontconfig; do
+for pkg in xvfb xauth libgl1 libgl1-mesa-dri libx11-6; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then
