@@ -6,16 +6,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 
 # Xvfb and Mesa's software GL, when missing (the game's font ships inside it)
-need=()
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libx11-6; do
-  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
-done
-if [ ${#need[@]} -gt 0 ]; then
-  echo "smoke: installing ${need[*]}"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq "${need[@]}" >/dev/null
-fi
+.ci/need.sh smoke xvfb xauth libgl1 libgl1-mesa-dri libx11-6
 
 dotnet build src/Sinkhole.Desktop -v q -nologo
 bin=src/Sinkhole.Desktop/bin/Debug/net10.0/sinkhole.dll

@@ -12,16 +12,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-need=()
-for pkg in wine wine64 xvfb xauth xdotool libgl1-mesa-dri python3; do
-  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
-done
-if [ ${#need[@]} -gt 0 ]; then
-  echo "wine: installing ${need[*]}"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq "${need[@]}" >/dev/null
-fi
+.ci/need.sh wine wine wine64 xvfb xauth xdotool libgl1-mesa-dri python3
 [ -x dist/linux-x64/sinkhole ] || tools/package.sh linux-x64
 tools/package.sh win-x64
 
@@ -32,14 +23,11 @@ export WINEDLLOVERRIDES="mscoree,mshtml="
 # sound to ALSA's null device, so the audio path runs without a sound card (Wine's driver too)
 printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$out/asound.conf"
 export ALSA_CONFIG_PATH="$out/asound.conf"
-screen=$((200 + RANDOM % 700))
-Xvfb ":$screen" -screen 0 1280x1024x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb=$!
-cleanup() { wineserver -k 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$out"; }
-trap cleanup EXIT
 # the prefix's desktop takes its display when it starts: a window later needs it there from the first
-export DISPLAY=":$screen"
-for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$screen" ] && break; sleep 0.1; done
+. tools/virtual-screen.sh
+virtual_screen "$out"
+cleanup() { wineserver -k 2>/dev/null || true; kill "$SCREEN_PID" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$out"; }
+trap cleanup EXIT
 echo "wine: $(wine --version), a fresh prefix"
 wineboot -i >/dev/null 2>&1
 wineserver -w

@@ -10,13 +10,10 @@ set -euo pipefail
 [ $# -gt 0 ] || { echo "usage: tools/click.sh COMMAND..." >&2; exit 2; }
 for tool in Xvfb xdotool python3; do command -v $tool >/dev/null || { echo "click: $tool is missing" >&2; exit 1; }; done
 
-out=$(mktemp -d)
-screen=$((200 + RANDOM % 700))
-Xvfb ":$screen" -screen 0 1280x1024x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb=$!
-trap 'kill "$game" 2>/dev/null || true; kill "$xvfb" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$out"' EXIT
-export DISPLAY=":$screen"
-for _ in $(seq 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
+out=$(mktemp -d) game=""
+. "$(dirname "$0")/virtual-screen.sh"
+virtual_screen "$out"
+trap '[ -z "$game" ] || kill "$game" 2>/dev/null || true; kill "$SCREEN_PID" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$out"' EXIT
 
 path() { if [ -n "${CLICK_WINE:-}" ]; then echo "Z:$1"; else echo "$1"; fi; }
 "$@" --seconds 10 --data-dir "$(path "$out/data")" --report "$(path "$out/report.json")" >"$out/game.log" 2>&1 </dev/null &

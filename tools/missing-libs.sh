@@ -13,12 +13,9 @@ game=("$@")
 for tool in Xvfb unshare ldconfig; do command -v $tool >/dev/null || { echo "missing-libs: $tool is missing" >&2; exit 1; }; done
 
 out=$(mktemp -d)
-screen=$((200 + RANDOM % 700))
-Xvfb ":$screen" -screen 0 1280x1024x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb=$!
-trap 'kill "$xvfb" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$out"' EXIT
-export DISPLAY=":$screen"
-for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$screen" ] && break; sleep 0.1; done
+. tools/virtual-screen.sh
+virtual_screen "$out"
+trap 'kill "$SCREEN_PID" 2>/dev/null || true; wait 2>/dev/null || true; rm -rf "$out"' EXIT
 
 where() { # the file the loader would take for a library name (a path is taken as it is)
   case "$1" in /*) [ -e "$1" ] && echo "$1" ;; *) ldconfig -p | awk -v l="$1" '$1 == l && /x86-64/ { print $NF; exit }' ;; esac
