@@ -85,7 +85,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void WatchStart(int level, sbyte* text, sbyte* args)
     {
-        var line = Logging.GetLogMessage((nint)text, (nint)args);
+        string line;
+        // nothing may escape into the native caller: a line that cannot be read is only passed over
+        try { line = Logging.GetLogMessage((nint)text, (nint)args); }
+        catch (Exception) { return; }
         const string Backend = "> Backend:";
         int at = line.IndexOf(Backend, StringComparison.Ordinal);
         if (at >= 0)

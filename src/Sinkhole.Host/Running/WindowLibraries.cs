@@ -130,15 +130,22 @@ public static unsafe class WindowLibraries
     /// <summary>Standard error sent nowhere for a while: the GL driver's loader prints its own lines while it fails.</summary>
     sealed class QuietErrors : IDisposable
     {
-        readonly int _saved = -1;
+        int _saved = -1;
 
         public QuietErrors()
         {
-            int nowhere = open("/dev/null", 1 /* O_WRONLY */);
-            if (nowhere < 0) return;
-            _saved = dup(2);
-            if (_saved >= 0) dup2(nowhere, 2);
-            close(nowhere);
+            try
+            {
+                int nowhere = open("/dev/null", 1 /* O_WRONLY */);
+                if (nowhere < 0) return;
+                _saved = dup(2);
+                if (_saved >= 0) dup2(nowhere, 2);
+                close(nowhere);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _saved = -1; // a C library by another name: the driver's lines are shown, nothing else changes
+            }
         }
 
         public void Dispose()
