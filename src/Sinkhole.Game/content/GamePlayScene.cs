@@ -64,13 +64,35 @@ public static class GamePlayScene
         r.Movement.FarCamera = farCam;
         r.Cameras = new[] { play.GetComponent<CameraFollow>()!, mmCam.GetComponent<CameraFollow>()!, farCam.GetComponent<CameraFollow>()! };
         r.Player.playerCamera = play.transform;
+        play.AddComponent<OcclusionFade>().target = hole.transform;
+
+        // the level's end: a camera of its own frames the finished landmark above the reward card
+        var party = FollowCamera("CelebrationCamera", 3, new Vector3(0, 11, -14), hole.transform);
+        var partyFollow = party.GetComponent<CameraFollow>()!;
+        partyFollow.keepOverLevel = false;
+        partyFollow.smoothing = 2f;
+        // lower along its own up: the landmark shows in the top of the window
+        partyFollow.rigOffset = new Vector3(0, -4.2f, 0);
+        party.SetActive(false);
+        var confetti = Effect("Confetti", null, Palette.Red, Palette.Yellow, ParticleShape.Confetti);
+        confetti.loop = true;
+        (confetti.duration, confetti.lifetime, confetti.count, confetti.size, confetti.speed, confetti.gravity) = (1.2f, 2.2f, 70, 0.35f, 6f, -5f);
 
         // ---- interface
         var screens = Screens.Build(r);
+        screens.LevelComplete.GetComponent<Celebration>()!.With(c => { c.view = partyFollow; c.confetti = confetti; });
+        r.Movement.CoinFlight = screens.GamePlay.GetComponent<SwallowCoinFlight>();
         var grow = hole.GetComponent<ChangeHoleSize>();
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
         foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
         r.Settings = Screens.SettingsWithComfort();
+        // while a panel of its own is open (an upgrade panel, the settings) the HUD's pause button
+        // steps aside: the panel's close is the way back, and two menus never stack
+        var hidePause = screens.GamePlay.AddComponent<DisableIf>();
+        hidePause.PanelToDisable = screens.GamePlay.transform.Find("PauseButton")!.sceneObject;
+        var open = new List<SceneObject?> { r.Settings.sceneObject };
+        foreach (var p in r.UpgradePanels) open.Add(p.sceneObject);
+        hidePause.Panel = open.ToArray();
 
         // ---- the spine
         var gmObj = Build.Obj("GameManager");
@@ -93,6 +115,7 @@ public static class GamePlayScene
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;
         r.Controls.DevButtons = screens.DevButtons;
+        r.Controls.QuitQuestion = screens.QuitQuestion;
         gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; });
         engine.Session.GamePlay = r;
     }
@@ -174,12 +197,21 @@ public static class GamePlayScene
         text.fontSize = 1.1f;
         text.color = Color.White;
         text.outlineColor = Palette.Ink;
+        // readable at every size, never taller than a big pop, and never cut at the window's edge
+        text.sceneObject.AddComponent<ScreenSizedLabel>().With(l =>
+        {
+            l.height = text.fontSize;
+            l.minHeight = 24f;
+            l.maxHeight = 36f;
+            l.keepOnScreen = true;
+            l.halfWidth = 1.4f;
+        });
         player.TextOnTop = anim;
         player.txt = text;
         return hole;
     }
 
-    static ParticleEffect Effect(string name, Transform parent, RoleColour a, RoleColour b, ParticleShape shape)
+    static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
     {
         var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
         fx.color = Palette.Paint(fx, a);

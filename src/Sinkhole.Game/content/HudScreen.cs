@@ -6,8 +6,9 @@ public static partial class Screens
     static SceneObject Hud(Transform canvas)
     {
         var root = Ui.Group("GamePlayScreen", canvas);
-        // coin and gem counters on the left, the level label and pause on the right
-        CoinCounter(root.transform, 0.3f, 1.5f);
+        // coin and gem counters on the left, the level label and pause on the right; the coin
+        // counter follows the coins landing in it almost at once
+        var coinIcon = CoinCounter(root.transform, 0f, 8f);
 
         var gems = Ui.Panel("GemCounter", root.transform, new Vector2(0f, 0f), new Vector2(20, 100), new Vector2(172, 64), Palette.Ink.WithAlpha(0.75f), 32f);
         gems.rectTransform.pivot = Vector2.Zero;
@@ -30,8 +31,36 @@ public static partial class Screens
             () => GameManager.instance?.GetComponent<SceneControls>()?.TogglePause(), 34f);
         Ui.Rect(pause.sceneObject).pivot = new Vector2(1f, 0f);
         pause.navigable = false; // Esc, B and Start pause; the arrows steer the hole
+        // the bot's errands (the title, the removal of ads) start from the pause menu
+        var errand = pause.sceneObject.AddComponent<BotPress>();
+        errand.after = 0.5f;
+        errand.priority = 5;
+        errand.when = () => errand.engine.Session.BotErrand != BotErrand.None && GameManager.instance?.GetComponent<SceneControls>() is { isPaused: false };
         AdScreens.InGameAd(root);
+        CoinFlights(root, coinIcon);
         return root;
+    }
+
+    /// <summary>Coins in the air at most; more at once are counted without a flight.</summary>
+    const int FlyingCoins = 24;
+
+    /// <summary>The coins of play, drawn over the HUD, flying from the hole into the counter's icon.</summary>
+    static void CoinFlights(SceneObject hud, Image coinIcon)
+    {
+        var group = Ui.Group("CoinFlights", hud.transform);
+        var coins = new RectTransform[FlyingCoins];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var c = Ui.Panel("FlyingCoin", group.transform, Vector2.Zero, Vector2.Zero, new Vector2(34, 34), Color.White, 17f);
+            c.sprite = "coin";
+            c.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+            coins[i] = c.rectTransform;
+        }
+        var flight = hud.AddComponent<SwallowCoinFlight>();
+        flight.coins = coins;
+        flight.target = coinIcon.rectTransform;
+        flight.punch = coinIcon.transform.parent!.sceneObject.GetComponent<Punch>();
+        coinIcon.transform.parent!.Find("CoinText")!.sceneObject.GetComponent<UIUpdate>()!.landing = flight;
     }
 
     /// <summary>
@@ -50,6 +79,8 @@ public static partial class Screens
         var coinText = Ui.Label("CoinText", coins.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(104, 60), "0", 38f, Color.White, TextAlign.Right);
         coinText.rectTransform.pivot = new Vector2(1f, 0.5f);
         coinText.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Cubes; u.Text = coinText; u.Delay = delay; u.Speed = speed; });
+        // a pop as coins land in it
+        coins.sceneObject.AddComponent<Punch>();
         return coinIcon;
     }
 }

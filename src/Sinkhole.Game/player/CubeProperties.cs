@@ -12,6 +12,8 @@ public enum CubeType { cube = 0, Gem = 1, Diamond = 2 }
 public sealed class CubeProperties : Component
 {
     public CubeType Cube_Type;
+    /// <summary>How big a thing it is among the level's collectibles: 0 the smallest.</summary>
+    public int sizeClass;
     public Vector3 initPos;
     public Quaternion intRot = Quaternion.Identity;
     public Rigidbody? rb;

@@ -19,10 +19,20 @@ public sealed partial class Movement
         {
             vibDelay = engine.Random.Range(0f, 0.5f);
             Vibrate(engine.Random.Range(30, 50));
-            if (type == CubeType.cube) SoundManager.Instance?.PlayOnShot(SoundType.PickGoodObj, engine.Random.Range(0.3f, 0.7f));
+            if (type == CubeType.cube)
+            {
+                // what it was and how big: a block pops, a ball bounces, a crate knocks, the bigger the deeper;
+                // and a quick run of swallows climbs in pitch
+                float vol = engine.Random.Range(0.3f, 0.7f);
+                float pitch = Clips.PitchOfSize(cp.sizeClass) * Clips.PitchOfStreak(_streakSounds++);
+                SoundManager.Instance?.PlayOnShot(SoundType.PickGoodObj, vol, Clips.SwallowVariant(cp.GetComponent<MeshRenderer>()?.mesh), pitch);
+            }
         }
-        if (type == CubeType.Gem) SoundManager.Instance?.PlayOnShot(SoundType.PickGems, 0.7f);
+        if (type == CubeType.Gem) SoundManager.Instance?.PlayOnShot(SoundType.PickGems, 0.7f, 0, Clips.PitchOfSize(cp.sizeClass));
     }
+
+    /// <summary>Pick-up sounds played in the running streak: each one climbs a step.</summary>
+    int _streakSounds;
 
     /// <summary>Vibrations asked for under the cool-down, whether or not the vibration switch let them through.</summary>
     public int vibrationSlots { get; private set; }

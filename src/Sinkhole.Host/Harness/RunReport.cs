@@ -55,6 +55,8 @@ public static class RunReport
             ["ads"] = MonetizationReport.Ads(engine),
             ["analytics"] = MonetizationReport.Analytics(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
+            // levels left for the title through the pause menu's QUIT question
+            ["leftToTitle"] = engine.Session.LeftToTitle,
             ["comfort"] = new Dictionary<string, object?>
             {
                 ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale(engine)].ToLowerInvariant(),

@@ -59,8 +59,9 @@ public sealed class CommandLine
   --level N           start at level N, as a player who has played the ones before it
   --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
                       pads, empties makers, converts gems, buys upgrades, claims the reward (the
-                      x5 video every second level when one has loaded) and closes interstitials
-                      once they let it
+                      x5 video every second level when one has loaded), closes interstitials
+                      once they let it, resumes a pause once the window has its focus back, leaves
+                      a level for the title once (after 240 s) and buys NO ADS late (after 1100 s)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game

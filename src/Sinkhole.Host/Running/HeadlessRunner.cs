@@ -21,7 +21,7 @@ public static class HeadlessRunner
             });
         using var _ = services;
         var completions = new CompletionWatch();
-        var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
+        var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value, errands: true) : null;
         var clock = RunClock.Headless(cl.Frames, cl.Seconds);
         if (clock.LastFrame == int.MaxValue)
             Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");

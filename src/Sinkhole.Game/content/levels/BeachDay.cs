@@ -6,6 +6,7 @@ public static partial class LevelCatalog
     public static readonly LevelData BeachDay = new()
     {
         Title = "Beach Day",
+        Music = Clips.MusicBeach,
         Seed = 37,
         HoleStart = new Vector2(0, -5),
         CameraOffset = new Vector3(0, 15, -10),
@@ -28,6 +29,17 @@ public static partial class LevelCatalog
                 Clusters = 10, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Lighthouse Point", Centre = new(2, 19), Half = new(11, 9), From = 0, On = Side.North, Gate = 6,
                 Clusters = 7, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+        },
+        // parasols and deckchairs on the sand, lifebuoys by the cove, a wooden fence behind the point
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Parasol, Area = 0, Side = Side.South, Every = 6.5f, Out = 2f, Colour = Color.Hex("#FF5A6E") },
+            new DecorData { Kind = DecorKind.Deckchair, Area = 0, Side = Side.South, Every = 6.5f, Out = 2f, Offset = 0f, Colour = Color.Hex("#48CAE4") },
+            new DecorData { Kind = DecorKind.Parasol, Area = 0, Side = Side.East, Every = 6.5f, Out = 2f, Colour = Color.Hex("#FFB400") },
+            new DecorData { Kind = DecorKind.Lifebuoy, Area = 1, Side = Side.West, Every = 6f, Colour = Color.Hex("#FF3B3B") },
+            new DecorData { Kind = DecorKind.Parasol, Area = 1, Side = Side.South, Every = 6f, Out = 2f, Colour = Color.Hex("#2EC4B6") },
+            new DecorData { Kind = DecorKind.Fence, Area = 2, Side = Side.North, Every = 3f, Out = 1.2f, Offset = 0f, Colour = Color.Hex("#C68642") },
+            new DecorData { Kind = DecorKind.Lifebuoy, Area = 2, Side = Side.East, Every = 7f, Colour = Color.Hex("#FF3B3B") },
         },
         Pads = new[]
         {

@@ -6,6 +6,7 @@ public static partial class LevelCatalog
     public static readonly LevelData CityBlock = new()
     {
         Title = "City Block",
+        Music = Clips.MusicCity,
         Seed = 23,
         HoleStart = new Vector2(0, -7),
         CameraOffset = new Vector3(0, 16, -10.5f),
@@ -27,6 +28,18 @@ public static partial class LevelCatalog
                 Clusters = 6, CubeSizes = new[] { 0.5f, 0.7f, 0.7f }, GemPiles = 2, Diamonds = 1 },
             new AreaData { Name = "Rooftop Garden", Centre = new(19, 21), Half = new(9, 9), From = 1, On = Side.North, Gate = 19,
                 Clusters = 5, CubeSizes = new[] { 0.7f, 0.9f }, GemPiles = 2, Diamonds = 2 },
+        },
+        // street lamps, fire hydrants and bins along the pavements round the block
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.West, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Hydrant, Area = 0, Side = Side.West, Every = 12f, Offset = 0.25f, Colour = Color.Hex("#E63946") },
+            new DecorData { Kind = DecorKind.Bin, Area = 0, Side = Side.South, Every = 7f, Colour = Color.Hex("#2A9D8F") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 1, Side = Side.South, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 1, Side = Side.East, Every = 6f, Colour = Color.Hex("#4A4E69") },
+            new DecorData { Kind = DecorKind.Hydrant, Area = 1, Side = Side.East, Every = 12f, Offset = 0.25f, Colour = Color.Hex("#E63946") },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 2, Side = Side.East, Every = 5f, Out = 1.6f, Colour = Color.Hex("#F4A261") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.West, Every = 5f, Colour = Color.Hex("#6D597A") },
         },
         Pads = new[]
         {

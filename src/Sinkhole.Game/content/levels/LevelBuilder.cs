@@ -41,6 +41,7 @@ public static partial class LevelBuilder
         Ground(root, d);
         for (int i = 0; i < d.Areas.Length; i++) Area(b, d, i);
         Props(root, d, rng);
+        Decoration(root, d);
         var reserved = Reserved(d);
         foreach (var t in d.Tunnels)
             LevelAids.Tunnel(root, new Vector3(t.Position.X, 0f, t.Position.Y), t.Yaw, t.Length, colour: t.Colour);

@@ -13,6 +13,8 @@ public sealed class LevelData
     /// <summary>Seeds the placement of collectibles and props, so a level looks the same every time.</summary>
     public int Seed;
     public LevelTheme Theme = new();
+    /// <summary>The level's own music loop.</summary>
+    public AudioClip Music = Clips.Music;
     /// <summary>Where the hole starts, on the floor of the first area.</summary>
     public Vector2 HoleStart;
     /// <summary>The play camera's offset from the hole, in world units.</summary>
@@ -24,9 +26,31 @@ public sealed class LevelData
     public PadData[] Pads = Array.Empty<PadData>();
     /// <summary>Tunnels the hole passes under; collectibles stay on their own side.</summary>
     public TunnelData[] Tunnels = Array.Empty<TunnelData>();
+    /// <summary>Rows of decoration outside the walls that set the theme (lamps, fences, parasols...); nothing of them is swallowed.</summary>
+    public DecorData[] Decor = Array.Empty<DecorData>();
 
     /// <summary>A copy of this record whose arrays can be replaced without touching this one.</summary>
     public LevelData Copy() => (LevelData)MemberwiseClone();
+}
+
+/// <summary>The decorative props, each made of a few primitive shapes.</summary>
+public enum DecorKind { Lamp, Fence, Parasol, Bench, FlowerBed, Hydrant, Bin, Lifebuoy, Deckchair }
+
+/// <summary>
+/// A row of one decoration along one side of an area, just outside its wall, one every
+/// <see cref="Every"/> units; spots that fall on another area or at an opening are left out.
+/// </summary>
+public sealed class DecorData
+{
+    public DecorKind Kind;
+    public int Area;
+    public Side Side = Side.West;
+    public float Every = 6f;
+    /// <summary>How far outside the wall's outer face the row stands.</summary>
+    public float Out = 1.4f;
+    /// <summary>Along the side, where the row starts (a share of its length, 0 to 1), so two rows can interleave.</summary>
+    public float Offset = 0.5f;
+    public Color Colour = Palette.Red;
 }
 
 /// <summary>A ridge with a tunnel through it (see <see cref="LevelAids.Tunnel"/>).</summary>

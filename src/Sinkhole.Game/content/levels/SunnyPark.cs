@@ -30,6 +30,18 @@ public static partial class LevelCatalog
         },
         // the play tunnel on the lawn: the hole goes under the hill, the cubes stay on their side
         Tunnels = new[] { new TunnelData { Position = new(8.5f, 2.5f), Length = 6f, Colour = Color.Hex("#9BD77E") } },
+        // park lamps along the lawn and the plaza, a white picket fence on the south, flower beds by the garden, benches on the plaza
+        Decor = new[]
+        {
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.West, Every = 7f, Colour = Color.Hex("#3D5A80") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 0, Side = Side.East, Every = 7f, Colour = Color.Hex("#3D5A80") },
+            new DecorData { Kind = DecorKind.Fence, Area = 0, Side = Side.South, Every = 3f, Out = 1.2f, Offset = 0f, Colour = Color.White },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 1, Side = Side.West, Every = 5f, Out = 1.6f, Colour = Color.Hex("#FF6FB5") },
+            new DecorData { Kind = DecorKind.FlowerBed, Area = 1, Side = Side.East, Every = 5f, Out = 1.6f, Colour = Color.Hex("#B388FF") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.West, Every = 5f, Colour = Color.Hex("#C68642") },
+            new DecorData { Kind = DecorKind.Bench, Area = 2, Side = Side.East, Every = 5f, Colour = Color.Hex("#C68642") },
+            new DecorData { Kind = DecorKind.Lamp, Area = 2, Side = Side.North, Every = 6f, Colour = Color.Hex("#3D5A80") },
+        },
         Pads = new[]
         {
             new PadData { FileName = "park_maker_1", Price = 20, Position = new(-5, -7), At = new(-7, -3.5f), Reward = PadReward.Maker, Label = "CUBE MAKER",

@@ -232,7 +232,8 @@ public class UpgradePanelTests
         {
             hole.position = new Vector3(pad.transform.position.X, hole.position.Y, pad.transform.position.Z);
             h.Advance(4f);
-            // an unlock may be followed by an interstitial, which holds game time until closed
+            // an unlock may be followed by an interstitial (once the reveal is over), which holds game time until closed
+            for (int i = 0; ads && i < 600 && AdHost.Kit.interstitialPending; i++) h.Frame();
             if (ads && AdHost.Kit.interstitialView is { showing: true }) h.CloseInterstitial();
         }
         Assert.True(built.UpgradeZones[0].activeInHierarchy, "the upgrade zone was not revealed");
