@@ -45,18 +45,18 @@ public static partial class LevelCatalog
         {
             new PadData { FileName = "beach_maker_1", Price = Beach.Scaled(60), Position = new(-3.5f, 0.5f), At = new(-8, -4.5f), Reward = PadReward.Maker, Label = "SAND MAKER",
                 Tiers = new[] { (18, 1.4f), (30, 2.1f), (42, 2.8f), (54, 3.5f), (66, 4.2f), (78, 4.9f) } },
-            new PadData { FileName = "beach_upgrades", Price = Beach.Scaled(40), Position = new(5, -6), At = new(7.5f, -3), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
+            new PadData { FileName = "beach_upgrades", Price = Beach.Scaled(60), Position = new(5, -6), At = new(7.5f, -3), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
             new PadData { FileName = "beach_stall_1", Price = Beach.Scaled(80), Position = new(-9, 5), At = new(-10, 7.5f), Reward = PadReward.Stall, Label = "ICE CREAM", Capacity = 6, Delay = 0.8f },
             new PadData { FileName = "beach_gate_1", Price = Beach.Scaled(85), Position = new(-10.5f, 2), Reward = PadReward.Gate, Area = 1, GrowsHole = true },
             new PadData { FileName = "beach_maker_2", Price = Beach.Scaled(12), Currency = textEnum.Gems, Position = new(-21, -5.5f), At = new(-24.5f, -4.5f), Reward = PadReward.Maker,
                 Label = "PEARL PRESS", Hands = textEnum.Gems, Tiers = new[] { (6, 0.35f), (9, 0.45f), (12, 0.6f), (15, 0.75f), (18, 0.9f) } },
-            new PadData { FileName = "beach_converter", Price = Beach.Scaled(115), Position = new(-22, 6), At = new(-24.5f, 7.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
+            new PadData { FileName = "beach_converter", Price = Beach.Scaled(75), Position = new(-22, 6), At = new(-24.5f, 7.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
             new PadData { FileName = "beach_stall_2", Price = Beach.Scaled(20), Currency = textEnum.Gems, Position = new(9, 4), At = new(10.5f, 6.5f), Reward = PadReward.Stall, Label = "SURF SHOP", Capacity = 8, Delay = 0.6f },
             new PadData { FileName = "beach_gate_2", Price = Beach.Scaled(115), Position = new(6, 7), Reward = PadReward.Gate, Area = 2 },
             new PadData { FileName = "beach_maker_3", Price = Beach.Scaled(25), Currency = textEnum.Gems, Position = new(-5, 15), At = new(-6.5f, 18.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (50, 3f), (65, 4f), (80, 5f), (95, 6f), (110, 7f) } },
             new PadData { FileName = "beach_stall_3", Price = Beach.Scaled(170), Position = new(9, 14), At = new(10, 17.5f), Reward = PadReward.Stall, Label = "SMOOTHIES", Capacity = 8, Delay = 0.6f },
-            new PadData { FileName = "beach_lighthouse", Price = Beach.Scaled(250), Position = new(6, 20), At = new(7, 24), Reward = PadReward.Finale, Label = "THE LIGHTHOUSE" },
+            new PadData { FileName = "beach_lighthouse", Price = Beach.Scaled(145), Position = new(6, 20), At = new(7, 24), Reward = PadReward.Finale, Label = "THE LIGHTHOUSE" },
         },
     };
 }

@@ -54,7 +54,7 @@ public static partial class LevelCatalog
                 Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (5, 0.3f), (8, 0.4f), (11, 0.55f), (14, 0.7f), (17, 0.85f) } },
             new PadData { FileName = "city_stall_2", Price = City.Scaled(25), Currency = textEnum.Gems, Position = new(24, 8), At = new(25.5f, 10), Reward = PadReward.Stall, Label = "FRUIT CART", Capacity = 8, Delay = 0.6f },
             new PadData { FileName = "city_stall_4", Price = City.Scaled(120), Position = new(13.5f, 8.5f), At = new(13.5f, 11), Reward = PadReward.Stall, Label = "COFFEE", Capacity = 8, Delay = 0.6f },
-            new PadData { FileName = "city_gate_2", Price = City.Scaled(170), Position = new(19, 9), Reward = PadReward.Gate, Area = 2 },
+            new PadData { FileName = "city_gate_2", Price = City.Scaled(150), Position = new(19, 9), Reward = PadReward.Gate, Area = 2 },
             new PadData { FileName = "city_maker_3", Price = City.Scaled(30), Currency = textEnum.Gems, Position = new(13, 17), At = new(12.5f, 20.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (40, 2.5f), (55, 3.5f), (70, 4.5f), (85, 5.5f), (100, 6.5f) } },
             new PadData { FileName = "city_stall_3", Price = City.Scaled(130), Position = new(25, 16), At = new(25.5f, 19.5f), Reward = PadReward.Stall, Label = "HOT DOGS", Capacity = 8, Delay = 0.6f },
