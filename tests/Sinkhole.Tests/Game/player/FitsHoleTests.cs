@@ -7,13 +7,8 @@ namespace Sinkhole.Tests.Game;
 public class FitsHoleTests
 {
     /// <summary>An open lawn with nothing on it and a pad far away that nobody can pay.</summary>
-    static readonly LevelData Lawn = new()
-    {
-        Title = "Test Lawn",
-        HoleStart = new Vector2(0, -6),
-        Areas = new[] { new AreaData { Name = "Lawn", Centre = Vector2.Zero, Half = new Vector2(14, 14), Clusters = 0 } },
-        Pads = new[] { new PadData { FileName = "fits_test_finish", Price = 1_000_000, Position = new Vector2(11, 11), Reward = PadReward.Finale, Label = "END" } },
-    };
+    static readonly LevelData Lawn = TestLevels.Lawn("Test Lawn",
+        new PadData { FileName = "fits_test_finish", Price = 1_000_000, Position = new Vector2(11, 11), Reward = PadReward.Finale, Label = "END" });
 
     static TestHost Start(int holeStep)
     {

@@ -7,19 +7,11 @@ namespace Sinkhole.Tests.Game;
 public class PadPointerTests
 {
     /// <summary>A lawn with a cheap coin pad far off, a dear coin pad near the hole, a gem pad, and a last pad.</summary>
-    static readonly LevelData Lawn = new()
-    {
-        Title = "Pointer Lawn",
-        HoleStart = new Vector2(0, -6),
-        Areas = new[] { new AreaData { Name = "Lawn", Centre = Vector2.Zero, Half = new Vector2(14, 14), Clusters = 0 } },
-        Pads = new[]
-        {
-            new PadData { FileName = "pointer_cheap", Price = 30, Position = new Vector2(-12, -8), Reward = PadReward.Stall, Label = "CHEAP" },
-            new PadData { FileName = "pointer_dear", Price = 500, Position = new Vector2(2, -3), Reward = PadReward.Stall, Label = "DEAR" },
-            new PadData { FileName = "pointer_gems", Price = 20, Currency = textEnum.Gems, Position = new Vector2(4, 1), Reward = PadReward.Stall, Label = "GEMS" },
-            new PadData { FileName = "pointer_last", Price = 100, Position = new Vector2(9, 10), Reward = PadReward.Finale, Label = "END" },
-        },
-    };
+    static readonly LevelData Lawn = TestLevels.Lawn("Pointer Lawn",
+        new PadData { FileName = "pointer_cheap", Price = 30, Position = new Vector2(-12, -8), Reward = PadReward.Stall, Label = "CHEAP" },
+        new PadData { FileName = "pointer_dear", Price = 500, Position = new Vector2(2, -3), Reward = PadReward.Stall, Label = "DEAR" },
+        new PadData { FileName = "pointer_gems", Price = 20, Currency = textEnum.Gems, Position = new Vector2(4, 1), Reward = PadReward.Stall, Label = "GEMS" },
+        new PadData { FileName = "pointer_last", Price = 100, Position = new Vector2(9, 10), Reward = PadReward.Finale, Label = "END" });
 
     sealed class Fixture : IDisposable
     {

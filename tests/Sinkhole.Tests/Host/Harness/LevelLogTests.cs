@@ -64,12 +64,16 @@ public class LevelLogTests
         using var h = TestHost.Game(prefs: prefs);
         var watch = new CompletionWatch();
         void Frames(int n) { for (int i = 0; i < n; i++) { h.Frame(); watch.Watch(h.Engine); } }
+        void Touch()
+        {
+            h.PressTouchField();
+            watch.Watch(h.Engine);
+            h.Release();
+            watch.Watch(h.Engine);
+        }
         Frames(10);
         Assert.Empty(watch.Levels.Levels); // nothing before the first touch
-        h.PressTouchField();
-        watch.Watch(h.Engine);
-        h.Release();
-        watch.Watch(h.Engine);
+        Touch();
         Frames(60 * 20);
         var r = Assert.Single(watch.Levels.Levels);
         Assert.Equal((35, 7, 0), (r.CoinsAtStart, r.GemsAtStart, r.HoleStepAtStart));
@@ -87,9 +91,7 @@ public class LevelLogTests
         // a restart of the same level carries on in the same record
         GameManager.instance!.RestartGame();
         Frames(2);
-        h.PressTouchField();
-        watch.Watch(h.Engine);
-        h.Release();
+        Touch();
         Frames(30);
         Assert.Same(r, Assert.Single(watch.Levels.Levels));
 
@@ -99,9 +101,7 @@ public class LevelLogTests
         Assert.NotNull(r.CompletedAt);
         GameManager.instance!.RestartGame();
         Frames(2);
-        h.PressTouchField();
-        watch.Watch(h.Engine);
-        h.Release();
+        Touch();
         Frames(2);
         Assert.Equal(2, watch.Levels.Levels.Count);
         Assert.Equal(2, watch.Levels.Levels[1].Level);
