@@ -5,13 +5,17 @@ namespace Sinkhole.Game;
 /// the level's number so that every level (the designed ones and those made from the same blocks)
 /// keeps its upgrades worth buying:
 ///
-/// - pad prices grow by <see cref="PadGrowth"/> a level (<see cref="PadPriceScale"/>), as the
-///   things a grown hole eats are worth more cubes (see <see cref="Growth.Classes"/>);
+/// - pad prices grow by <see cref="PadGrowth"/> a level (<see cref="PadPriceScale"/>, applied to
+///   a level-1 price by <see cref="Scaled"/>), as the things a grown hole eats are worth more cubes
+///   (see <see cref="Growth.Classes"/>); each designed level picks its own level-1 figure per pad,
+///   tuned against the completion bench (a level of 6 to 10 minutes, no stretch of more than 75 s
+///   without a purchase);
 /// - the upgrade panel's rows cost 1.5 to the power of their level times their base (the panel's
 ///   rule); the hole's row keeps its level from one level to the next, so its base follows its
-///   expected level down (<see cref="HoleUpgradeBase"/>) and its price on arrival stays near
-///   <see cref="HoleArrivalPrice"/>, a little above what a level's gems pay for once; the makers'
-///   rows start at level 1 in every level, so their base grows with the gems a level pays;
+///   expected level down (<see cref="HoleUpgradeBase"/>) and its price on arrival at level n stays
+///   near <see cref="HoleArrivalPrice"/> × <see cref="GemGrowth"/>^(n-1), with the gems a level
+///   pays; the makers' rows start at level 1 in every level, and their base grows by
+///   <see cref="MakerGrowth"/> a level;
 /// - the hole arrives about <see cref="StepsPerLevel"/> steps bigger each level (one pad's growth
 ///   and an upgrade or two).
 /// </summary>
