@@ -158,12 +158,11 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
         return c;
     }
 
-    /// <summary>With --level, the stored level numbers of a player who has played the levels before it (set before the first scene).</summary>
+    /// <summary>With --level, the stored level numbers and the grown hole of a player who has played the levels before it (set before the first scene).</summary>
     public void ApplyLevel(Engine engine)
     {
         if (Level is not { } n) return;
-        engine.Prefs.SetInt(PrefKeys.LevelNo, n - 1);
-        engine.Prefs.SetInt(PrefKeys.VisibleLevelId, n - 1);
+        LevelArrival.Apply(engine.Prefs, n, Levels.All);
     }
 
     static bool Side(string v, out int side) =>
