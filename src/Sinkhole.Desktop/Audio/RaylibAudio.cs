@@ -53,16 +53,24 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     RaylibAudio() { }
 
-    /// <summary>Opens the audio device and makes the clips; null (and one log line) when there is no device.</summary>
+    /// <summary>
+    /// Opens the audio device and makes the clips; null (and one log line) when sound cannot start,
+    /// whatever the cause: no device, no sound system, or no library to reach one. (Without any, the
+    /// audio library opens its "Null" device, which plays into nothing; that counts as none.)
+    /// </summary>
     public static RaylibAudio? TryOpen(Logger log)
     {
         // a missing device is normal (servers, CI): say so once, in our own words
         QuietAlsa.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        _backend = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&WatchStart);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogCallback(null);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!Raylib.IsAudioDeviceReady())
+        if (!Raylib.IsAudioDeviceReady() || _backend == "Null")
         {
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             log.Notice("No audio device; running silent.");
             return null;
         }
@@ -76,6 +84,27 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             }
         Raylib.AttachAudioMixedProcessor(&LimitMix);
         return a;
+    }
+
+    /// <summary>The sound system the audio start took, from its report ("    > Backend:       miniaudio | ALSA").</summary>
+    static string? _backend;
+
+    /// <summary>raylib's lines while the audio starts: the backend is noted, errors are shown as raylib shows them, the rest goes.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void WatchStart(int level, sbyte* text, sbyte* args)
+    {
+        string line;
+        // nothing may escape into the native caller: a line that cannot be read is only passed over
+        try { line = Logging.GetLogMessage((nint)text, (nint)args); }
+        catch (Exception) { return; }
+        const string Backend = "> Backend:";
+        int at = line.IndexOf(Backend, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            int bar = line.LastIndexOf('|');
+            _backend = (bar > at ? line[(bar + 1)..] : line[(at + Backend.Length)..]).Trim();
+        }
+        if (level >= (int)TraceLogLevel.Error) Console.Error.WriteLine($"ERROR: {line}");
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -18,16 +18,16 @@ public sealed class UiRenderer : IDisposable
     readonly List<Canvas> _canvases = new();
     static readonly Comparison<Canvas> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
-    /// <summary>True when a system TTF was found.</summary>
+    /// <summary>True when a TrueType font was loaded (the shipped one, else the system's).</summary>
     public bool HasTrueType { get; }
 
     public UiRenderer(Logger log)
     {
-        var bold = FontSource.Load("sans:bold");
-        var regular = FontSource.Load("sans");
+        var bold = FontSource.Load(FontSource.Bold, "sans:bold");
+        var regular = FontSource.Load(FontSource.Regular, "sans");
         if (bold == null && regular == null)
         {
-            log.Notice("No TrueType font found through fontconfig; using the built-in font.");
+            log.Notice("No TrueType font could be loaded (neither the game's own nor the system's); using the built-in font.");
             _bold = _regular = Raylib.GetFontDefault();
             return;
         }

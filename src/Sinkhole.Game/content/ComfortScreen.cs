@@ -2,7 +2,7 @@ namespace Sinkhole.Game;
 
 /// <summary>
 /// The comfort and accessibility panel, and its pieces for other panels: <see cref="ComfortRows"/>
-/// lays the four rows on any card, <see cref="ComfortOpener"/> makes the button that opens the panel.
+/// lays its rows on any card, <see cref="ComfortOpener"/> makes the button that opens the panel.
 /// </summary>
 public static partial class Screens
 {
@@ -13,6 +13,7 @@ public static partial class Screens
         (ComfortSetting.ColourSafe, "COLOUR-SAFE"),
         (ComfortSetting.ReducedShake, "LESS SHAKE"),
         (ComfortSetting.PauseOnFocusLoss, "PAUSE WHEN AWAY"),
+        (ComfortSetting.Tips, "TIPS"),
     };
 
     public const float ComfortRowStep = 96f;
@@ -37,7 +38,7 @@ public static partial class Screens
         return panel;
     }
 
-    /// <summary>The four rows on a card, the first centred <paramref name="top"/> units below its top edge, <see cref="ComfortRowStep"/> apart.</summary>
+    /// <summary>The rows on a card, the first centred <paramref name="top"/> units below its top edge, <see cref="ComfortRowStep"/> apart.</summary>
     public static void ComfortRows(Transform card, float top)
     {
         for (int i = 0; i < ComfortCaptions.Length; i++)

@@ -28,6 +28,7 @@ public static partial class Prefabs
         public static readonly Color LabelBack = new(0.17f, 0.18f, 0.26f, 0.85f);
         public static readonly Color Glass = new(0.75f, 0.92f, 1f, 0.45f);
         public static readonly Color Upgrade = Palette.Blue;
+        public static readonly Color Note = Palette.ButtonGreen;
         public static readonly RoleColour[] Goods = { Palette.Red, Palette.Orange, Palette.Green, Palette.Yellow, Palette.Purple, Palette.Blue };
     }
 
@@ -80,7 +81,8 @@ public static partial class Prefabs
     /// also carries the flights of the payments. Returns the pad; <c>pad.Manager</c> is the manager,
     /// <c>pad.OnUnlock</c> the event list.
     /// </summary>
-    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f, string title = "")
+    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f, string title = "",
+        string note = "")
     {
         bool gems = currency == textEnum.Gems;
         var colour = gems ? Palette.GemPad : Palette.CoinPad;
@@ -118,6 +120,13 @@ public static partial class Prefabs
             .With(i => i.fillMethod = FillMethod.Horizontal);
         // what the pad pays for, over the panel
         if (title.Length > 0) WorldText("Title", face, new Vector3(0, 0.86f, Layer.Front), title, 0.34f, Color.White, Palette.Ink);
+        // what else paying it does, in a pill over the title
+        if (note.Length > 0)
+        {
+            float y = title.Length > 0 ? 1.36f : 0.9f;
+            WorldImage("NoteBack", face, new Vector3(0, y, Layer.Back), new Vector2(0.24f * note.Length + 0.5f, 0.5f), Look.Note, 0.25f);
+            WorldText("Note", face, new Vector3(0, y, Layer.Front), note, 0.3f, Color.White, Color.Clear);
+        }
 
         var lockObj = Build.Obj("Lock " + fileName, parent, position);
         var manager = lockObj.AddComponent<LockObjManager>();
@@ -330,10 +339,10 @@ public static partial class Prefabs
     }
 
     /// <summary>An arch over an opening, with the name of the area beyond; it grows in when the gate opens.</summary>
-    public static SceneObject GateArch(Transform? parent, Vector3 position, float yaw, string areaName, Color colour)
+    public static SceneObject GateArch(Transform? parent, Vector3 position, float yaw, string areaName, Color colour, float width = LevelBuilder.GateWidth)
     {
         var root = Build.Obj("Arch " + areaName, parent, position, null, new Vector3(0, yaw, 0));
-        float half = LevelBuilder.GateWidth / 2 + 0.35f;
+        float half = width / 2 + 0.35f;
         var post = Color.Lerp(colour, Palette.Ink, 0.2f);
         for (int i = -1; i <= 1; i += 2)
         {

@@ -8,7 +8,7 @@ namespace Sinkhole.Game;
 /// </summary>
 public static partial class Screens
 {
-    /// <summary>Base gem prices: the hole's size step, and a maker's tier.</summary>
+    /// <summary>Base gem prices of a panel whose level sets none: the hole's size step, and a maker's tier (a level's own are in its <see cref="EconomyCurve"/>).</summary>
     public const int HoleUpgradeBase = 10, MakerUpgradeBase = 8;
     /// <summary>The hole's row keeps its level under "Upgrade" + this name.</summary>
     public const string HoleEntryName = "HoleSize";
@@ -29,9 +29,11 @@ public static partial class Screens
     public static Upgrading UpgradePanel(Transform canvas, LevelProperties level, ChangeHoleSize? hole)
     {
         var built = level.built!;
+        var prices = level.data?.Economy;
+        int holeBase = prices?.HoleUpgradeBase ?? HoleUpgradeBase, makerBase = prices?.MakerUpgradeBase ?? MakerUpgradeBase;
         var rows = new List<(string title, string icon, RoleColour colour, string name, int max, int price, Action up, SceneObject? machine)>();
         if (hole != null && hole.Sizes.Length > 1)
-            rows.Add(("BIGGER HOLE", "circle", Palette.Ink, HoleEntryName, hole.Sizes.Length - 1, HoleUpgradeBase, () => hole.FixSize(1), null));
+            rows.Add(("BIGGER HOLE", "circle", Palette.Ink, HoleEntryName, hole.Sizes.Length - 1, holeBase, () => hole.FixSize(1), null));
         var makerPads = new List<PadData>();
         if (level.data != null)
             foreach (var p in level.data.Pads)
@@ -43,7 +45,7 @@ public static partial class Screens
             string title = i < makerPads.Count && makerPads[i].Label.Length > 0 ? makerPads[i].Label : "CUBE MAKER";
             bool gems = maker.Type == textEnum.Gems;
             rows.Add((title, gems ? "gem" : "coin", gems ? Palette.GemIcon : Palette.Coin, MakerEntryPrefix + maker.FileName,
-                maker.dataToUpgrade.Length - 1, MakerUpgradeBase, () => maker.upgrade(1), maker.sceneObject));
+                maker.dataToUpgrade.Length - 1, makerBase, () => maker.upgrade(1), maker.sceneObject));
         }
 
         var root = Ui.Group("UpgradePanel " + built.Root.name, canvas);

@@ -20,6 +20,8 @@ public sealed class Tide : Component
     /// <summary>The area's floor (min x, min z, max x, max z), the middle of its opening and the way out through it.</summary>
     public float MinX, MinZ, MaxX, MaxZ;
     public Vector2 Opening, Out;
+    /// <summary>How wide the opening is.</summary>
+    public float OpeningWidth = LevelBuilder.GateWidth;
     /// <summary>Units a second the water washes the hole out.</summary>
     public float washSpeed = 10f;
     public TextLabel? Sign;
@@ -76,7 +78,7 @@ public sealed class Tide : Component
 
     bool Inside(Vector3 p, float r) => p.X > MinX - r && p.X < MaxX + r && p.Z > MinZ - r && p.Z < MaxZ + r;
 
-    bool NearOpening(Vector3 p, float r) => Vector2.Distance(new Vector2(p.X, p.Z), Opening) < LevelBuilder.GateWidth / 2 + r + 0.6f;
+    bool NearOpening(Vector3 p, float r) => Vector2.Distance(new Vector2(p.X, p.Z), Opening) < OpeningWidth / 2 + r + 0.6f;
 
     void ShowSign()
     {

@@ -8,7 +8,11 @@ public sealed partial class Movement
         var type = cp.Cube_Type;
         // gems out of a diamond are the ones that never come back
         if (type == CubeType.Gem) engine.Ledger.Add(Currency.Gems, 1, cp.canRegenrate ? BalanceSource.Swallow : BalanceSource.DiamondBurst);
-        else if (type == CubeType.cube) OnCubeCollect();
+        else if (type == CubeType.cube)
+        {
+            // a bigger thing counts as as many cubes as it is worth, handed over one by one as a maker does
+            for (int i = Math.Max(1, cp.worth); i > 0; i--) OnCubeCollect();
+        }
 
         var p = Player;
         if (type == CubeType.Diamond) p?.DiamondParticles?.Play();

@@ -33,6 +33,8 @@ public sealed partial class Autoplay
     int _detour = -1;
     Vector2 _detourPoint;
     float _holeRadius = 0.5f;
+    /// <summary>Where the hole is this frame (x, z).</summary>
+    Vector2 _holeAt;
 
     /// <summary>Within this distance of a spot to stand on, the bot lets go of the stick.</summary>
     const float StandRadius = 0.35f;
@@ -76,6 +78,7 @@ public sealed partial class Autoplay
         var p = gm.PlayerMovement.transform.position;
         _holeRadius = 0.5f * gm.PlayerMovement.transform.localScale.X;
         var hole = new Vector2(p.X, p.Z);
+        _holeAt = hole;
         double now = engine.Time.time;
         if (now >= _nextDecision)
         {
@@ -156,7 +159,7 @@ public sealed partial class Autoplay
         for (int i = 0; i < shown.Count; i++)
         {
             var b = shown[i];
-            if (b.Ready(now) && (best == null || b.priority > best.priority)) best = b;
+            if (b.Ready(now) && (best == null || b.priority > best.priority) && WithinReserve(b)) best = b;
         }
         if (best?.GetComponent<RectTransform>() is not { } rt) return false;
         input.stickAxes = Vector2.Zero;

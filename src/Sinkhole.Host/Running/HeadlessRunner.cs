@@ -46,7 +46,7 @@ public static class HeadlessRunner
     public static bool WriteReport(CommandLine cl, Engine engine, CompletionWatch? completions = null)
     {
         if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true);
+        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true, levels: completions?.Levels.Report(engine));
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
         try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,10 +69,13 @@ public sealed class CompletionWatch
 
     public IReadOnlyList<double> Times => _times;
     public IReadOnlyList<int> Frames => _frames;
+    /// <summary>Each level of the run as it was played.</summary>
+    public LevelLog Levels { get; } = new();
 
     /// <summary>Called after each frame: a level that has just been completed is noted.</summary>
     public void Watch(Engine engine)
     {
+        Levels.Watch(engine);
         bool now = GameData.IsLvlComplete;
         if (now && !_was)
         {

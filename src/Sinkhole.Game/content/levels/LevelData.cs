@@ -19,6 +19,14 @@ public sealed class LevelData
     public Vector2 HoleStart;
     /// <summary>The play camera's offset from the hole, in world units.</summary>
     public Vector3 CameraOffset = new(0, 15, -10);
+    /// <summary>
+    /// The hole's size step a player is expected to arrive with (the pads that grew it and the
+    /// upgrades bought in the levels before); the level's things are laid out for it, and
+    /// <c>--level N</c> starts with it.
+    /// </summary>
+    public int ArrivalHoleStep;
+    /// <summary>What the level's upgrades cost and what it pays (see <see cref="EconomyCurve"/>).</summary>
+    public EconomyCurve Economy = EconomyCurve.For(1);
     /// <summary>Area 0 is open from the start; each later one lies north of the one before it and
     /// opens when its gate pad is paid.</summary>
     public AreaData[] Areas = Array.Empty<AreaData>();
@@ -136,6 +144,10 @@ public sealed class LevelTheme
     /// <summary>Meshes the collectibles of the level take, picked per cluster.</summary>
     public Mesh[] Shapes = { MeshKind.Cube };
     public RoleColour[] Colours = Palette.CubeColours;
+    /// <summary>The bigger things of the theme (a bench, a car, a boat...); an area's groups of a size class take the kinds of that class.</summary>
+    public Thing[] Things = { Thing.Bench, Thing.PicnicTable, Thing.IceCreamVan, Thing.Gazebo };
+    /// <summary>The landmark's icon at the end of the HUD's progress bar (a sprite name).</summary>
+    public string LandmarkIcon = "fountain";
 }
 
 public enum PropKind { Trees, Buildings, Palms }
@@ -161,7 +173,12 @@ public sealed class AreaData
     public int Diamonds;
     /// <summary>Under the tide (see <see cref="LevelData.Tide"/>): no gate closes its opening, the water does.</summary>
     public bool Tidal;
+    /// <summary>Groups of bigger things, each of one size class, standing side by side.</summary>
+    public ThingGroup[] Things = Array.Empty<ThingGroup>();
 }
+
+/// <summary><paramref name="Count"/> things of size class <paramref name="Class"/> (1 or more) standing side by side.</summary>
+public readonly record struct ThingGroup(int Class, int Count = 1);
 
 /// <summary>What a pad reveals once paid.</summary>
 public enum PadReward
@@ -199,4 +216,9 @@ public sealed class PadData
     public int Speed = 4;
     /// <summary>Maker, stall, converter, finale: the name over it.</summary>
     public string Label = "";
+    /// <summary>Paying it grows the hole one step as well (its unlock event calls the hole's step operation).</summary>
+    public bool GrowsHole;
+
+    /// <summary>A copy of this pad that can be changed without touching this one.</summary>
+    public PadData Copy() => (PadData)MemberwiseClone();
 }

@@ -6,6 +6,8 @@ public static partial class LevelBuilder
     public const string MachineFileSuffix = "_machine", StallFileSuffix = "_goods";
     /// <summary>The cash pile beside a stall keeps its record beside the pad's ("park_stall_1" has "park_stall_1_cash").</summary>
     public const string PileFileSuffix = "_cash";
+    /// <summary>The line on a pad that grows the hole.</summary>
+    public const string GrowsHoleNote = "+ BIGGER HOLE";
 
     public sealed partial class Built
     {
@@ -23,6 +25,8 @@ public static partial class LevelBuilder
         public readonly List<SceneObject> UpgradeZones = new();
         /// <summary>What the last pad reveals; paying it completes the level.</summary>
         public SceneObject? Finale;
+        /// <summary>The pads whose payment grows the hole one step as well; the scene wires their unlock event to the hole.</summary>
+        public readonly List<UnlockStall> GrowthPads = new();
 
         /// <summary>Writes the designer's record of every pad, machine and stall of the level.</summary>
         public void ResetEconomy()
@@ -95,7 +99,7 @@ public static partial class LevelBuilder
                 {
                     var fence = b.Gates[p.Area];
                     var area = d.Areas[p.Area];
-                    guarded = Prefabs.GateArch(step.transform, fence.transform.position, fence.transform.eulerAngles.Y, area.Name, d.Theme.Border);
+                    guarded = Prefabs.GateArch(step.transform, fence.transform.position, fence.transform.eulerAngles.Y, area.Name, d.Theme.Border, GateWidthOf(d));
                     if (title.Length == 0) title = area.Name.ToUpperInvariant();
                     break;
                 }
@@ -104,9 +108,11 @@ public static partial class LevelBuilder
                     b.Finale = guarded;
                     break;
             }
-            var pad = Prefabs.UnlockPad(step.transform, new Vector3(p.Position.X, 0, p.Position.Y), p.FileName, p.Price, p.Currency, guarded, title: title);
+            var pad = Prefabs.UnlockPad(step.transform, new Vector3(p.Position.X, 0, p.Position.Y), p.FileName, p.Price, p.Currency, guarded, title: title,
+                note: p.GrowsHole ? GrowsHoleNote : "");
             pad.OnUnlock.AddListener(() => sequence.UpdateData(1));
             b.Pads.Add(pad);
+            if (p.GrowsHole) b.GrowthPads.Add(pad);
 
             if (p.Reward == PadReward.Crossing && b.Traffic != null && (d.Traffic?.StopPad.Length == 0 || d.Traffic?.StopPad == p.FileName))
                 b.Traffic.StopPad = pad;

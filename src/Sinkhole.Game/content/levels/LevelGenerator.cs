@@ -4,11 +4,12 @@ namespace Sinkhole.Game;
 /// The levels after the three designed ones, made from the level's number with the designed
 /// levels' building blocks: a theme (a park, a city or a beach, in turn, each in a colour variant
 /// of its own and with another theme's shapes mixed in), three or four areas opening one from
-/// another, clusters of collectibles growing bigger away from the way in, the pad chain of a
-/// designed level (a maker, the upgrades, stalls, a gem press, the converter, gates, a big maker
-/// and the landmark) at prices that rise with the number, and the theme's own mechanic: lucky
-/// diamonds in a park, a road with traffic in a city, tide pools on a beach. The same number
-/// always makes the same level.
+/// another (roomier for the bigger hole a later level expects), clusters of collectibles and groups
+/// of bigger things by size class (some too big for the hole a player arrives with), the pad chain
+/// of a designed level (a maker, the upgrades, stalls, a gem press, the converter, gates, a big
+/// maker and the landmark, the first gate growing the hole) at prices that rise with the number,
+/// and the theme's own mechanic: lucky diamonds in a park, a road with traffic in a city, tide
+/// pools on a beach. The same number always makes the same level.
 /// </summary>
 public static class LevelGenerator
 {
@@ -20,6 +21,7 @@ public static class LevelGenerator
     enum Kind { Park, City, Beach }
 
     static readonly LevelData[] Designed = { LevelCatalog.SunnyPark, LevelCatalog.CityBlock, LevelCatalog.BeachDay };
+    static LevelTheme ThemeOf(Kind kind) => kind switch { Kind.Park => Themes.Park, Kind.City => Themes.City, _ => Themes.Beach };
 
     // ---------------------------------------------------------------- names
 
@@ -87,15 +89,19 @@ public static class LevelGenerator
         var kind = (Kind)((number - 1) % 3);
         int k = (int)kind;
         var basis = Designed[k];
+        int arrival = Math.Min(EconomyCurve.ArrivalHoleStep(number), Growth.HoleSteps - 1);
         var d = new LevelData
         {
             Title = First[k][rng.Range(0, First[k].Length)] + " " + Second[k][rng.Range(0, Second[k].Length)],
+            Music = basis.Music,
             Seed = unchecked(number * 7919 + 13),
-            Theme = ThemeFor(kind, basis.Theme, rng),
+            Theme = ThemeFor(kind, rng),
             CameraOffset = basis.CameraOffset,
+            ArrivalHoleStep = arrival,
+            Economy = CurveFor(number),
             AsManyAsFit = true,
         };
-        var areas = Layout(kind, rng, number);
+        var areas = Layout(kind, rng, number, RoomFor(arrival), LevelBuilder.GateWidthOf(d));
         // each area a name of its own
         var names = (string[])AreaNames[k].Clone();
         for (int i = names.Length - 1; i > 0; i--)
@@ -107,15 +113,18 @@ public static class LevelGenerator
         d.Areas = areas.ToArray();
         var first = d.Areas[0];
         var (x0, z0, x1, z1) = LevelBuilder.Rect(first);
-        d.HoleStart = new Vector2(first.Centre.X + rng.Range(-2f, 2f), z0 + 4f);
+        // the hole starts near the south wall, clear of it however big it arrives; a city's road runs north of it
+        float start = MathF.Max(4f, Growth.HoleSize(arrival) / 2f + 1.5f);
+        d.HoleStart = new Vector2(first.Centre.X + rng.Range(-2f, 2f), z0 + start);
 
-        if (kind == Kind.City) d.Traffic = new TrafficData { Z = z0 + 13f, StopPad = "lv" + number + "_crossing", Speed = 4.2f + rng.Range(0f, 0.8f) };
+        if (kind == Kind.City) d.Traffic = new TrafficData { Z = z0 + start + 9f, StopPad = "lv" + number + "_crossing", Speed = 4.2f + rng.Range(0f, 0.8f) };
         if (kind == Kind.Beach)
         {
             int tidal = Array.FindIndex(d.Areas, a => a.Tidal);
             if (tidal > 0) d.Tide = new TideData { Area = tidal, Period = 60f, Low = 30f };
         }
         d.Pads = Chain(d, kind, rng, number);
+        ThingsFor(d, arrival, rng);
         FillFloors(d);
         if (kind == Kind.Park)
         {
@@ -129,24 +138,73 @@ public static class LevelGenerator
         return d;
     }
 
-    static LevelTheme ThemeFor(Kind kind, LevelTheme basis, Rng rng)
+    /// <summary>The theme in one of its colour variants, with another theme's shapes mixed into its clusters.</summary>
+    static LevelTheme ThemeFor(Kind kind, Rng rng)
     {
         int k = (int)kind;
         var look = Looks[k][rng.Range(0, Looks[k].Length)];
-        // a theme mix: the collectibles take the theme's first shape and another theme's
-        var other = Designed[(k + 1 + rng.Range(0, 2)) % 3].Theme;
-        return new LevelTheme
+        var theme = ThemeOf(kind);
+        var other = ThemeOf((Kind)((k + 1 + rng.Range(0, 2)) % 3));
+        theme.Sky = Color.Hex(look.sky);
+        theme.Floors = Array.ConvertAll(look.floors, Color.Hex);
+        theme.Border = Color.Hex(look.border);
+        theme.Ground = Color.Hex(look.ground);
+        theme.Shapes = new[] { theme.Shapes[0], other.Shapes[0] };
+        theme.Colours = Shuffled(theme.Colours, rng);
+        return theme;
+    }
+
+    /// <summary>The level from which a made level's prices stop following the designed levels' steep curve.</summary>
+    public const int PlateauLevel = 4;
+    /// <summary>How much dearer each made level's pads are than the one before's, past <see cref="PlateauLevel"/>.</summary>
+    public const float LaterGrowth = 1.05f;
+    /// <summary>The first level whose arriving hole swallows the biggest size class: what a level pays grows no more from there, nor do its prices.</summary>
+    public static readonly int TopLevel = FirstLevelEatingEverything();
+
+    static int FirstLevelEatingEverything()
+    {
+        int biggest = Growth.StepThatFits(Growth.Class(Growth.Classes.Length - 1).Footprint);
+        int n = PlateauLevel;
+        while (EconomyCurve.ArrivalHoleStep(n) < biggest && n < Levels.Count) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// A made level's price curve: the designed levels' curve up to <see cref="PlateauLevel"/>,
+    /// from there prices that rise more gently up to <see cref="TopLevel"/> (the bigger things a
+    /// grown hole meets pay more), and flat past it, where the hole arrives able to swallow
+    /// everything and a level pays no more than the one before; never past <see cref="MaxPrice"/>;
+    /// the upgrade prices stay at the plateau's.
+    /// </summary>
+    public static EconomyCurve CurveFor(int number)
+    {
+        int n = Math.Max(FirstNumber, number);
+        var at = EconomyCurve.For(Math.Min(n, PlateauLevel));
+        double scale = at.PadPriceScale * Math.Pow(LaterGrowth, Math.Clamp(n, PlateauLevel, TopLevel) - PlateauLevel);
+        return at with { Level = n, PadPriceScale = (float)Math.Min(scale, MaxPrice / 1000.0) };
+    }
+
+    /// <summary>How much roomier a level's floors are for the hole it expects: as much as the hole is bigger than level 4's, so the picture round a grown hole still lies over the first floor.</summary>
+    static float RoomFor(int arrivalStep) => Math.Max(1f, Growth.HoleSize(arrivalStep) / Growth.HoleSize(EconomyCurve.ArrivalHoleStep(FirstNumber)));
+
+    /// <summary>
+    /// Groups of bigger things on every floor, by the size classes the hole meets on the way: the
+    /// first floor with things it can eat as it arrives, the later ones with things a class or two
+    /// bigger, which want the growth the level's pads and upgrades bring.
+    /// </summary>
+    static void ThingsFor(LevelData d, int arrival, Rng rng)
+    {
+        int fits = Math.Max(1, (arrival + 1) / 2);
+        int most = Growth.Classes.Length - 1;
+        for (int i = 0; i < d.Areas.Length; i++)
         {
-            Sky = Color.Hex(look.sky),
-            Floors = Array.ConvertAll(look.floors, Color.Hex),
-            Border = Color.Hex(look.border),
-            Ground = Color.Hex(look.ground),
-            Water = basis.Water,
-            Props = basis.Props,
-            PropColours = basis.PropColours,
-            Shapes = new[] { basis.Shapes[0], other.Shapes[0] },
-            Colours = Shuffled(basis.Colours, rng),
-        };
+            var a = d.Areas[i];
+            int step = a.Tidal ? 0 : Math.Min(i, 2);
+            int near = Math.Clamp(fits - 1 + step, 1, most), far = Math.Clamp(fits + step, 1, most);
+            a.Things = a.Tidal
+                ? new ThingGroup[] { new(near, 2) }
+                : new ThingGroup[] { new(near, 2 + rng.Range(0, 2)), new(far, 1 + rng.Range(0, 2)), new(Math.Clamp(far + (i >= 2 ? 1 : 0), 1, most), 1) };
+        }
     }
 
     static RoleColour[] Shuffled(RoleColour[] colours, Rng rng)
@@ -167,17 +225,18 @@ public static class LevelGenerator
     /// city only on its north, so the road's cars have the sides to themselves), and on a beach a
     /// tidal area off the first area's side besides.
     /// </summary>
-    static List<AreaData> Layout(Kind kind, Rng rng, int number)
+    static List<AreaData> Layout(Kind kind, Rng rng, int number, float room, float gateWidth)
     {
         var areas = new List<AreaData>
         {
-            new() { Centre = Vector2.Zero, Half = Half(rng.Range(10.5f, 13f), rng.Range(kind == Kind.City ? 13f : 10f, kind == Kind.City ? 14f : 12f)) },
+            new() { Centre = Vector2.Zero, Half = Half(room * rng.Range(10.5f, 13f), room * rng.Range(kind == Kind.City ? 13f : 10f, kind == Kind.City ? 14f : 12f)) },
         };
+        float margin = gateWidth / 2 + 1.25f;
         int count = 3 + (number >= 8 && rng.value < 0.5f ? 1 : 0);
         for (int i = 1; i < count; i++)
         {
             // the second area holds the most (a press, the converter, a stall and a gate): the roomiest
-            var half = i == 1 ? Half(rng.Range(10.5f, 12.5f), rng.Range(9.5f, 11f)) : Half(rng.Range(9f, 11.5f), rng.Range(8.5f, 10.5f));
+            var half = i == 1 ? Half(room * rng.Range(10.5f, 12.5f), room * rng.Range(9.5f, 11f)) : Half(room * rng.Range(9f, 11.5f), room * rng.Range(8.5f, 10.5f));
             AreaData? placed = null;
             for (int tries = 0; tries < 40 && placed == null; tries++)
             {
@@ -186,7 +245,7 @@ public static class LevelGenerator
                 // a city's areas all open northwards, so none lies in the way of the road's cars beside the first
                 var sides = kind == Kind.City ? new[] { Side.North } : new[] { Side.North, Side.North, Side.East, Side.West };
                 var side = sides[rng.Range(0, sides.Length)];
-                placed = Attach(areas, from, side, half, rng);
+                placed = Attach(areas, from, side, half, rng, margin);
             }
             if (placed == null) break;
             areas.Add(placed);
@@ -196,7 +255,7 @@ public static class LevelGenerator
             // the tide pools, off a side of the first area
             foreach (var side in rng.value < 0.5f ? new[] { Side.East, Side.West } : new[] { Side.West, Side.East })
             {
-                var pools = Attach(areas, 0, side, Half(6f, 6f), rng);
+                var pools = Attach(areas, 0, side, Half(6f * room, 6f * room), rng, margin);
                 if (pools == null) continue;
                 pools.Tidal = true;
                 pools.Clusters = 6;
@@ -244,6 +303,12 @@ public static class LevelGenerator
             for (int g = 1; g < d.Areas.Length; g++)
                 if (On(LevelBuilder.GatePoint(d, g), 0.5f)) kept += Circle(3.5f) / 2f;
             if (i == 0 && d.Traffic != null) kept += (x1 - x0) * (d.Traffic.Width + 1.2f);
+            // the groups of bigger things, each in a row with room round it
+            foreach (var g in a.Things)
+            {
+                float f = Growth.Class(g.Class).Footprint + 1f;
+                kept += f * f * Math.Max(1, g.Count);
+            }
             float free = (x1 - x0) * (z1 - z0) - kept;
             a.Clusters = Math.Clamp((int)(free / FloorPerCluster), 3, 12);
         }
@@ -257,16 +322,15 @@ public static class LevelGenerator
     static float Snap(float v) => MathF.Round(v * 2f) / 2f;
 
     /// <summary>An area of <paramref name="half"/> on <paramref name="side"/> of area <paramref name="from"/>, overlapping no other; null where it does not fit.</summary>
-    static AreaData? Attach(List<AreaData> areas, int from, Side side, Vector2 half, Rng rng)
+    static AreaData? Attach(List<AreaData> areas, int from, Side side, Vector2 half, Rng rng, float Margin)
     {
         var p = areas[from];
         var (px0, pz0, px1, pz1) = LevelBuilder.Rect(p);
         Vector2 centre;
         float gate;
-        const float Margin = 3.5f;
         if (side == Side.North)
         {
-            float slide = Snap(rng.Range(-(p.Half.X + half.X) + 7f, p.Half.X + half.X - 7f));
+            float slide = Snap(rng.Range(-(p.Half.X + half.X) + 2f * Margin, p.Half.X + half.X - 2f * Margin));
             centre = new Vector2(p.Centre.X + slide, pz1 + half.Y);
             float lo = MathF.Max(px0, centre.X - half.X) + Margin, hi = MathF.Min(px1, centre.X + half.X) - Margin;
             if (hi < lo) return null;
@@ -274,7 +338,7 @@ public static class LevelGenerator
         }
         else
         {
-            float slide = Snap(rng.Range(-(p.Half.Y + half.Y) + 7f, p.Half.Y + half.Y - 7f));
+            float slide = Snap(rng.Range(-(p.Half.Y + half.Y) + 2f * Margin, p.Half.Y + half.Y - 2f * Margin));
             float x = side == Side.East ? px1 + half.X : px0 - half.X;
             centre = new Vector2(x, p.Centre.Y + slide);
             float lo = MathF.Max(pz0, centre.Y - half.Y) + Margin, hi = MathF.Min(pz1, centre.Y + half.Y) - Margin;
@@ -303,10 +367,13 @@ public static class LevelGenerator
 
     // ---------------------------------------------------------------- the pad chain
 
-    /// <summary>What the designed levels pay at their first level, before the level's price curve.</summary>
-    const int MakerPrice = 20, UpgradesPrice = 40, StallPrice = 60, CrossingPrice = 40, GemMakerPrice = 20, ConverterPrice = 160,
-        GemStallPrice = 30, BigMakerPrice = 50, FinalePrice = 450;
-    static readonly int[] GatePrices = { 110, 260, 360 };
+    /// <summary>Steps a hole grows in a level, about: the growing gate's and an upgrade or two.</summary>
+    const int GrowthInLevel = 3;
+
+    /// <summary>What the first designed level asks, before a level's price curve.</summary>
+    const int MakerPrice = 20, UpgradesPrice = 60, StallPrice = 100, CrossingPrice = 40, GemMakerPrice = 15, ConverterPrice = 170,
+        GemStallPrice = 25, SecondStallPrice = 120, BigMakerPrice = 30, ThirdStallPrice = 140, FinalePrice = 200;
+    static readonly int[] GatePrices = { 170, 220, 260 };
 
     static PadData[] Chain(LevelData d, Kind kind, Rng rng, int number)
     {
@@ -316,8 +383,7 @@ public static class LevelGenerator
         int k = (int)kind;
         var labels = Labels[k];
         int label = rng.Range(0, labels.Length);
-        float scale = PriceScale(number);
-        int Price(int levelOne) => Scaled(levelOne, scale);
+        int Price(int levelOne) => Math.Clamp(d.Economy.Scaled(levelOne), 1, MaxPrice);
 
         // the chain runs through the areas in order; gates open the next area of the chain
         var order = new List<int>();
@@ -330,26 +396,30 @@ public static class LevelGenerator
             if (step == 0)
             {
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_1", Price = Price(MakerPrice), Reward = PadReward.Maker, Label = "CUBE MAKER",
-                    Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (45, 3f) } }, south: true));
+                    Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (40, 2.5f), (50, 3f), (60, 3.5f) } }, south: true));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "upgrades", Price = Price(UpgradesPrice), Reward = PadReward.UpgradeZone, Label = "UPGRADES" }, south: true));
                 if (d.Traffic != null) pads.Add(spots.Crossing(new PadData { FileName = d.Traffic.StopPad, Price = Price(CrossingPrice), Reward = PadReward.Crossing, Label = "CROSSWALK" }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_1", Price = Price(StallPrice), Reward = PadReward.Stall, Label = labels[label % labels.Length],
-                    Capacity = 6, Delay = 0.8f, CoinsPerItem = 3 + number / 10, CustomerEvery = 5f }));
+                    Capacity = 6, Delay = 0.8f, CoinsPerItem = StallPay(4, d), CustomerEvery = 5f }));
             }
             else if (step == 1)
             {
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_2", Price = Price(GemMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "GEM PRESS",
-                    Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f) } }));
+                    Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f), (12, 0.65f), (15, 0.8f) } }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "converter", Price = Price(ConverterPrice), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_2", Price = Price(GemStallPrice), Currency = textEnum.Gems, Reward = PadReward.Stall,
-                    Label = labels[(label + 1) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = 6 + number / 8, CustomerEvery = 4f }));
+                    Label = labels[(label + 1) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = StallPay(6, d), CustomerEvery = 4.5f }));
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_4", Price = Price(SecondStallPrice), Reward = PadReward.Stall,
+                    Label = labels[(label + 2) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = StallPay(5, d), CustomerEvery = 4.5f }));
             }
             // the landmark takes its spot first (it is the largest), the big maker then finds room beside it
             var finale = last ? spots.Finale(a, new PadData { FileName = id + "landmark", Price = Price(FinalePrice), Reward = PadReward.Finale, Label = Landmarks[k] }) : null;
             if (step >= 2 && (!last || order.Count == 3))
             {
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_3", Price = Price(BigMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "BIG MAKER",
-                    Tiers = new[] { (30, 2f), (45, 3f), (60, 4f) } }));
+                    Tiers = new[] { (40, 3f), (55, 4f), (70, 5f), (85, 6f), (100, 7f) } }));
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_3", Price = Price(ThirdStallPrice), Reward = PadReward.Stall,
+                    Label = labels[(label + 3) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = StallPay(6, d), CustomerEvery = 4f }));
             }
             if (finale != null)
             {
@@ -357,23 +427,16 @@ public static class LevelGenerator
                 break;
             }
             int next = order[step + 1];
+            // the first gate grows the hole, as every designed level's first gate does
             pads.Add(spots.Gate(a, next, new PadData { FileName = id + "gate_" + (gateNo + 1), Price = Price(GatePrices[Math.Min(gateNo, GatePrices.Length - 1)]),
-                Reward = PadReward.Gate, Area = next }));
+                Reward = PadReward.Gate, Area = next, GrowsHole = gateNo == 0 }));
             gateNo++;
         }
         return pads.ToArray();
     }
 
-    /// <summary>How much dearer a level's pads are than the designed first level's: rising with the number, and flattening out.</summary>
-    public static float PriceScale(int number) => 1f + 0.06f * (Math.Max(FirstNumber, number) - 1);
-
-    /// <summary>A first-level price on a level's curve, rounded to a tidy number, never above <see cref="MaxPrice"/>.</summary>
-    public static int Scaled(int levelOne, float scale)
-    {
-        double p = levelOne * (double)scale;
-        double step = p < 100 ? 5 : p < 1000 ? 10 : 50;
-        return (int)Math.Clamp(Math.Round(p / step) * step, 1, MaxPrice);
-    }
+    /// <summary>Coins a stall's customer pays for an item: <paramref name="levelOne"/> on the first level, rising with the level's prices.</summary>
+    static int StallPay(int levelOne, LevelData d) => (int)Math.Clamp(Math.Round(levelOne * Math.Sqrt(d.Economy.PadPriceScale)), 1, 10_000);
 
     /// <summary>
     /// Places the pads on the floors: each on a free spot of its area (away from the walls, the
@@ -394,18 +457,24 @@ public static class LevelGenerator
             return true;
         }
 
+        readonly float _gateRoom;
+        /// <summary>How far a pad stays from the walls: far enough that the hole, as it grows in the level, reaches its middle.</summary>
+        readonly float _edge;
+
         public Spots(LevelData d, Rng rng)
         {
             _d = d;
             _rng = rng;
             _taken.Add(d.HoleStart);
+            _edge = MathF.Max(3f, Growth.HoleSize(d.ArrivalHoleStep + GrowthInLevel) / 2f + 0.8f);
+            _gateRoom = MathF.Max(LevelBuilder.GateWidthOf(d) / 2 + 4.75f, _edge + 3.5f);
         }
 
         bool Free(Vector2 p, float room)
         {
             foreach (var t in _taken) if (Vector2.Distance(t, p) < room) return false;
             // the opening and the gate's pad in front of it
-            for (int i = 1; i < _d.Areas.Length; i++) if (Vector2.Distance(LevelBuilder.GatePoint(_d, i), p) < 7f) return false;
+            for (int i = 1; i < _d.Areas.Length; i++) if (Vector2.Distance(LevelBuilder.GatePoint(_d, i), p) < _gateRoom) return false;
             if (_d.Traffic != null && MathF.Abs(p.Y - _d.Traffic.Z) < _d.Traffic.Width / 2 + 2.2f) return false;
             return true;
         }
@@ -426,7 +495,7 @@ public static class LevelGenerator
             {
                 for (int tries = 0; tries < 200; tries++)
                 {
-                    var c = new Vector2(_rng.Range(x0 + 3f, x1 - 3f), _rng.Range(z0 + 2.5f, z1 - 6f));
+                    var c = new Vector2(_rng.Range(x0 + _edge, x1 - _edge), _rng.Range(z0 + _edge - 0.5f, z1 - 3f - _edge));
                     if (south && _d.Traffic != null && c.Y > _d.Traffic.Z) continue;
                     if (!south && _d.Traffic != null && a == 0 && c.Y < _d.Traffic.Z) continue;
                     var at = c + new Vector2(0f, 3.5f);
@@ -438,9 +507,10 @@ public static class LevelGenerator
                 }
                 if (found) break;
             }
-            // a crowded floor: the first spot on a fine grid that keeps the pads apart
-            for (float z = z0 + 2.5f; !found && z <= z1 - 6f; z += 0.5f)
-                for (float x = x0 + 3f; !found && x <= x1 - 3f; x += 0.5f)
+            // a crowded floor: the first spot on a fine grid that keeps the pads apart (nearer the walls, if it must)
+            foreach (float edge in new[] { _edge, 3f })
+            for (float z = z0 + edge - 0.5f; !found && z <= z1 - 3f - edge; z += 0.5f)
+                for (float x = x0 + edge; !found && x <= x1 - edge; x += 0.5f)
                 {
                     var c = new Vector2(x, z);
                     if (_d.Traffic != null && a == 0 && (south ? c.Y > _d.Traffic.Z : c.Y < _d.Traffic.Z)) continue;
@@ -464,7 +534,7 @@ public static class LevelGenerator
             Vector2 best = new((x0 + x1) / 2, z - 3.4f);
             for (int tries = 0; tries < 60; tries++)
             {
-                var c = new Vector2(_rng.Range(x0 + 3f, x1 - 3f), z - 3.4f);
+                var c = new Vector2(_rng.Range(x0 + _edge, x1 - _edge), z - 3.4f);
                 bool clear = true;
                 foreach (var t in _taken) if (Vector2.Distance(t, c) < 4f) clear = false;
                 if (clear) { best = c; break; }
@@ -480,8 +550,9 @@ public static class LevelGenerator
         {
             var g = LevelBuilder.GatePoint(_d, next);
             var into = _d.Areas[next].On switch { Side.North => new Vector2(0, 1), Side.South => new Vector2(0, -1), Side.East => new Vector2(1, 0), _ => new Vector2(-1, 0) };
-            // on the near side of the wall (the next area may open from another area than a: then in front of it there)
-            var pos = g - into * 3.2f;
+            // on the near side of the wall (the next area may open from another area than a: then in
+            // front of it there), as far out as the hole needs to reach it
+            var pos = g - into * MathF.Max(3.2f, _edge);
             p.Position = pos;
             _taken.Add(pos);
             return p;
@@ -494,10 +565,11 @@ public static class LevelGenerator
             var (x0, z0, x1, z1) = LevelBuilder.Rect(area);
             var at = new Vector2(area.Centre.X, MathF.Max(area.Centre.Y, z1 - 4.5f));
             bool Fits(Vector2 c) => Free(c, 5f) && Free(c - new Vector2(0f, 4f), 4.3f);
+            float edge = MathF.Max(4.5f, _edge);
             for (int tries = 0; tries < 80 && !Fits(at); tries++)
-                at = new Vector2(_rng.Range(x0 + 4.5f, x1 - 4.5f), _rng.Range(area.Centre.Y, z1 - 4.5f));
+                at = new Vector2(_rng.Range(x0 + edge, x1 - edge), _rng.Range(area.Centre.Y, z1 - 4.5f));
             for (float z = z1 - 4.5f; !Fits(at) && z >= z0 + 6f; z -= 0.5f)
-                for (float x = x0 + 4.5f; x <= x1 - 4.5f; x += 0.5f)
+                for (float x = x0 + edge; x <= x1 - edge; x += 0.5f)
                     if (Fits(new Vector2(x, z))) { at = new Vector2(x, z); break; }
             p.At = at;
             p.Position = at - new Vector2(0f, 4f);

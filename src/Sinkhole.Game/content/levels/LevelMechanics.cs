@@ -215,7 +215,8 @@ public static partial class LevelBuilder
         bool alongX = a.On is Side.North or Side.South;
         float line = a.On switch { Side.North => z0 - WallThickness / 2, Side.South => z1 + WallThickness / 2, Side.East => x0 - WallThickness / 2, _ => x1 + WallThickness / 2 };
         var at = alongX ? new Vector3(gate.X, 0, line) : new Vector3(line, 0, gate.Y);
-        tide.Barrier = Barrier(root, at, alongX, GateWidth + 0.2f);
+        tide.OpeningWidth = GateWidthOf(d);
+        tide.Barrier = Barrier(root, at, alongX, tide.OpeningWidth + 0.2f);
 
         var sign = Build.Obj("TideSign", root, at + new Vector3(0, 3.1f, 0));
         sign.AddComponent<LookAtCamera>();

@@ -269,11 +269,14 @@ public class UpgradePanelTests
         var maker = built.Makers[0];
         var row = panel.UpgradeButtons[1];
         Assert.Equal(0, maker.Upgrade);
+        // the level's own base price, raised to the row's level
+        int price = row.UpgradeForCoins;
+        Assert.Equal(UpgradeThing.PriceAt(1, GameManager.instance!.CurrentLevel.data!.Economy.MakerUpgradeBase), price);
         Tap(h, row.coinsBtn!.sceneObject);
         Assert.Equal(1, maker.Upgrade);
         Assert.Equal(2, row.currentLvl);
         Assert.Equal(maker.dataToUpgrade[1].Limit, maker.data.Limit);
-        Assert.Equal(200 - 12, GameData.GemsCount);
+        Assert.Equal(200 - price, GameData.GemsCount);
         h.Advance(2f);
         Assert.True(panel.sceneObject.activeSelf);
 
