@@ -179,13 +179,16 @@ public sealed partial class Autoplay
             if (have >= need || (ReferenceEquals(_paying, pad) && have > 0)) { Pay(pad); return; }
             if (inGems)
             {
-                var gemMaker = BestMaker(hole, textEnum.Gems, 1);
-                if (gemMaker != null) { Take(gemMaker); return; }
                 var conv = Converter(hole);
                 // go to the converter with coins for a gem; once on it, stay while any coin is left
-                if (conv != null && coins >= (ReferenceEquals(_converting, conv) ? 1 : Math.Max(1, conv.Ratio) + 1))
+                bool canConvert = conv != null && coins >= (ReferenceEquals(_converting, conv) ? 1 : Math.Max(1, conv.Ratio) + 1);
+                // a gem press is worth the trip for a gem or two only while there is nothing to mix:
+                // leaving the mixer for a single gem costs the second it takes to start again
+                var gemMaker = BestMaker(hole, textEnum.Gems, canConvert ? Math.Min(GemsWorthLeavingTheMixer, need - have) : 1);
+                if (gemMaker != null) { Take(gemMaker); return; }
+                if (canConvert)
                 {
-                    Convert(conv);
+                    Convert(conv!);
                     return;
                 }
             }
@@ -235,6 +238,9 @@ public sealed partial class Autoplay
         }
         return best;
     }
+
+    /// <summary>Gems a press must hold (or all that is still missing) before the bot leaves a mixer it can use for it.</summary>
+    const int GemsWorthLeavingTheMixer = 4;
 
     ConvertCubesToGem? Converter(Vector2 hole)
     {

@@ -12,6 +12,11 @@ public sealed partial class Autoplay
     /// <summary>A stall or pile the hole could not get to is left alone until then (game seconds).</summary>
     readonly Dictionary<Component, double> _stallSkipUntil = new();
 
+    /// <summary>Since when the bot has gone for the pile it is going for (game seconds).</summary>
+    double _pileSince;
+    /// <summary>Game seconds the bot goes for one pile before it gives it up for a while.</summary>
+    const double MostForAPile = 25;
+
     bool Skipped(Component c) => _stallSkipUntil.TryGetValue(c, out var until) && until > _now;
 
     /// <summary>The stall or pile being gone for could not be reached (a crowded corner): left alone for a while.</summary>
@@ -51,8 +56,16 @@ public sealed partial class Autoplay
             float d = Vector2.DistanceSquared(at, hole);
             if (d < best) { best = d; pile = p; }
         }
+        // a pile the hole has gone for this long without taking it lies where the hole cannot get
+        // at it (tucked against its stall, or where a big hole cannot reach): left alone for a while
+        if (pile != null && ReferenceEquals(pile, _taking_pile) && _now - _pileSince > MostForAPile)
+        {
+            _stallSkipUntil[pile] = _now + 20;
+            pile = null;
+        }
         if (pile != null)
         {
+            if (!ReferenceEquals(pile, _taking_pile)) _pileSince = _now;
             _stocking = null;
             _taking_pile = pile;
             GoTo(BotJob.TakePile, Flat(StandPoint(pile.sceneObject)), stand: true);

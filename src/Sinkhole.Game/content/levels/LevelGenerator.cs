@@ -271,8 +271,9 @@ public static class LevelGenerator
             var a = areas[i];
             if (a.Tidal) continue;
             a.CubeSizes = i == 0 ? new[] { 0.5f, 0.5f, 0.7f } : i == 1 ? new[] { 0.5f, 0.7f, 0.7f } : new[] { 0.7f, 0.9f };
-            a.GemPiles = 2;
-            a.Diamonds = i == 0 ? 1 : i == 1 ? 1 : 2;
+            // a roomier floor holds more gems to find, as it holds more of everything else
+            a.GemPiles = (int)MathF.Round(2 * room);
+            a.Diamonds = (int)MathF.Round((i < 2 ? 1 : 2) * room);
         }
         return areas;
     }
@@ -396,7 +397,7 @@ public static class LevelGenerator
             if (step == 0)
             {
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_1", Price = Price(MakerPrice), Reward = PadReward.Maker, Label = "CUBE MAKER",
-                    Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (40, 2.5f), (50, 3f), (60, 3.5f) } }, south: true));
+                    Tiers = Tiers(d, (12, 1f), (20, 1.5f), (30, 2f), (40, 2.5f), (50, 3f), (60, 3.5f)) }, south: true));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "upgrades", Price = Price(UpgradesPrice), Reward = PadReward.UpgradeZone, Label = "UPGRADES" }, south: true));
                 if (d.Traffic != null) pads.Add(spots.Crossing(new PadData { FileName = d.Traffic.StopPad, Price = Price(CrossingPrice), Reward = PadReward.Crossing, Label = "CROSSWALK" }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_1", Price = Price(StallPrice), Reward = PadReward.Stall, Label = labels[label % labels.Length],
@@ -404,9 +405,13 @@ public static class LevelGenerator
             }
             else if (step == 1)
             {
+                // the mixer before the press: the floors' gems grow no dearer with the level, so the
+                // press's gems are mixed from coins
+                pads.Add(spots.Pad(a, new PadData { FileName = id + "converter", Price = Price(ConverterPrice), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5,
+                    // it mixes faster as the level's gem prices rise with its coin prices
+                    Speed = Math.Max(4, (int)MathF.Round(4 * d.Economy.PadPriceScale)) }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_2", Price = Price(GemMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "GEM PRESS",
-                    Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f), (12, 0.65f), (15, 0.8f) } }));
-                pads.Add(spots.Pad(a, new PadData { FileName = id + "converter", Price = Price(ConverterPrice), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 }));
+                    Hands = textEnum.Gems, Tiers = Tiers(d, (4, 0.25f), (6, 0.35f), (9, 0.5f), (12, 0.65f), (15, 0.8f)) }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_2", Price = Price(GemStallPrice), Currency = textEnum.Gems, Reward = PadReward.Stall,
                     Label = labels[(label + 1) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = StallPay(6, d), CustomerEvery = 4.5f }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_4", Price = Price(SecondStallPrice), Reward = PadReward.Stall,
@@ -417,7 +422,7 @@ public static class LevelGenerator
             if (step >= 2 && (!last || order.Count == 3))
             {
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "maker_3", Price = Price(BigMakerPrice), Currency = textEnum.Gems, Reward = PadReward.Maker, Label = "BIG MAKER",
-                    Tiers = new[] { (40, 3f), (55, 4f), (70, 5f), (85, 6f), (100, 7f) } }));
+                    Tiers = Tiers(d, (40, 3f), (55, 4f), (70, 5f), (85, 6f), (100, 7f)) }));
                 pads.Add(spots.Pad(a, new PadData { FileName = id + "stall_3", Price = Price(ThirdStallPrice), Reward = PadReward.Stall,
                     Label = labels[(label + 3) % labels.Length], Capacity = 8, Delay = 0.6f, CoinsPerItem = StallPay(6, d), CustomerEvery = 4f }));
             }
@@ -433,6 +438,19 @@ public static class LevelGenerator
             gateNo++;
         }
         return pads.ToArray();
+    }
+
+    /// <summary>
+    /// A maker's tiers (limit and speed by upgrade level) as on the first level, made as much bigger
+    /// and faster as the level's prices are dearer: what it makes keeps pace with what the pads ask.
+    /// </summary>
+    static (int Limit, float Speed)[] Tiers(LevelData d, params (int Limit, float Speed)[] levelOne)
+    {
+        float k = MathF.Max(1f, d.Economy.PadPriceScale);
+        var tiers = new (int Limit, float Speed)[levelOne.Length];
+        for (int i = 0; i < tiers.Length; i++)
+            tiers[i] = ((int)MathF.Round(levelOne[i].Limit * k), MathF.Round(levelOne[i].Speed * k * 100f) / 100f);
+        return tiers;
     }
 
     /// <summary>Coins a stall's customer pays for an item: <paramref name="levelOne"/> on the first level, rising with the level's prices.</summary>
@@ -460,6 +478,8 @@ public static class LevelGenerator
         readonly float _gateRoom;
         /// <summary>How far a pad stays from the walls: far enough that the hole, as it grows in the level, reaches its middle.</summary>
         readonly float _edge;
+        /// <summary>How much further apart than on the first levels the pads stand.</summary>
+        readonly float _spread;
 
         public Spots(LevelData d, Rng rng)
         {
@@ -467,6 +487,8 @@ public static class LevelGenerator
             _rng = rng;
             _taken.Add(d.HoleStart);
             _edge = MathF.Max(3f, Growth.HoleSize(d.ArrivalHoleStep + GrowthInLevel) / 2f + 0.8f);
+            // a big hole standing on one pad keeps off the machines round the others
+            _spread = MathF.Max(1f, (_edge + 1.2f) / Rooms[0]);
             _gateRoom = MathF.Max(LevelBuilder.GateWidthOf(d) / 2 + 4.75f, _edge + 3.5f);
         }
 
@@ -491,8 +513,9 @@ public static class LevelGenerator
             float bestScore = float.MaxValue;
             bool found = false;
             // roomy first; on a crowded floor a little closer together
-            foreach (float room in Rooms)
+            foreach (float roomAtFirst in Rooms)
             {
+                float room = roomAtFirst * _spread;
                 for (int tries = 0; tries < 200; tries++)
                 {
                     var c = new Vector2(_rng.Range(x0 + _edge, x1 - _edge), _rng.Range(z0 + _edge - 0.5f, z1 - 3f - _edge));
