@@ -509,6 +509,14 @@ public static class LevelGenerator
         {
             var (x0, z0, x1, z1) = LevelBuilder.Rect(_d.Areas[a]);
             var entry = Entry(a);
+            bool first = _taken.Count == 1;
+            // the rows to try: on a city's first floor, the side of the road the pad belongs on
+            float zLo = z0 + _edge - 0.5f, zHi = z1 - 3f - _edge;
+            if (_d.Traffic != null && a == 0)
+            {
+                if (south) zHi = MathF.Max(zLo, MathF.Min(zHi, _d.Traffic.Z));
+                else zLo = MathF.Min(zHi, MathF.Max(zLo, _d.Traffic.Z));
+            }
             Vector2 best = default;
             float bestScore = float.MaxValue;
             bool found = false;
@@ -518,28 +526,35 @@ public static class LevelGenerator
                 float room = roomAtFirst * _spread;
                 for (int tries = 0; tries < 200; tries++)
                 {
-                    var c = new Vector2(_rng.Range(x0 + _edge, x1 - _edge), _rng.Range(z0 + _edge - 0.5f, z1 - 3f - _edge));
+                    var c = new Vector2(_rng.Range(x0 + _edge, x1 - _edge), _rng.Range(zLo, zHi));
                     if (south && _d.Traffic != null && c.Y > _d.Traffic.Z) continue;
                     if (!south && _d.Traffic != null && a == 0 && c.Y < _d.Traffic.Z) continue;
                     var at = c + new Vector2(0f, 3.5f);
                     // what the pads reveal (machines, stalls with their customers and piles) keep a way between them
                     if (!Free(c, room) || !Free(at, room + 1.4f) || !ApartFromRevealed(at, room + 2f)) continue;
-                    // nearer the way in, a little scattered
-                    float score = Vector2.Distance(c, entry) + _rng.Range(0f, 4f);
+                    // nearer the way in, a little scattered; the level's first pad rather ahead of the
+                    // hole than beside it, so its label is in the opening picture however wide the hole
+                    float score = Vector2.Distance(c, entry) + _rng.Range(0f, 4f) + (first ? 2f * MathF.Abs(c.X - entry.X) : 0f);
                     if (score < bestScore) { bestScore = score; best = c; found = true; }
                 }
                 if (found) break;
             }
-            // a crowded floor: the first spot on a fine grid that keeps the pads apart (nearer the walls, if it must)
+            // a crowded floor: the spot on a fine grid nearest the way in that keeps the pads apart
+            // (nearer the walls, if it must)
             foreach (float edge in new[] { _edge, 3f })
-            for (float z = z0 + edge - 0.5f; !found && z <= z1 - 3f - edge; z += 0.5f)
-                for (float x = x0 + edge; !found && x <= x1 - edge; x += 0.5f)
-                {
-                    var c = new Vector2(x, z);
-                    if (_d.Traffic != null && a == 0 && (south ? c.Y > _d.Traffic.Z : c.Y < _d.Traffic.Z)) continue;
-                    var at = c + new Vector2(0f, 3.5f);
-                    if (Free(c, 4.3f) && Free(at, 4.3f) && ApartFromRevealed(at, 4.5f)) { best = c; found = true; }
-                }
+            {
+                if (found) break;
+                for (float z = z0 + edge - 0.5f; z <= z1 - 3f - edge; z += 0.5f)
+                    for (float x = x0 + edge; x <= x1 - edge; x += 0.5f)
+                    {
+                        var c = new Vector2(x, z);
+                        if (_d.Traffic != null && a == 0 && (south ? c.Y > _d.Traffic.Z : c.Y < _d.Traffic.Z)) continue;
+                        var at = c + new Vector2(0f, 3.5f);
+                        if (!Free(c, 4.3f) || !Free(at, 4.3f) || !ApartFromRevealed(at, 4.5f)) continue;
+                        float score = Vector2.Distance(c, entry) + (first ? 2f * MathF.Abs(c.X - entry.X) : 0f);
+                        if (score < bestScore) { bestScore = score; best = c; found = true; }
+                    }
+            }
             if (!found) best = new Vector2((x0 + x1) / 2, (z0 + z1) / 2);
             p.Position = best;
             p.At = best + new Vector2(0f, 3.5f);
