@@ -21,15 +21,22 @@ namespace Sinkhole.RenderBench;
 /// </summary>
 public static class Program
 {
+    static FrameTarget? Fxaa;
+    static bool uiAfter;
     public static int Main(string[] args)
     {
         var plain = new List<string>();
         int[] levels = [1, 2];
         int extra = 0;
+        bool msaa = true, fxaa = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--levels" && i + 1 < args.Length) levels = Array.ConvertAll(args[++i].Split(','), s => int.Parse(s, CultureInfo.InvariantCulture));
             else if (args[i] == "--extra" && i + 1 < args.Length) extra = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--no-msaa") msaa = false;
+            else if (args[i] == "--fxaa") { msaa = false; fxaa = true; }
+            else if (args[i] == "--fxaa-msaa-ui") { msaa = true; fxaa = true; uiAfter = true; }
+            else if (args[i] == "--fxaa-ui") { msaa = false; fxaa = true; uiAfter = true; }
             else plain.Add(args[i]);
         }
         int frames = plain.Count > 0 ? int.Parse(plain[0], CultureInfo.InvariantCulture) : 600;
@@ -42,9 +49,10 @@ public static class Program
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game, without vsync
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game, without vsync
         Raylib.InitWindow(w, h, "Sinkhole render bench");
         Raylib.SetTargetFPS(0);
+        if (fxaa) Fxaa = new FrameTarget();
         Console.WriteLine($"window {w}x{h}, MSAA 4x, no vsync; {frames} frames a phase, {rounds} rounds" + (extra > 0 ? $"; {extra} extra collectibles" : ""));
 
         var scene = new SceneRenderer(MeshKind.All, Shapes.For);
@@ -88,9 +96,9 @@ public static class Program
             long a = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             scene.Draw(engine, w, h);
+            if (uiAfter) Fxaa!.End();
             long t1 = Stopwatch.GetTimestamp();
-            ui.DrawWorldGraphics(engine, scene.LastCamera, w, h);
-            ui.Draw(engine);
+            ui.DrawInterface(engine, scene.LastCamera, w, h);
             Rlgl.DrawRenderBatchActive(); // the interface's batched shapes and text, so their cost lands here
             long t2 = Stopwatch.GetTimestamp();
             drawTicks += t1 - t0; uiTicks += t2 - t1; collectTicks += scene.CollectTicks;
@@ -102,7 +110,9 @@ public static class Program
             bot.Drive(engine);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(SceneRenderer.ClearColor(engine));
+            Fxaa?.Begin(w, h, SceneRenderer.ClearColor(engine));
             engine.Frame(1f / 60f);
+            Fxaa?.End();
             Raylib.EndDrawing();
         }
 
@@ -147,11 +157,14 @@ public static class Program
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(clear);
+                Fxaa?.Begin(w, h, clear);
                 Raylib.BeginMode3D(cam);
                 foreach (var d in draws) Raylib.DrawMeshInstanced(d.Mesh, d.Material, d.Transforms, d.Transforms.Length);
                 Raylib.EndMode3D();
+                if (uiAfter) Fxaa!.End();
                 Draw2D.Replay(draws2D);
                 Rlgl.DrawRenderBatchActive();
+                Fxaa?.End();
                 Raylib.EndDrawing();
             }
             double bareFps = frames / sw.Elapsed.TotalSeconds;

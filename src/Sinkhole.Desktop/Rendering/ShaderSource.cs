@@ -122,4 +122,45 @@ public static class ShaderSource
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
+
+    /// <summary>
+    /// Fast approximate anti-aliasing of a finished frame: where the lightness around a pixel steps
+    /// (an edge), it is blended along the edge's direction; flat areas are passed through after five
+    /// reads. The window's copy of the off-screen frame.
+    /// </summary>
+    public const string FxaaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 LUMA = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec4 mm = texture(texture0, uv);
+            vec3 m = mm.rgb;
+            vec4 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel);
+            vec4 ne = texture(texture0, uv + vec2( 1.0, -1.0) * texel);
+            vec4 sw = texture(texture0, uv + vec2(-1.0,  1.0) * texel);
+            vec4 se = texture(texture0, uv + vec2( 1.0,  1.0) * texel);
+            float lNW = dot(nw.rgb, LUMA), lNE = dot(ne.rgb, LUMA), lSW = dot(sw.rgb, LUMA), lSE = dot(se.rgb, LUMA);
+            float lM = dot(m, LUMA);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // text clears the alpha under it: those pixels, and their neighbours, stay as drawn
+            float keep = min(mm.a, min(min(nw.a, ne.a), min(sw.a, se.a)));
+            // no edge here: the pixel as it is
+            if (keep < 0.02 || lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = dot(b, LUMA);
+            finalColor = vec4(mix(m, (lB < lMin || lB > lMax) ? a : b, keep), 1.0);
+        }
+        """;
 }

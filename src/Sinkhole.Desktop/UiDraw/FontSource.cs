@@ -45,19 +45,17 @@ public static class FontSource
     }
 
     /// <summary>
-    /// Loads the font for <paramref name="pattern"/> at a large base size (text is drawn scaled down,
-    /// with mipmaps for small sizes). Null when no usable TTF is found.
+    /// Loads the font for <paramref name="pattern"/> as a distance field (smooth at every size; see
+    /// <see cref="SdfFont"/>). Null when no usable TTF is found.
     /// </summary>
-    public static Font? Load(string pattern, int baseSize = 72)
+    public static SdfFont? Load(string pattern)
     {
         var file = Match(pattern);
         if (file == null) return null;
         var ext = Path.GetExtension(file).ToLowerInvariant();
         if (ext != ".ttf" && ext != ".otf") return null;
-        var font = Raylib.LoadFontEx(file, baseSize, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        try { return SdfFont.FromFile(file, Codepoints); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 }

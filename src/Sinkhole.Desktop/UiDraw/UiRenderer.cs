@@ -13,12 +13,12 @@ namespace Sinkhole.Desktop.UiDraw;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    readonly Font _bold, _regular;
-    readonly bool _ownsBold, _ownsRegular;
+    readonly SdfFont _bold, _regular;
+    readonly UiShader _shader = new();
     readonly List<Canvas> _canvases = new();
     static readonly Comparison<Canvas> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
-    /// <summary>True when a system TTF was found.</summary>
+    /// <summary>True when a TrueType font was found.</summary>
     public bool HasTrueType { get; }
 
     public UiRenderer(Logger log)
@@ -28,12 +28,21 @@ public sealed class UiRenderer : IDisposable
         if (bold == null && regular == null)
         {
             log.Notice("No TrueType font found through fontconfig; using the built-in font.");
-            _bold = _regular = Raylib.GetFontDefault();
+            _bold = _regular = SdfFont.FromDefault();
             return;
         }
         HasTrueType = true;
-        _bold = bold ?? regular!.Value; _ownsBold = bold != null;
-        _regular = regular ?? bold!.Value; _ownsRegular = regular != null;
+        _bold = bold ?? regular!;
+        _regular = regular ?? bold!;
+    }
+
+    /// <summary>The interface of a frame: the world's labels and images, then every canvas, with the interface's shader.</summary>
+    public void DrawInterface(Engine engine, Camera3D camera, int width, int height)
+    {
+        Draw2D.BeginInterface(_shader.Compiled);
+        DrawWorldGraphics(engine, camera, width, height);
+        Draw(engine);
+        Draw2D.EndInterface(_shader.Compiled);
     }
 
     static RColor C(PColor c, float alphaScale = 1f) =>
@@ -215,7 +224,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Text in a rectangle: one or more lines, aligned, vertically centred, with an optional outline.</summary>
-    public static void DrawText(Font font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
+    public static void DrawText(SdfFont font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
     {
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
@@ -235,6 +244,13 @@ public sealed class UiRenderer : IDisposable
         float lineH = size * 1.15f;
         float y = r.y + (r.height - lineH * lines) / 2f + (lineH - size) / 2f;
         int start = 0;
+        // the outline's width, as a threshold band of the field (see UiShader)
+        int band = 0;
+        if (outline.a > 0f)
+        {
+            float o = MathF.Max(1f, size * 0.06f) * SdfFont.BaseSize / size;
+            band = Math.Clamp((int)MathF.Round(o / SdfFont.Spread * 32f), 1, UiShader.MaxBand);
+        }
         for (int line = 0; line < lines; line++)
         {
             int end = text.IndexOf('\n', start);
@@ -246,17 +262,8 @@ public sealed class UiRenderer : IDisposable
                 TextAlign.Right => r.x + r.width - w,
                 _ => r.x + (r.width - w) / 2f,
             };
-            if (outline.a > 0f)
-            {
-                float o = MathF.Max(1f, size * 0.06f);
-                var oc = C(outline, alpha);
-                for (int d = 0; d < 8; d++)
-                {
-                    float a = d * MathF.PI / 4f;
-                    Run(font, text, start, end, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, oc);
-                }
-            }
-            Run(font, text, start, end, new Vector2(x, y), size, C(col, alpha));
+            if (band > 0) Run(font, text, start, end, new Vector2(x, y), size, C(OutlineInk(outline), alpha), band);
+            Run(font, text, start, end, new Vector2(x, y), size, C(col, alpha), 0);
             y += lineH;
             start = end + 1;
         }
@@ -264,31 +271,33 @@ public sealed class UiRenderer : IDisposable
 
     static float Spacing(float size) => size / 24f;
 
-    public static float Measure(Font font, string text, int start, int end, float size)
+    /// <summary>
+    /// An outline is drawn once, where it used to be eight copies around the glyph whose see-through
+    /// colours stacked up: the same colour at the density those copies had (about three deep).
+    /// </summary>
+    static PColor OutlineInk(PColor c) => c.WithAlpha(1f - MathF.Pow(1f - Mathx.Clamp01(c.a), 3f));
+
+    /// <summary>The width of text[start..end) at <paramref name="size"/> pixels.</summary>
+    public static float Measure(SdfFont font, string text, int start, int end, float size)
     {
-        float scale = size / font.BaseSize, w = 0f;
+        float scale = size / SdfFont.BaseSize, w = 0f;
         for (int i = start; i < end; i++)
-        {
-            int gi = Raylib.GetGlyphIndex(font, text[i]);
-            var g = Raylib.GetGlyphInfo(font, text[i]);
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, gi);
-            w += adv * scale + (i + 1 < end ? Spacing(size) : 0f);
-        }
+            w += font[text[i]].advance * scale + (i + 1 < end ? Spacing(size) : 0f);
         return w;
     }
 
-    static unsafe float GlyphWidth(Font font, int gi) => font.Recs[gi].Width;
-
-    static void Run(Font font, string text, int start, int end, Vector2 pos, float size, RColor col)
+    /// <summary>One line's glyphs as quads from the atlas; <paramref name="band"/> &gt; 0 draws their outline.</summary>
+    static void Run(SdfFont font, string text, int start, int end, Vector2 pos, float size, RColor col, int band)
     {
-        float scale = size / font.BaseSize;
+        float scale = size / SdfFont.BaseSize;
+        float du = 2f * band;
         for (int i = start; i < end; i++)
         {
-            int cp = text[i];
-            var g = Raylib.GetGlyphInfo(font, cp);
-            if (cp != ' ') Draw2D.DrawTextCodepoint(font, cp, pos, size, col);
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, Raylib.GetGlyphIndex(font, cp));
-            pos.X += adv * scale + Spacing(size);
+            ref readonly var g = ref font[text[i]];
+            if (g.drawn)
+                Draw2D.DrawGlyph(font.Atlas, new Rectangle(pos.X + g.x * scale, pos.Y + g.y * scale, g.width * scale, g.height * scale),
+                    new Vector4(g.u0 + du, g.v0, g.u1 + du, g.v1), col);
+            pos.X += g.advance * scale + Spacing(size);
         }
     }
 
@@ -383,7 +392,8 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_ownsBold) Raylib.UnloadFont(_bold);
-        if (_ownsRegular) Raylib.UnloadFont(_regular);
+        _bold.Dispose();
+        if (_regular != _bold) _regular.Dispose();
+        _shader.Dispose();
     }
 }

@@ -23,6 +23,7 @@ public sealed class WindowRunner
     readonly InputScript? _script;
     Engine _engine = null!;
     SceneRenderer _scene = null!;
+    FrameTarget _target = null!;
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
@@ -77,7 +78,8 @@ public sealed class WindowRunner
         bool shot = _cl.Screenshot != null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // no multisampling: the frame is smoothed on its way to the window (FrameTarget)
+        var flags = ConfigFlags.ResizableWindow;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_cl.WindowWidth, _cl.WindowHeight, "Sinkhole");
@@ -104,6 +106,7 @@ public sealed class WindowRunner
         }
 
         _scene = new SceneRenderer(MeshKind.All, Shapes.For);
+        _target = new FrameTarget();
         _ui = new UiRenderer(_engine.Log);
         _audio = RaylibAudio.TryOpen(_engine.Log);
         if (_audio != null) _engine.Audio.Backend = _audio;
@@ -153,7 +156,6 @@ public sealed class WindowRunner
                 }
                 _engine.OnDraw = Draw;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
                 _completions.Watch(_engine);
                 _audio?.Update();
@@ -177,6 +179,7 @@ public sealed class WindowRunner
             _engine.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
+            _target.Dispose();
             _scene.Dispose();
             Raylib.CloseWindow();
         }
@@ -185,9 +188,10 @@ public sealed class WindowRunner
 
     void Draw()
     {
+        _target.Begin(_width, _height, SceneRenderer.ClearColor(_engine));
         _scene.Draw(_engine, _width, _height);
-        _ui.DrawWorldGraphics(_engine, _scene.LastCamera, _width, _height);
-        _ui.Draw(_engine);
+        _ui.DrawInterface(_engine, _scene.LastCamera, _width, _height);
+        _target.End();
     }
 
     void HandleWindowKeys()
