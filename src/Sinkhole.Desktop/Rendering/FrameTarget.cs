@@ -44,16 +44,19 @@ public sealed class FrameTarget : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Ends the frame: the target goes to the window (between BeginDrawing and EndDrawing) through the smoothing pass.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the frame: the target goes to the window (between BeginDrawing and EndDrawing) through the
+    /// smoothing pass (a plain copy without <paramref name="smooth"/>, for measuring what the pass costs).
+    /// </summary>
+    public void End(bool smooth = true)
     {
         if (!_drawing) return;
         _drawing = false;
         Raylib.EndTextureMode();
-        Raylib.BeginShaderMode(_fxaa);
+        if (smooth) Raylib.BeginShaderMode(_fxaa);
         // render textures are stored bottom-up: a negative height flips the copy
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
+        if (smooth) Raylib.EndShaderMode();
     }
 
     public void Dispose()

@@ -103,6 +103,10 @@ public sealed class Engine : IDisposable
     public List<Camera> Cameras { get; } = new();
     /// <summary>Enabled mesh renderers on active objects.</summary>
     public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    /// <summary>The enabled mesh renderers by where they are, for drawing only what a camera sees; made on first use.</summary>
+    public CullingGrid Culling => _culling ??= new CullingGrid(MeshRenderers);
+    internal CullingGrid? CullingIfMade => _culling;
+    CullingGrid? _culling;
     /// <summary>Enabled text labels and images on active objects that are drawn in the level, not on a canvas.</summary>
     public RenderRegistry<Graphic> WorldGraphics { get; } = new();
     /// <summary>Enabled floor cut-outs on active objects.</summary>
