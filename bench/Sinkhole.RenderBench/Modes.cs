@@ -90,7 +90,7 @@ static class Profile
                     ("no 3D", () => s.Replay(scene, ui, no3D: true)),
                     ("no interface", () => s.Replay(scene, ui, noUi: true)),
                 };
-                for (int i = 0; i < scene.Count; i++)
+                for (int i = 0; i < scene.Count && !o.FixedOnly; i++)
                 {
                     if (!scene[i].IsDraw) continue;
                     int k = i;

@@ -23,6 +23,7 @@ namespace Sinkhole.RenderBench;
 ///   --at S          play S seconds of game time before measuring (10; headless speed, nothing drawn)
 ///   --extra N       N still collectibles beside the level (levels mode)
 ///   --counts N,..   the scaling table's rows (0,1000,5000,10000,20000,50000)
+///   --fixed         profile: only the fixed parts of the frame and the whole, not each draw
 /// </summary>
 public static class Program
 {
@@ -44,6 +45,7 @@ public static class Program
                 case "--at": o.At = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--extra": o.Extra = Int(Next()); break;
                 case "--counts": o.Counts = Array.ConvertAll(Next().Split(','), Int); break;
+                case "--fixed": o.FixedOnly = true; break;
                 default:
                     Console.Error.WriteLine($"unknown argument '{a}' (see the summary at the top of bench/Sinkhole.RenderBench/Program.cs)");
                     return 2;
@@ -98,6 +100,8 @@ public static class Program
 public sealed class Options
 {
     public int Frames = 300, Rounds = 5, Extra;
+    /// <summary>Profile only the frame's fixed parts (clear, smoothing, present) and the whole, not each draw.</summary>
+    public bool FixedOnly;
     public int[] Levels = [1, 2, 3];
     public (int w, int h)[] Sizes = [(540, 960)];
     public float At = 10f;

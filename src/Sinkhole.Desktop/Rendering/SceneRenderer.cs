@@ -223,7 +223,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawSky(camRot, cam.fieldOfView, width, height, sky, horizon);
 
         var projection = Raymath.MatrixPerspective(cam.fieldOfView * Mathx.Deg2Rad, aspect, near, far);
-        Record?.Add(RecordedOp.State(() => { Raylib.BeginMode3D(camera); Rlgl.SetMatrixProjection(projection); }));
+        Record?.Add(RecordedOp.Begin3D(camera, projection));
         Raylib.BeginMode3D(camera);
         Rlgl.SetMatrixProjection(projection);
         Blend(keepAlpha: true);
@@ -274,7 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Issue("puffs", _particleBalls, _particleBall, _lit, 80);
         DepthMask(true);
         Blend(keepAlpha: false);
-        Record?.Add(RecordedOp.State(Raylib.EndMode3D));
+        Record?.Add(RecordedOp.End3D());
         Raylib.EndMode3D();
     }
 
@@ -307,7 +307,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float horizonY = Math.Clamp((1f - ndc) / 2f, 0f, 1.5f);
         var top = new Vector3(sky.r, sky.g, sky.b);
         var low = new Vector3(horizon.r, horizon.g, horizon.b);
-        Record?.Add(RecordedOp.Quad("sky", () => SkyQuad(top, low, horizonY, width, height)));
+        Record?.Add(RecordedOp.Sky(this, top, low, horizonY, width, height));
         SkyQuad(top, low, horizonY, width, height);
         DrawCalls++;
     }
@@ -348,23 +348,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles += batch.Count * triangles;
     }
 
+    // (the recorded steps are made in RecordedOp's factories: a lambda here would allocate its captures on every call)
     void Uniform(Program p, int loc, Vector4 v, ShaderUniformDataType type)
     {
         if (loc < 0) return;
-        var s = p.Shader;
-        Record?.Add(RecordedOp.State(() => SetUniform(s, loc, v, type)));
-        SetUniform(s, loc, v, type);
+        Record?.Add(RecordedOp.Uniform(p.Shader, loc, v, type));
+        SetUniform(p.Shader, loc, v, type);
     }
 
     void DepthMask(bool on)
     {
-        Record?.Add(RecordedOp.State(() => SetDepthMask(on)));
+        Record?.Add(RecordedOp.Depth(on));
         SetDepthMask(on);
     }
 
     void Blend(bool keepAlpha)
     {
-        Record?.Add(RecordedOp.State(() => SetBlend(keepAlpha)));
+        Record?.Add(RecordedOp.Blending(keepAlpha));
         SetBlend(keepAlpha);
     }
 
@@ -394,8 +394,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         public static RecordedOp Draw(string label, Mesh mesh, Material material, Matrix4x4[] transforms, int triangles) =>
             new(label, true, transforms.Length, triangles * transforms.Length, skip => { if (!skip) Raylib.DrawMeshInstanced(mesh, material, transforms, transforms.Length); });
-        public static RecordedOp State(Action again) => new("", false, 0, 0, _ => again());
-        public static RecordedOp Quad(string label, Action again) => new(label, true, 1, 2, skip => { if (!skip) again(); });
+        public static RecordedOp Uniform(Shader s, int loc, Vector4 v, ShaderUniformDataType type) => new("", false, 0, 0, _ => SetUniform(s, loc, v, type));
+        public static RecordedOp Depth(bool on) => new("", false, 0, 0, _ => SetDepthMask(on));
+        public static RecordedOp Blending(bool keepAlpha) => new("", false, 0, 0, _ => SetBlend(keepAlpha));
+        public static RecordedOp Begin3D(Camera3D camera, Matrix4x4 projection) => new("", false, 0, 0, _ => { Raylib.BeginMode3D(camera); Rlgl.SetMatrixProjection(projection); });
+        public static RecordedOp End3D() => new("", false, 0, 0, _ => Raylib.EndMode3D());
+        internal static RecordedOp Sky(SceneRenderer r, Vector3 top, Vector3 low, float horizonY, int width, int height) =>
+            new("sky", true, 1, 2, skip => { if (!skip) r.SkyQuad(top, low, horizonY, width, height); });
     }
 
     static void SetUniform(Shader s, int loc, Vector4 v, ShaderUniformDataType type)

@@ -215,36 +215,37 @@ public static class ShaderSource
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        const vec3 LUMA = vec3(0.299, 0.587, 0.114);
         void main()
         {
             // the target and the window match pixel for pixel, both counted from the bottom left:
-            // the neighbourhood is read unfiltered, only an edge's blend is filtered
+            // the neighbourhood is read unfiltered, only an edge's blend is filtered; green stands
+            // for lightness (it carries most of it)
             ivec2 at = ivec2(gl_FragCoord.xy);
             ivec2 top = textureSize(texture0, 0) - 1;
             vec4 mm = texelFetch(texture0, at, 0);
+            vec4 e = texelFetch(texture0, min(at + ivec2(1, 0), top), 0);
+            vec4 n = texelFetch(texture0, min(at + ivec2(0, 1), top), 0);
+            // a flat pixel (most of them) leaves after three reads; text (alpha cleared) stays as drawn
+            float step3 = max(abs(mm.g - e.g), abs(mm.g - n.g));
+            if (step3 < max(0.03, mm.g * 0.1) || min(mm.a, min(e.a, n.a)) < 0.02) { finalColor = vec4(mm.rgb, 1.0); return; }
             vec4 nw = texelFetch(texture0, clamp(at + ivec2(-1,  1), ivec2(0), top), 0);
             vec4 ne = texelFetch(texture0, clamp(at + ivec2( 1,  1), ivec2(0), top), 0);
             vec4 sw = texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), top), 0);
             vec4 se = texelFetch(texture0, clamp(at + ivec2( 1, -1), ivec2(0), top), 0);
             vec3 m = mm.rgb;
-            float lNW = dot(nw.rgb, LUMA), lNE = dot(ne.rgb, LUMA), lSW = dot(sw.rgb, LUMA), lSE = dot(se.rgb, LUMA);
-            float lM = dot(m, LUMA);
+            float lNW = nw.g, lNE = ne.g, lSW = sw.g, lSE = se.g, lM = m.g;
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-            // text clears the alpha under it: those pixels, and their neighbours, stay as drawn
             float keep = min(mm.a, min(min(nw.a, ne.a), min(sw.a, se.a)));
-            // no edge here: the pixel as it is
             if (keep < 0.02 || lMax - lMin < max(0.0312, lMax * 0.125)) { finalColor = vec4(m, 1.0); return; }
             vec2 uv = (vec2(at) + 0.5) * texel;
-            // in the texture's own orientation (y up), as the reads above
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texel;
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lB = dot(b, LUMA);
+            float lB = b.g;
             finalColor = vec4(mix(m, (lB < lMin || lB > lMax) ? a : b, keep), 1.0);
         }
         """;
