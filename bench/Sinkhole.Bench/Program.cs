@@ -26,6 +26,9 @@ public static class Program
             case "levels":
                 EconomyBench.Run(Console.Out, args.Length > 1 ? int.Parse(args[1]) : 1, levelsOnly: true);
                 return 0;
+            case "build":
+                BuildBench.Run(Console.Out);
+                return 0;
             case "physics-stress":
                 return PhysicsStress.Run(args.AsSpan(1).ToArray());
             default:
@@ -44,6 +47,7 @@ public static class Program
                 Console.Error.WriteLine("  levels [SEED]    only each level during autoplay, and level 1 without and with the banner shown");
                 Console.Error.WriteLine("                   and analytics.log written (also part of economy)");
                 Console.Error.WriteLine("  completion [S,S] game time the bot takes to pay each pad and complete each level from a fresh start");
+                Console.Error.WriteLine("  build            a field of 500 .. 50,000 collectibles built three ways, and each level's load (scene build to first frame)");
                 Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
                 Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");
                 Console.Error.WriteLine("      and with the same bodies in bare Jitter2, side by side");

@@ -127,7 +127,7 @@ static class Scaling
         {
             Stats.SetSize(w, h);
             Console.WriteLine($"level 1 at {w}x{h}");
-            Console.WriteLine("| still collectibles | build s | game fps | game ms | 3D walk ms | ui ms | bare ms | game / frame with none |");
+            Console.WriteLine("| still collectibles | set-up s (build, then 10 s played) | game fps | game ms | 3D walk ms | ui ms | bare ms | game / frame with none |");
             Console.WriteLine("|---|---|---|---|---|---|---|---|");
             double noneMs = double.NaN;
             foreach (int n in o.Counts)

@@ -117,8 +117,7 @@ public sealed class Session : IDisposable
         int side = (int)MathF.Ceiling(MathF.Sqrt(n));
         for (int i = 0; i < n; i++)
         {
-            var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
-            c.transform.localPosition = new Vector3(200 + (i % side) * 0.6f, 0.25f, (i / side) * 0.6f);
+            Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f, at: new Vector3(200 + (i % side) * 0.6f, 0.25f, (i / side) * 0.6f));
         }
         var floor = new SceneObject("Extra floor", null, engine);
         floor.transform.position = new Vector3(200 + side * 0.3f, -0.5f, side * 0.3f);

@@ -453,16 +453,14 @@ public static partial class LevelBuilder
             var pile = LevelAids.Group("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
             for (int k = 0; k < 5; k++)
             {
-                var gem = Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.Gem, 0.55f);
-                gem.transform.localPosition = new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f));
+                Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.Gem, 0.55f, at: new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f)));
             }
         }
         for (int k = 0; k < a.Diamonds; k++)
         {
             if (!Place(0.8f, out var centre)) continue;
             diamonds++;
-            var dia = Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.Diamond, 0.9f);
-            dia.transform.localPosition = new Vector3(centre.X, 0.45f, centre.Y);
+            Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.Diamond, 0.9f, at: new Vector3(centre.X, 0.45f, centre.Y));
         }
         for (int c = 0; c < a.Clusters; c++)
         {
@@ -489,7 +487,7 @@ public static partial class LevelBuilder
                         if (y == 1 && (i == 0 || j == 0 || i == side - 1 || j == side - 1)) continue; // a little pyramid
                         var p = new Vector3((i - (side - 1) / 2f) * gap, size / 2 + y * size, (j - (side - 1) / 2f) * gap);
                         var tint = (i + j + y) % 3 == 0 ? Palette.Lighter(colour) : colour;
-                        Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind).transform.localPosition = p;
+                        Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind, at: p);
                     }
         }
         placed = new Placement(clusters, piles, diamonds);
