@@ -62,14 +62,17 @@ public sealed class UiRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _focused = engine.UI.focusVisible ? engine.UI.focused : null;
+        _windowSize = engine.Input.screenSize;
         _canvases.Clear();
         var list = engine.UI.Canvases;
         for (int i = 0; i < list.Count; i++) if (list[i].isActiveAndEnabled) _canvases.Add(list[i]);
         _canvases.Sort(ByOrder);
+        var window = new ScreenRect(0, 0, engine.Input.screenSize.X, engine.Input.screenSize.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, false, default);
+            // the canvas's own rectangle is the window; its children are laid out in it
+            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, false, default, window, isCanvas: true);
         }
     }
 
@@ -84,31 +87,44 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawTree(SceneObject o, float k, float alpha, bool disabled, bool lit, Press press)
+    /// <summary>
+    /// One object and its children, depth first. Rectangles are laid out on the way down (each from
+    /// its parent's, as <see cref="RectTransform.screenRect"/> would find it by climbing to the
+    /// canvas), so a deep tree costs one layout per object, not one per object and ancestor.
+    /// </summary>
+    void DrawTree(SceneObject o, float k, float alpha, bool disabled, bool lit, Press press, in ScreenRect parentRect, bool isCanvas = false)
     {
         if (!o.activeInHierarchy) return;
-        var button = o.GetComponent<Button>();
+        var comps = o.components;
+        Button? button = null;
+        RectTransform? rt = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (button == null && c is Button b) button = b;
+            else if (rt == null && c is RectTransform r) rt = r;
+        }
+        // what this object's images and labels fill, and what its children are laid out in
+        var rect = isCanvas || rt == null ? parentRect : rt.RectIn(parentRect, k);
+        var childRect = rt == null && !isCanvas ? Window : rect;
+
         if (button != null && button.enabled && !button.interactable) disabled = true;
         // the mouse over a button, or the keys' focus on it, lights it up a little
         if (button != null && button.enabled && button.interactable && (button.hovered || button == _focused)) lit = true;
         bool pressedHere = button != null && button.enabled && button.pressed && button.interactable;
-        if (pressedHere && !press.on && o.GetComponent<RectTransform>() is { } brt)
-        {
-            var br = brt.screenRect;
-            press = new Press(true, br.center, br.height * 0.05f);
-        }
+        if (pressedHere && !press.on && rt != null) press = new Press(true, rect.center, rect.height * 0.05f);
         bool pressed = press.on;
 
-        var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case PImage img when img.enabled:
-                    DrawImage(img, k, alpha, disabled, pressed, lit && img.raycastTarget, press);
+                case PImage img when img.enabled && rt != null:
+                    DrawImageIn(img, press.Apply(rect), k, alpha, disabled, pressed, lit && img.raycastTarget);
                     break;
-                case TextLabel label when label.enabled:
-                    DrawLabel(label, k, alpha, disabled, press);
+                case TextLabel label when label.enabled && rt != null:
+                    DrawLabel(label, press.Apply(rect), k, alpha, disabled, press);
                     break;
                 case Joystick js when js.enabled:
                     DrawJoystickFallback(js, k);
@@ -116,9 +132,13 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var ch = o.transform.children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, lit, press);
-        if (button != null && button == _focused && o.GetComponent<RectTransform>() is { } frt) FocusRing(press.Apply(frt.screenRect), k, alpha);
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, lit, press, childRect);
+        if (button != null && button == _focused && rt != null) FocusRing(press.Apply(rect), k, alpha);
     }
+
+    /// <summary>The window's rectangle this frame (children of an object without a rectangle are laid out in it).</summary>
+    ScreenRect Window => new(0, 0, _windowSize.X, _windowSize.Y);
+    Vector2 _windowSize;
 
     static readonly PColor FocusInk = Sinkhole.Game.Palette.Ink;
 
@@ -133,13 +153,6 @@ public sealed class UiRenderer : IDisposable
     }
 
     static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
-
-    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, bool lit, Press press)
-    {
-        var rt = img.GetComponent<RectTransform>();
-        if (rt == null) return;
-        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed, lit);
-    }
 
     /// <summary>An image in a screen rectangle; <paramref name="k"/> turns its corner radius, outline and shadow into pixels.</summary>
     static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed, bool lit = false)
@@ -210,12 +223,9 @@ public sealed class UiRenderer : IDisposable
         Draw2D.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
     }
 
-    void DrawLabel(TextLabel label, float k, float alpha, bool disabled, Press press)
+    void DrawLabel(TextLabel label, ScreenRect r, float k, float alpha, bool disabled, Press press)
     {
         if (string.IsNullOrEmpty(label.text)) return;
-        var rt = label.GetComponent<RectTransform>();
-        if (rt == null) return;
-        var r = press.Apply(rt.screenRect);
         float size = label.fontSize * k * (press.on ? 0.94f : 1f);
         var font = label.bold ? _bold : _regular;
         if (size < 1f) return;
