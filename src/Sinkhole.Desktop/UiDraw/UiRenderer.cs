@@ -225,16 +225,16 @@ public sealed class UiRenderer : IDisposable
 
     void DrawLabel(TextLabel label, ScreenRect r, float k, float alpha, bool disabled, Press press)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
+        if (label.chars.IsEmpty) return;
         float size = label.fontSize * k * (press.on ? 0.94f : 1f);
         var font = label.bold ? _bold : _regular;
         if (size < 1f) return;
         var col = disabled ? Grey(label.color) : label.color;
-        DrawText(font, label.text, r, size, label.alignment, col, label.outlineColor, alpha, shrinkToFit: true);
+        DrawText(font, label.chars, r, size, label.alignment, col, label.outlineColor, alpha, shrinkToFit: true);
     }
 
     /// <summary>Text in a rectangle: one or more lines, aligned, vertically centred, with an optional outline.</summary>
-    public static void DrawText(SdfFont font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
+    public static void DrawText(SdfFont font, ReadOnlySpan<char> text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
     {
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
@@ -244,8 +244,7 @@ public sealed class UiRenderer : IDisposable
             float widest = 0f;
             for (int from = 0; from <= text.Length;)
             {
-                int to = text.IndexOf('\n', from);
-                if (to < 0) to = text.Length;
+                int to = LineEnd(text, from);
                 widest = MathF.Max(widest, Measure(font, text, from, to, size));
                 from = to + 1;
             }
@@ -263,8 +262,7 @@ public sealed class UiRenderer : IDisposable
         }
         for (int line = 0; line < lines; line++)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = LineEnd(text, start);
             float w = Measure(font, text, start, end, size);
             float x = align switch
             {
@@ -281,6 +279,13 @@ public sealed class UiRenderer : IDisposable
 
     static float Spacing(float size) => size / 24f;
 
+    /// <summary>Where the line that starts at <paramref name="from"/> ends (a line break, or the end).</summary>
+    static int LineEnd(ReadOnlySpan<char> text, int from)
+    {
+        int i = text[from..].IndexOf('\n');
+        return i < 0 ? text.Length : from + i;
+    }
+
     /// <summary>
     /// An outline is drawn once, where it used to be eight copies around the glyph whose see-through
     /// colours stacked up: the same colour at the density those copies had (about three deep).
@@ -288,7 +293,7 @@ public sealed class UiRenderer : IDisposable
     static PColor OutlineInk(PColor c) => c.WithAlpha(1f - MathF.Pow(1f - Mathx.Clamp01(c.a), 3f));
 
     /// <summary>The width of text[start..end) at <paramref name="size"/> pixels.</summary>
-    public static float Measure(SdfFont font, string text, int start, int end, float size)
+    public static float Measure(SdfFont font, ReadOnlySpan<char> text, int start, int end, float size)
     {
         float scale = size / SdfFont.BaseSize, w = 0f;
         for (int i = start; i < end; i++)
@@ -297,7 +302,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>One line's glyphs as quads from the atlas; <paramref name="band"/> &gt; 0 draws their outline.</summary>
-    static void Run(SdfFont font, string text, int start, int end, Vector2 pos, float size, RColor col, int band)
+    static void Run(SdfFont font, ReadOnlySpan<char> text, int start, int end, Vector2 pos, float size, RColor col, int band)
     {
         float scale = size / SdfFont.BaseSize;
         float du = 2f * band;
@@ -357,7 +362,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (g.color.a <= 0f || g is TextLabel { text.Length: 0 }) continue;
+            if (g.color.a <= 0f || g is TextLabel l && l.chars.IsEmpty) continue;
             var p = WorldToView.Point(g.transform.position);
             float dist = Vector3.Dot(p - camera.Position, fwd);
             if (dist <= 0.05f) continue;
@@ -388,7 +393,7 @@ public sealed class UiRenderer : IDisposable
                 if (px >= 2f)
                 {
                     var rect = new ScreenRect(w.screen.X - 1000f, w.screen.Y - px, 2000f, 2f * px);
-                    DrawText(label.bold ? _bold : _regular, label.text, rect, px, TextAlign.Center, label.color, label.outlineColor, 1f);
+                    DrawText(label.bold ? _bold : _regular, label.chars, rect, px, TextAlign.Center, label.color, label.outlineColor, 1f);
                 }
             }
             else if (w.graphic is PImage img)

@@ -37,7 +37,10 @@ public abstract class DataBase : Component
     /// <summary>Replaces the file's content with <paramref name="t"/>.</summary>
     public void WriteData<T>(T t)
     {
-        if (IsPlainName(FileName)) FileHandler.SaveToJSON(t, GetPath(FileName)); // else refused at load
+        if (!IsPlainName(FileName)) return; // refused at load
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        FileHandler.SaveToJSON(t, GetPath(FileName));
+        engine.RecordWrites.Add(GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <exception cref="ArgumentException"><paramref name="filename"/> is not a plain file name.</exception>
@@ -49,5 +52,8 @@ public abstract class DataBase : Component
 
     /// <summary>A name that stays inside the data folder: no folder separator, drive or stream colon, nul, and not "." or "..".</summary>
     public static bool IsPlainName(string filename) =>
-        filename is not ("." or "..") && filename.IndexOfAny(['/', '\\', ':', '\0']) < 0;
+        filename is not ("." or "..") && filename.AsSpan().IndexOfAny(NotInPlainNames) < 0;
+
+    // made once: a character list written inline is a new array on every call
+    static readonly System.Buffers.SearchValues<char> NotInPlainNames = System.Buffers.SearchValues.Create(['/', '\\', ':', '\0']);
 }

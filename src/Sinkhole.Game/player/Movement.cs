@@ -45,7 +45,7 @@ public sealed partial class Movement : Component
         engine.Ledger.Add(Currency.Coins, 1, source);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
         currentCollectedCubes++;
-        if (Player?.txt != null) Player.txt.text = "+" + Numbers.Short(currentCollectedCubes);
+        if (Player?.txt != null) Numbers.Show(Player.txt, currentCollectedCubes, "+");
         t = 0f;
     }
 

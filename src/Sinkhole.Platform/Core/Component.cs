@@ -41,6 +41,14 @@ public abstract class Component
 
     internal void Bind(SceneObject owner) => _owner = owner;
 
+    /// <summary>Back to the state of a component just made (for one that is used again on its object).</summary>
+    internal void ClearLifeState()
+    {
+        _enabled = true;
+        destroyed = awoken = started = enabledHooked = startQueued = false;
+        updateSlot = fixedSlot = lateSlot = -1;
+    }
+
     // ---- hooks, in the order a frame calls them ----
     /// <summary>On creation (the first time the object is active).</summary>
     protected internal virtual void Awake() { }
@@ -67,6 +75,12 @@ public abstract class Component
     // ---- timed routines ----
     /// <summary>Starts a routine on this component; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator routine, string? name = null) => engine.Routines.Start(this, routine, name);
+
+    /// <summary>
+    /// Starts a routine on this component without a handle (it runs to its first wait at once): for
+    /// routines started often and never stopped by hand, whose handles the engine then reuses.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => engine.Routines.Run(this, routine);
 
     /// <summary>Starts the routine method of that name (a parameterless method returning IEnumerator).</summary>
     public Routine StartRoutine(string methodName)

@@ -402,6 +402,7 @@ public sealed class Engine : IDisposable
         Routines.StopAll(c);
         Calls.CancelAllOf(c);
         c.sceneObject.RemoveComponentEntry(c);
+        if (c is Rigidbody rb && !c.sceneObject.destroyed) c.sceneObject.spareBody = rb;
     }
 
     void DestroyNow(SceneObject o)

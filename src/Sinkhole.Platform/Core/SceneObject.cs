@@ -52,10 +52,21 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        if (typeof(T) == typeof(Rigidbody) && spareBody != null)
+        {
+            var rb = spareBody;
+            spareBody = null;
+            rb.Renew();
+            Attach(rb);
+            return (T)(Component)rb;
+        }
         var c = new T();
         Attach(c);
         return c;
     }
+
+    /// <summary>The rigid body last taken off this object, kept for the next one added (see <see cref="Rigidbody.Renew"/>).</summary>
+    internal Rigidbody? spareBody;
 
     public Component AddComponent(Type type)
     {
