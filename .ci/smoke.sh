@@ -5,17 +5,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# Xvfb, Mesa's software GL and a font, when missing
-need=()
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fontconfig; do
-  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
-done
-if [ ${#need[@]} -gt 0 ]; then
-  echo "smoke: installing ${need[*]}"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq "${need[@]}" >/dev/null
-fi
+# Xvfb and Mesa's software GL, when missing (the game's font ships inside it)
+.ci/need.sh smoke xvfb xauth libgl1 libgl1-mesa-dri libx11-6
 
 dotnet build src/Sinkhole.Desktop -v q -nologo
 bin=src/Sinkhole.Desktop/bin/Debug/net10.0/sinkhole.dll

@@ -50,7 +50,7 @@ public static class Program
                 Console.Error.WriteLine("                   flights), the bot's own bytes per frame and one payment's record write");
                 Console.Error.WriteLine("  levels [SEED]    only each level during autoplay, and level 1 without and with the banner shown");
                 Console.Error.WriteLine("                   and analytics.log written (also part of economy)");
-                Console.Error.WriteLine("  completion [S,S] game time the bot takes to pay each pad and complete each level from a fresh start");
+                Console.Error.WriteLine("  completion [S,S] one run per seed through the levels from a fresh start: each pad, each level, the stretches without a purchase, what the bot arrives with, beside the goals");
                 Console.Error.WriteLine("  alloc [SEED [L [MIN [WARM]]]] (level L only when > 0, MIN minutes measured after WARM minutes)");
                 Console.Error.WriteLine("                   bytes per frame during autoplay on each level, split into quiet, rising and paying frames, and the types sampled");
                 Console.Error.WriteLine("  build            a field of 500 .. 50,000 collectibles built three ways, and each level's load (scene build to first frame)");

@@ -439,8 +439,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var t = mr.transform;
         var world = t.localToWorldMatrix;
         var color = V4(mr.color);
+        // the game fades what stands between the camera and the player: drawn see-through with the fading things
+        color.W *= Mathx.Clamp01(mr.fade);
         Look look = mr.receivesCutout ? Look.Floor
-            : mr.color.a < 0.995f ? Look.Fade
+            : color.W < 0.995f ? Look.Fade
             : mr.unlit ? Look.Unlit
             : mesh.shiny ? Look.Shiny
             : Look.Lit;

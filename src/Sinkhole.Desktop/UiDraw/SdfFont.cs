@@ -62,10 +62,9 @@ public sealed unsafe class SdfFont : IDisposable
     /// <summary>A glyph's coverage rasterised large: pixels, offsets and advance in oversampled pixels.</summary>
     readonly record struct Source(int Width, int Height, byte[] Coverage, float OffsetX, float OffsetY, float Advance);
 
-    /// <summary>The field of <paramref name="codepoints"/> from a TrueType or OpenType file; null when it yields no glyphs.</summary>
-    public static SdfFont? FromFile(string file, int[] codepoints)
+    /// <summary>The field of <paramref name="codepoints"/> from a TrueType or OpenType file's bytes; null when they yield no glyphs.</summary>
+    public static SdfFont? FromBytes(byte[] data, int[] codepoints)
     {
-        byte[] data = File.ReadAllBytes(file);
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)

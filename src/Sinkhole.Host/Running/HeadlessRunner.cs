@@ -21,7 +21,7 @@ public static class HeadlessRunner
             });
         using var _ = services;
         var completions = new CompletionWatch();
-        var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
+        var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value, errands: true) : null;
         var clock = RunClock.Headless(cl.Frames, cl.Seconds);
         if (clock.LastFrame == int.MaxValue)
             Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
@@ -41,7 +41,7 @@ public static class HeadlessRunner
     public static bool WriteReport(CommandLine cl, Engine engine, CompletionWatch? completions = null)
     {
         if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true);
+        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true, levels: completions?.Levels.Report(engine));
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
         try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -64,10 +64,13 @@ public sealed class CompletionWatch
 
     public IReadOnlyList<double> Times => _times;
     public IReadOnlyList<int> Frames => _frames;
+    /// <summary>Each level of the run as it was played.</summary>
+    public LevelLog Levels { get; } = new();
 
     /// <summary>Called after each frame: a level that has just been completed is noted.</summary>
     public void Watch(Engine engine)
     {
+        Levels.Watch(engine);
         bool now = GameData.IsLvlComplete;
         if (now && !_was)
         {

@@ -21,6 +21,8 @@ public static class Launcher
     {
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
+        // the Windows build opens no console of its own: its text goes to the terminal it was started from
+        WindowsConsole.Attach();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLine.UsageException e)
@@ -58,13 +60,19 @@ public static class Launcher
             Console.Error.WriteLine($"sinkhole: {noDisplay}; {DisplayCheck.Advice}");
             return 1;
         }
+        // nor without the libraries it loads to open a window and draw in it
+        if (!cl.Headless && WindowLibraries.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noLibrary)
+        {
+            Console.Error.WriteLine($"sinkhole: {noLibrary}");
+            return 1;
+        }
 
         DataFolderLock folderLock;
         IPreferenceStore prefs;
         string folder;
         try
         {
-            folder = DataFolder.Use(cl.DataDir);
+            folder = DataFolder.Use(cl.DataDir, told: Console.Error.WriteLine);
             folderLock = DataFolderLock.Acquire(folder);
         }
         catch (DataFolderInUseException e)
