@@ -24,6 +24,9 @@ public abstract class Component
     internal bool enabledHooked; // OnEnable ran and OnDisable has not
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal bool startQueued;
+    HookTable? _hooks;
+    /// <summary>The hooks this component's type overrides (looked up once per component).</summary>
+    internal HookTable hooks => _hooks ??= HookTable.For(GetType());
 
     public bool enabled
     {
@@ -85,7 +88,7 @@ public abstract class Component
     /// <summary>Starts the routine method of that name (a parameterless method returning IEnumerator).</summary>
     public Routine StartRoutine(string methodName)
     {
-        var f = HookTable.For(GetType()).FindRoutine(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
+        var f = hooks.FindRoutine(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
         return engine.Routines.Start(this, f(this), methodName);
     }
 

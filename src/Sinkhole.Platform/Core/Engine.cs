@@ -233,7 +233,7 @@ public sealed class Engine : IDisposable
         _pauseScratch.Clear();
         foreach (var o in _objects)
             foreach (var c in o.components)
-                if (!c.destroyed && HookTable.For(c.GetType()).HasPause) _pauseScratch.Add(c);
+                if (!c.destroyed && c.hooks.HasPause) _pauseScratch.Add(c);
         foreach (var c in _pauseScratch) Guard(c, x => x.OnApplicationPause(value), "OnApplicationPause");
         Prefs.CommitNow();
     }
@@ -314,7 +314,7 @@ public sealed class Engine : IDisposable
 
     void Hook(Component c)
     {
-        var h = HookTable.For(c.GetType());
+        var h = c.hooks;
         if (h.HasUpdate) _update.Add(c);
         if (h.HasFixedUpdate) _fixed.Add(c);
         if (h.HasLateUpdate) _late.Add(c);

@@ -163,7 +163,7 @@ public sealed class SceneObject
         {
             var c = _components[i];
             if (c.destroyed) continue;
-            HookTable.For(c.GetType()).FindAction(methodName)?.Invoke(c);
+            c.hooks.FindAction(methodName)?.Invoke(c);
         }
     }
 

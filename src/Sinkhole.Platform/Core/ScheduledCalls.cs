@@ -25,7 +25,7 @@ public sealed class ScheduledCalls
 
     internal void Schedule(Component target, string method, float delay, float rate)
     {
-        var call = HookTable.For(target.GetType()).FindAction(method);
+        var call = target.hooks.FindAction(method);
         if (call == null)
         {
             _engine.Log.Error($"{target.GetType().Name} has no method '{method}' to schedule.");

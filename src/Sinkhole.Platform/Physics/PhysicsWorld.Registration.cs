@@ -400,6 +400,7 @@ public sealed partial class PhysicsWorld
         rb.velocityWritten = false;
         rb.hasPendingPosition = rb.hasPendingRotation = false;
         // (turning static clears its velocities and puts it to sleep)
+        body.EnableCcd = false;
         body.MotionType = MotionType.Static;
         body.Position = ToJ(ws.center);
         body.Orientation = ToJ(ws.rotation);
@@ -438,14 +439,15 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
         }
         body.AffectedByGravity = rb.useGravity;
-        body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        bool continuous = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (!continuous && body.EnableCcd) body.EnableCcd = false;
         if (!rb.settingsApplied || rb.appliedConstraints != rb.constraints) body.AllowedMotion = ToMotionAxes(rb.constraints);
         float dt = _engine.Time.fixedDeltaTime;
         body.Damping = (DragToDamping(rb.drag, dt), DragToDamping(rb.angularDrag, dt));
         if (rb.settingsApplied && rb.appliedMass != rb.mass) ApplyMass(rb);
         rb.appliedKinematic = rb.isKinematic;
         rb.appliedGravity = rb.useGravity;
-        rb.appliedCcd = body.EnableCcd;
+        rb.appliedCcd = continuous;
         rb.appliedConstraints = rb.constraints;
         rb.appliedDrag = rb.drag;
         rb.appliedAngularDrag = rb.angularDrag;

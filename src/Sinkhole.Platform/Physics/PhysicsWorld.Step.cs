@@ -172,7 +172,36 @@ public sealed partial class PhysicsWorld
                 var c = att[k];
                 if (c.transform.version != c.syncedVersion) UpdateAttached(rb, c);
             }
+            if (rb.appliedCcd) Sweep(body, dt);
         }
+    }
+
+    /// <summary>A continuous body moves farther than this share of its thinnest side in a step: its contacts are swept.</summary>
+    internal const float SweepShare = 0.25f;
+
+    /// <summary>
+    /// Swept contacts cost a cast through the tree for every such body in every step, so a continuous
+    /// body sweeps only while it is fast for its size (a thing the hole pulls in, a fast hole), and
+    /// goes back to plain contacts once it has slowed to half of that.
+    /// </summary>
+    static void Sweep(JBody body, float dt)
+    {
+        float step = body.Velocity.Length() * dt;
+        bool on = body.EnableCcd;
+        // at rest or crawling: nothing to measure
+        if (step < 0.01f) { if (on) body.EnableCcd = false; return; }
+        float thin = float.MaxValue;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            var size = box.Max - box.Min;
+            thin = MathF.Min(thin, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        }
+        if (shapes.Count == 0) thin = 0f;
+        float reach = SweepShare * thin;
+        bool fast = on ? step > reach * 0.5f : step > reach;
+        if (fast != on) body.EnableCcd = fast;
     }
 
     void UpdateAttached(Rigidbody rb, Collider c)

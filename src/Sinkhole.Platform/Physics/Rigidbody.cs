@@ -60,6 +60,9 @@ public sealed class Rigidbody : Component
     internal RigidbodyConstraints appliedConstraints;
     internal bool settingsApplied;
 
+    /// <summary>True while its contacts are swept: a continuous body moving fast for its size.</summary>
+    public bool sweeping => jitterBody is { } b && b.EnableCcd;
+
     public Vector3 velocity
     {
         get => engine.Physics.GetVelocity(this);

@@ -357,6 +357,28 @@ public class DynamicsTests
     }
 
     [Theory]
+    // speeds in units per second at 50 steps a second; the box is 0.2 thin, so it sweeps past 0.05 a step
+    [InlineData(CollisionDetectionMode.Discrete, 200f, 200f, false)]
+    [InlineData(CollisionDetectionMode.Continuous, 0.5f, 0.5f, false)]
+    [InlineData(CollisionDetectionMode.Continuous, 200f, 200f, true)]
+    [InlineData(CollisionDetectionMode.Continuous, 200f, 2f, true)]   // slowed, but not yet to half the share
+    [InlineData(CollisionDetectionMode.Continuous, 200f, 1f, false)]  // slowed below half: plain contacts again
+    public void A_continuous_body_sweeps_only_while_it_is_fast_for_its_size(CollisionDetectionMode mode, float first, float then, bool sweeps)
+    {
+        using var s = new PhysicsScene();
+        var shot = s.Box("Shot", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.6f));
+        var rb = PhysicsScene.Body(shot, gravity: false);
+        rb.collisionDetectionMode = mode;
+        rb.drag = 0f;
+        s.Steps(1);
+        rb.velocity = new Vector3(first, 0, 0);
+        s.Steps(1);
+        rb.velocity = new Vector3(then, 0, 0);
+        s.Steps(1);
+        Assert.Equal(sweeps, rb.sweeping);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Layer_matrix_decides_whether_bodies_collide(bool ignore)
