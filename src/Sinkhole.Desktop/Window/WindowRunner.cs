@@ -168,6 +168,7 @@ public sealed class WindowRunner
                     break;
                 }
                 Raylib.EndDrawing();
+                if (_cl.Stats && !_titleTimed) TimeTheTitle();
                 if (clock.Done(frame, _engine.Time.unscaledTime)) break;
                 if (_engine.QuitRequested) break;
             }
@@ -184,6 +185,17 @@ public sealed class WindowRunner
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    bool _titleTimed;
+
+    /// <summary>--stats: once the title's first frame is on screen, how long after launch that was.</summary>
+    void TimeTheTitle()
+    {
+        if (_engine.Scenes.activeScene?.name != MenuScene.Name) return;
+        _titleTimed = true;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        _engine.Log.Notice($"The title is on screen {since.TotalSeconds:0.00} s after launch.");
     }
 
     void Draw()
