@@ -272,14 +272,11 @@ public sealed partial class PhysicsWorld
         rb.appliedMass = rb.mass;
     }
 
-    internal void OnBodyEnabled(Rigidbody rb)
+    /// <summary>A dynamics body, new or taken over, becomes the rigid body's where its transform stands.</summary>
+    void Adopt(Rigidbody rb, JBody body)
     {
-        if (rb.jitterBody != null) return;
-        if (TryTakeStatic(rb)) return;
-        var w = JWorld;
-        var body = w.CreateRigidBody();
-        body.Tag = rb;
         var t = rb.transform;
+        body.Tag = rb;
         body.Position = ToJ(t.position);
         body.Orientation = ToJ(t.rotation);
         body.DeactivationTime = TimeSpan.FromSeconds(sleepTime);
@@ -287,6 +284,16 @@ public sealed partial class PhysicsWorld
         rb.settingsApplied = false;
         rb.listIndex = _bodies.Count;
         _bodies.Add(rb);
+    }
+
+    internal void OnBodyEnabled(Rigidbody rb)
+    {
+        if (rb.jitterBody != null) return;
+        if (TryTakeStatic(rb)) return;
+        var w = JWorld;
+        var body = w.CreateRigidBody();
+        var t = rb.transform;
+        Adopt(rb, body);
         ApplySettings(rb);
         ApplyMass(rb);
         // the solid colliders under it that now move with it
@@ -357,14 +364,7 @@ public sealed partial class PhysicsWorld
         only.staticBody = null;
         _staticCount--;
         Unwatch(only);
-        body.Tag = rb;
-        body.Position = ToJ(t.position);
-        body.Orientation = ToJ(t.rotation);
-        body.DeactivationTime = TimeSpan.FromSeconds(sleepTime);
-        rb.jitterBody = body;
-        rb.settingsApplied = false;
-        rb.listIndex = _bodies.Count;
-        _bodies.Add(rb);
+        Adopt(rb, body);
         only.holder = rb;
         only.listIndex = rb.attached.Count;
         rb.attached.Add(only);
