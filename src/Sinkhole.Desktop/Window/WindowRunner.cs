@@ -169,6 +169,7 @@ public sealed class WindowRunner
                 }
                 Raylib.EndDrawing();
                 if (_cl.Stats && !_titleTimed) TimeTheTitle();
+                if (!shot) _memory.AfterFrame(_engine);
                 if (clock.Done(frame, _engine.Time.unscaledTime)) break;
                 if (_engine.QuitRequested) break;
             }
@@ -188,6 +189,7 @@ public sealed class WindowRunner
     }
 
     bool _titleTimed;
+    readonly MemorySettle _memory = new();
 
     /// <summary>--stats: once the title's first frame is on screen, how long after launch that was.</summary>
     void TimeTheTitle()
