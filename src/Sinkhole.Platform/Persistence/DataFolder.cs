@@ -13,9 +13,13 @@ public static class DataFolder
     /// <exception cref="PersistenceException">The folder cannot be created.</exception>
     public static string Use(string? overrideFolder)
     {
-        var folder = Resolve(overrideFolder,
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // as the environment names it: a home folder that does not exist is named, not taken for none
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        var folder = Resolve(overrideFolder, xdg, home);
+        bool underHome = string.IsNullOrWhiteSpace(overrideFolder) && !(!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg));
+        if (underHome && !Directory.Exists(home))
+            throw new PersistenceException(home, $"cannot find the data folder: the home folder '{home}' does not exist (set HOME or XDG_DATA_HOME, or give --data-dir)");
         Create(folder);
         return folder;
     }
@@ -45,7 +49,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new PersistenceException(folder, $"cannot create the data folder '{folder}': {e.Message}", e);
+            throw new PersistenceException(folder, $"cannot create the data folder '{folder}': {IoText.Reason(e, folder)}", e);
         }
     }
 }
