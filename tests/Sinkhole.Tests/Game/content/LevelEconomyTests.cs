@@ -121,6 +121,7 @@ public class LevelEconomyTests
         Assert.False(first.data.getUnlock_status());
         Assert.Equal(Levels.All[2].Pads[0].Price, first.data.Unlock_Cost);
         Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, 1));
+        Assert.True(h.Engine.Saves.Flush());
         var onDisk = File.ReadAllText(Path.Combine(h.DataDir, built.Pads[^1].FileName + ".txt"));
         Assert.Contains("\"IsUnlocked\":false", onDisk);
         Assert.Contains("\"currentCubes\":0", File.ReadAllText(Path.Combine(h.DataDir, built.Makers[0].FileName + ".txt")));

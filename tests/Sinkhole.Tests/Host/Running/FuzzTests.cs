@@ -86,6 +86,7 @@ public sealed class FuzzTests : IDisposable
     {
         public Records(string folder) : base(_ => folder) { }
         public new Saver NewSaver(string name) => base.NewSaver(name);
+        public new void Written() => base.Written();
         public string[] Errors => Lines.Where(l => l.level == LogLevel.Error).Select(l => l.line).ToArray();
     }
 
@@ -104,6 +105,7 @@ public sealed class FuzzTests : IDisposable
 
             var designer = new MixedRecord { Limit = 40, Name = "designer" };
             var r = records.NewSaver("Pad").ReadData(designer);
+            records.Written();
 
             Assert.NotNull(r.Name);
             Assert.NotNull(r.Steps);

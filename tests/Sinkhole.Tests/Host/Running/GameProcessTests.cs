@@ -102,11 +102,12 @@ public sealed class GameProcessTests : IDisposable
         var r = game.Wait();
 
         Assert.Equal(exit, r.exit);
-        // closed cleanly: the write-ahead log is folded into the file and removed; beside it only
-        // the analytics log and the level's save files, each a whole file (no temporary one left over)
+        // closed cleanly: no journal left beside the store (the folder itself is locked: no lock file);
+        // beside it only the analytics log and the level's save files, each a whole file (no
+        // temporary one left over)
         var entries = Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray();
         Assert.All(entries.Where(e => e.Contains(".txt")), e => Assert.Matches(@"^[a-z0-9_]+\.txt$", e));
-        Assert.Equal(["prefs.db", "sinkhole.lock"], entries.Where(e => !e.Contains(".txt") && e != "analytics.log").ToArray());
+        Assert.Equal(["prefs.db"], entries.Where(e => !e.Contains(".txt") && e != "analytics.log").ToArray());
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
@@ -144,7 +145,7 @@ public sealed class GameProcessTests : IDisposable
 
         Assert.Equal(143, r.exit);
         Assert.Single(r.stderr.Split('\n'), l => l.Contains("cannot write the preference store"));
-        Assert.Contains("can be written again", r.stderr);
+        Assert.Contains("can be saved again", r.stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
         Assert.Equal(doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32(), StoredValue("Coins"));
