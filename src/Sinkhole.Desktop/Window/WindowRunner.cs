@@ -114,6 +114,7 @@ public sealed class WindowRunner
         // a screenshot is of the frame at --seconds (3 s when not given); --seconds alone ends the run then
         var clock = shot ? RunClock.Screenshot(_cl.Frames, _cl.Seconds) : RunClock.Free(_cl.Frames, _cl.Seconds);
         int lastFrame = clock.LastFrame;
+        string? report = null;
         try
         {
             for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
@@ -172,14 +173,16 @@ public sealed class WindowRunner
         }
         finally
         {
-            if (!HeadlessRunner.WriteReport(_cl, _engine, _completions) && exit == 0) exit = 1;
-            _services?.Dispose();
+            report = HeadlessRunner.BuildReport(_cl, _engine, _completions);
             _engine.Dispose();
+            _services?.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
             _scene.Dispose();
             Raylib.CloseWindow();
         }
+        // saved and closed first: the report's reader may keep us waiting
+        if (!HeadlessRunner.WriteReport(_cl, report) && exit == 0) exit = 1;
         return exit;
     }
 

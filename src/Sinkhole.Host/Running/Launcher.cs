@@ -6,8 +6,9 @@ namespace Sinkhole.Host;
 /// Start-up: the command line, the input script, a display for a window, the data folder (held
 /// against a second copy), the preference store; then the headless or the windowed runner. Every
 /// way out is one line and an exit code: 0 done, 1 a folder or file could not be used, 2 a bad
-/// option or script line, 128 + the signal for a SIGINT or SIGTERM stop. The window itself is the
-/// executable's: it hands its runner in, and a headless run never needs it.
+/// option or script line, 128 + the signal for a stop by signal. Standard output and error that
+/// cannot be written never end the run. The window itself is the executable's: it hands its runner
+/// in, and a headless run never needs it.
 /// </summary>
 public static class Launcher
 {
@@ -21,6 +22,9 @@ public static class Launcher
     {
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
+        // at once: a stop in the first moments is a clean stop too, and a closed console ends nothing
+        StopSignal.Listen();
+        SafeConsole.Install();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLine.UsageException e)
@@ -59,6 +63,18 @@ public static class Launcher
             return 1;
         }
 
+        // before a long run, not after it: the files it will write where the player asked
+        if (cl.ReportFile is { } report && report != "-" && OutputFile.Problem(report) is { } noReport)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the report '{report}': {noReport}");
+            return 1;
+        }
+        if (cl.Screenshot is { } shot && OutputFile.Problem(shot) is { } noShot)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{shot}': {noShot}");
+            return 1;
+        }
+
         DataFolderLock folderLock;
         IPreferenceStore prefs;
         string folder;
@@ -81,7 +97,7 @@ public static class Launcher
         {
             try
             {
-                prefs = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"));
+                prefs = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"), policy: PrefKeys.Store);
             }
             catch (Exception e) when (e is PersistenceException or IOException or UnauthorizedAccessException)
             {
@@ -89,7 +105,6 @@ public static class Launcher
                 return 1;
             }
 
-            StopSignal.Listen();
             int exit;
             using (prefs)
             {
