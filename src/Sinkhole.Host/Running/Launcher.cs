@@ -56,22 +56,23 @@ public static class Launcher
             }
         }
 
-        // the window library crashes without a display: ask first, before any file is touched
-        if (!cl.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } noDisplay)
-        {
-            Console.Error.WriteLine($"sinkhole: {noDisplay}; {DisplayCheck.Advice}");
-            return 1;
-        }
-
-        // before a long run, not after it: the files it will write where the player asked
+        // before a long run, not after it: the files it will write where the player asked (a new
+        // file is made beside each and removed at once)
         if (cl.ReportFile is { } report && report != "-" && OutputFile.Problem(report) is { } noReport)
         {
             Console.Error.WriteLine($"sinkhole: cannot write the report '{report}': {noReport}");
             return 1;
         }
-        if (cl.Screenshot is { } shot && OutputFile.Problem(shot) is { } noShot)
+        if (cl.Screenshot is { } shot && OutputFile.Problem(shot, makesFolder: true) is { } noShot)
         {
             Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{shot}': {noShot}");
+            return 1;
+        }
+
+        // the window library crashes without a display: ask first, before any file is touched
+        if (!cl.Headless && DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"sinkhole: {noDisplay}; {DisplayCheck.Advice}");
             return 1;
         }
 

@@ -15,8 +15,12 @@ public static class OutputFile
     /// <summary>How long a FIFO may go without a reader before the report is given up.</summary>
     public static TimeSpan ReaderWait = TimeSpan.FromSeconds(10);
 
-    /// <summary>Why <paramref name="path"/> cannot take a new file (checked by making one beside it and removing it), or null.</summary>
-    public static string? Problem(string path)
+    /// <summary>
+    /// Why <paramref name="path"/> cannot take a new file (checked by making one beside it and
+    /// removing it), or null. With <paramref name="makesFolder"/> a missing folder is one the writer
+    /// makes: the nearest folder that is there must take it.
+    /// </summary>
+    public static string? Problem(string path, bool makesFolder = false)
     {
         var full = Path.GetFullPath(path);
         switch (FileEntry.Kind(full))
@@ -25,7 +29,15 @@ public static class OutputFile
             case EntryKind.Special: return null; // a FIFO: its reader comes later
         }
         var folder = Path.GetDirectoryName(full)!;
-        if (!Directory.Exists(folder)) return $"the folder '{folder}' does not exist";
+        if (!Directory.Exists(folder))
+        {
+            if (!makesFolder) return $"the folder '{folder}' does not exist";
+            var above = folder;
+            while (above != null && !Path.Exists(above)) above = Path.GetDirectoryName(above);
+            if (above == null) return $"the folder '{folder}' cannot be made";
+            if (!Directory.Exists(above)) return $"'{above}' is a file, not a folder";
+            full = Path.Combine(above, Path.GetFileName(full));
+        }
         var probe = TempBeside(full, "");
         try
         {

@@ -16,18 +16,7 @@ public static class IoText
         if (e is NotPlainFileException np) return $"'{np.Path}' {np.Reason}";
         int errno = Errno(e);
         string? folder = path == null ? null : Path.GetDirectoryName(Path.GetFullPath(path));
-        switch (errno)
-        {
-            case ENOSPC:
-            case EDQUOT_Linux when OperatingSystem.IsLinux():
-            case EDQUOT_Mac when OperatingSystem.IsMacOS():
-                return DiskFull(path);
-            case EROFS: return "the disk is read-only";
-            case EACCES:
-            case EPERM: return "permission denied" + (path != null ? $" for '{path}'" : "");
-            case EISDIR: return path != null ? $"'{path}' is a folder" : "it is a folder";
-            case EIO: return "the disk reported an error reading or writing";
-        }
+        if (ForErrno(errno, path) is { } known) return known;
         if (e is DirectoryNotFoundException || (e is FileNotFoundException && folder != null && !Directory.Exists(folder)))
             return folder != null ? $"the folder '{folder}' does not exist" : OneLine(e.Message);
         if (e is FileNotFoundException && folder != null)
@@ -36,6 +25,19 @@ public static class IoText
         if (e is UnauthorizedAccessException) return "permission denied" + (path != null ? $" for '{path}'" : "");
         return OneLine(e.Message);
     }
+
+    /// <summary>The words for a system error number the player can act on, or null.</summary>
+    public static string? ForErrno(int errno, string? path) => errno switch
+    {
+        ENOSPC => DiskFull(path),
+        EDQUOT_Linux when OperatingSystem.IsLinux() => DiskFull(path),
+        EDQUOT_Mac when OperatingSystem.IsMacOS() => DiskFull(path),
+        EROFS => "the disk is read-only",
+        EACCES or EPERM => "permission denied" + (path != null ? $" for '{path}'" : ""),
+        EISDIR => path != null ? $"'{path}' is a folder" : "it is a folder",
+        EIO => "the disk reported an error reading or writing",
+        _ => null,
+    };
 
     /// <summary>"the disk is full", with the folder whose disk it is when known.</summary>
     public static string DiskFull(string? path) =>

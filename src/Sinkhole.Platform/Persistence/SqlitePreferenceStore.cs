@@ -223,9 +223,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, SaveWriter.IPrefer
         }
         catch (Exception e)
         {
+            var reason = e is SqliteException se ? StoreFile.Explain(se, _file?.Connection, FilePath) : null;
             _file?.Dispose();
             _file = null;
-            if (e is SqliteException se && StoreFile.IsDiskFull(se, FilePath)) throw new IOException(IoText.DiskFull(FilePath), e);
+            if (reason != null) throw new IOException(reason, e);
             throw;
         }
     }

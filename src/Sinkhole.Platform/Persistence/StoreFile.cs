@@ -451,6 +451,32 @@ internal sealed class StoreFile : IDisposable
         3 /* PERM */ or 5 /* BUSY */ or 6 /* LOCKED */ or 7 /* NOMEM */ or 8 /* READONLY */ or 9 /* INTERRUPT */ or
         10 /* IOERR */ or 13 /* FULL */ or 14 /* CANTOPEN */ or 15 /* PROTOCOL */ or 22 /* NOLFS */ or 23 /* AUTH */;
 
+    /// <summary>
+    /// Why a write of the store failed, in words: a full disk, or what the system answered SQLite
+    /// ("permission denied" for a journal that became immutable) beside SQLite's own word.
+    /// </summary>
+    public static string Explain(SqliteException e, SqliteConnection? c, string path)
+    {
+        _ = c;
+        if (IsDiskFull(e, path)) return IoText.DiskFull(path);
+        var sqlite = IoText.OneLine(e.Message);
+        if ((e.SqliteErrorCode & 0xFF) is not (10 /* IOERR */ or 14 /* CANTOPEN */ or 8 /* READONLY */)) return sqlite;
+        // SQLite keeps the system's answer to itself: ask the files ourselves
+        foreach (var file in new[] { path, path + "-journal" })
+        {
+            if (FileEntry.Look(file).Kind == EntryKind.Missing) continue;
+            try { using var _ = FileEntry.OpenPlain(file, FileAccess.Write, create: false); }
+            catch (Exception probe) when (probe is IOException or UnauthorizedAccessException)
+            {
+                return $"{IoText.Reason(probe, file)} ({sqlite})";
+            }
+        }
+        return sqlite;
+    }
+
+    /// <summary>The connection, for <see cref="Explain"/>.</summary>
+    public SqliteConnection Connection => _connection;
+
     /// <summary>The disk is full: SQLite says so, or an I/O error on a disk with no room left.</summary>
     public static bool IsDiskFull(SqliteException e, string path) =>
         (e.SqliteErrorCode & 0xFF) == 13 || ((e.SqliteErrorCode & 0xFF) is 10 or 14 && IoText.IsDiskFull(path));
