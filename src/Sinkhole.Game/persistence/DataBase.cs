@@ -70,5 +70,7 @@ public abstract class DataBase : Component
 
     /// <summary>A name that stays inside the data folder: no folder separator, drive or stream colon, nul, and not "." or "..".</summary>
     public static bool IsPlainName(string filename) =>
-        filename is not ("." or "..") && filename.IndexOfAny(['/', '\\', ':', '\0']) < 0;
+        filename is not ("." or "..") && filename.AsSpan().IndexOfAny(NotInAName) < 0;
+
+    static readonly System.Buffers.SearchValues<char> NotInAName = System.Buffers.SearchValues.Create("/\\:\0");
 }

@@ -199,11 +199,12 @@ public sealed class SaveWriter : IDisposable
             if (!HasWork) return true;
             long passes = _passes;
             long target = _handedIn;
-            bool mustTry = retryNow || !_failing || RetryDue();
             if (retryNow) _forceRetry = true;
             Wake();
             while (true)
             {
+                // without retryNow, a pause after a failure (one that began meanwhile too) holds the try back
+                bool mustTry = retryNow || !_failing || RetryDue();
                 bool tried = _inbox.Count == 0 && !_passRunning && (!mustTry || (_passes > passes && _attemptedThrough >= target));
                 if (tried || !HasWork) break;
                 long left = until - Environment.TickCount64;

@@ -107,12 +107,16 @@ public class LevelEconomyTests
         Assert.True(maker.data.currentCubes > 0, "the maker made nothing while the level was finished");
         Assert.Equal(3, GameData.VisibleLevelId);
 
-        // past the last level every load draws a level: reload until the beach comes round again
-        for (int tries = 0; tries < 40; tries++)
+        // past the last level a load with no level in progress draws one: give the drawn level up
+        // (fail, skip) until the beach comes round again
+        GameManager.instance!.RestartGame();
+        h.Frame(2);
+        for (int tries = 0; tries < 40 && GameData.LevelNo != 2; tries++)
         {
-            GameManager.instance!.RestartGame();
+            GameManager.instance!.LvlFail();
+            h.Frame();
+            h.Find<FailScreen>().Skip();
             h.Frame(2);
-            if (GameData.LevelNo == 2) break;
         }
         Assert.Equal(2, GameData.LevelNo);
         var built = Current;
