@@ -261,6 +261,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, SaveWriter.IPrefer
             connection?.Dispose();
             return IoText.OneLine(e.Message);
         }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8 /* READONLY */ && Writable(FilePath))
+        {
+            // the file takes writes, yet SQLite will not write it: its header asks for a format the
+            // game never writes (a damaged version byte)
+            connection?.Dispose();
+            return "damaged: its header marks it as a format the game cannot write";
+        }
         catch (SqliteException e)
         {
             connection?.Dispose();
@@ -273,6 +280,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, SaveWriter.IPrefer
         }
         foreach (var (key, value) in recovered) _values[key] = value;
         return null;
+    }
+
+    static bool Writable(string path)
+    {
+        try
+        {
+            using var _ = FileEntry.OpenPlain(path, FileAccess.Write, create: false);
+            var folder = System.IO.Path.GetDirectoryName(path)!;
+            using (new FileStream(System.IO.Path.Combine(folder, System.IO.Path.GetFileName(path) + ".probe-" + Environment.ProcessId),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     PreferenceStoreException OpenFailed(SqliteException e)

@@ -280,11 +280,12 @@ internal sealed class StoreFile : IDisposable
             // no key read longer than allowed, however long it is in the file
             cmd.CommandText = "SELECT substr(key, 1, $len), value, typeof(key), typeof(value), length(key) FROM prefs LIMIT $most;";
             cmd.Parameters.AddWithValue("$len", policy.MaxKeyLength + 1);
+            // the values, the checksum's row and one more: enough to tell a store that holds too many
             cmd.Parameters.AddWithValue("$most", policy.MaxValues + 2);
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
-                if (++seen > policy.MaxValues + 1) { problem ??= $"it holds more than the {policy.MaxValues.ToString(CultureInfo.InvariantCulture)} values the game may write"; break; }
+                seen++;
                 if (r.GetString(2) != "text") { problem ??= "a row has no text key"; continue; }
                 var key = r.GetString(0);
                 long value = r.GetString(3) == "integer" ? r.GetInt64(1) : long.MinValue;
@@ -297,8 +298,14 @@ internal sealed class StoreFile : IDisposable
                 if (r.GetInt64(4) > policy.MaxKeyLength) { problem ??= $"a key is longer than the {policy.MaxKeyLength.ToString(CultureInfo.InvariantCulture)} characters the game uses"; continue; }
                 if (!policy.Allows(key)) { problem ??= $"it holds the key '{key}', which the game does not use"; continue; }
                 if (value < int.MinValue || value > int.MaxValue) { problem ??= $"the value of '{key}' is not a whole 32-bit number"; continue; }
+                if (rows.Count >= policy.MaxValues && !rows.ContainsKey(key))
+                {
+                    problem ??= $"it holds more than the {policy.MaxValues.ToString(CultureInfo.InvariantCulture)} values the game may write";
+                    break;
+                }
                 if (!rows.TryAdd(key, (int)value)) { problem ??= $"the key '{key}' is there twice"; rows[key] = (int)value; }
             }
+            if (seen > policy.MaxValues + 1) problem ??= $"it holds more than the {policy.MaxValues.ToString(CultureInfo.InvariantCulture)} values the game may write";
         }
         catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) != 9)
         {
