@@ -20,10 +20,11 @@ public static class Launcher
 
     public static int Run(string[] args, WindowRun window)
     {
+        // at once: a stop in the first moments is a clean stop too (nothing here hashes with HashCode)
+        StopSignal.Listen();
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
-        // at once: a stop in the first moments is a clean stop too, and a closed console ends nothing
-        StopSignal.Listen();
+        // a closed or full console ends nothing
         SafeConsole.Install();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }

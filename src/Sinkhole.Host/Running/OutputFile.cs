@@ -91,10 +91,13 @@ public static class OutputFile
             int fd = SysOpen(path, nonBlocking);
             if (fd >= 0)
             {
-                // a reader is there: the plain (waiting) open now returns at once, and writes wait for it to read
-                using (new SafeFileHandle(fd, ownsHandle: true)) { }
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
-                stream.Write(bytes);
+                // a reader is there: the plain (waiting) open returns at once, and its writes wait for the
+                // reader to read; the first end stays open meanwhile, so the reader never sees the end early
+                using (new SafeFileHandle(fd, ownsHandle: true))
+                {
+                    using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+                    stream.Write(bytes);
+                }
                 return null;
             }
             int errno = Marshal.GetLastPInvokeError();

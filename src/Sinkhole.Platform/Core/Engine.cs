@@ -80,6 +80,7 @@ public sealed class Engine : IDisposable
 
     readonly EngineServices _services;
     readonly bool _ownsSaves;
+    bool _disposed;
     string? _dataFolder;
 
     /// <summary>This engine's service of kind <typeparamref name="T"/>, made on first use.</summary>
@@ -257,6 +258,8 @@ public sealed class Engine : IDisposable
     /// <summary>Closing: what is pending is written, and waited for (a store that cannot take it says so).</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         SaveNow();
         if (_ownsSaves) Saves.Dispose();
         else Saves.Flush(SaveWriter.CloseTimeout);

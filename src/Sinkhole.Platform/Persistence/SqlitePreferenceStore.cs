@@ -223,7 +223,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, SaveWriter.IPrefer
         }
         catch (Exception e)
         {
-            var reason = e is SqliteException se ? StoreFile.Explain(se, _file?.Connection, FilePath) : null;
+            var reason = e is SqliteException se ? StoreFile.Explain(se, FilePath) : null;
             _file?.Dispose();
             _file = null;
             if (reason != null) throw new IOException(reason, e);
@@ -297,9 +297,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, SaveWriter.IPrefer
 
     PreferenceStoreException OpenFailed(SqliteException e)
     {
-        string reason = StoreFile.IsDiskFull(e, FilePath) ? IoText.DiskFull(FilePath)
-            : (e.SqliteErrorCode & 0xFF) == 8 ? "the file or its folder does not take writes"
-            : IoText.OneLine(e.Message);
+        string reason = StoreFile.Explain(e, FilePath);
         return new PreferenceStoreException(FilePath, $"cannot open the preference store '{FilePath}': {reason}", e);
     }
 

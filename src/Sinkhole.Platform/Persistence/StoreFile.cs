@@ -462,9 +462,8 @@ internal sealed class StoreFile : IDisposable
     /// Why a write of the store failed, in words: a full disk, or what the system answered SQLite
     /// ("permission denied" for a journal that became immutable) beside SQLite's own word.
     /// </summary>
-    public static string Explain(SqliteException e, SqliteConnection? c, string path)
+    public static string Explain(SqliteException e, string path)
     {
-        _ = c;
         if (IsDiskFull(e, path)) return IoText.DiskFull(path);
         var sqlite = IoText.OneLine(e.Message);
         if ((e.SqliteErrorCode & 0xFF) is not (10 /* IOERR */ or 14 /* CANTOPEN */ or 8 /* READONLY */)) return sqlite;
@@ -478,11 +477,19 @@ internal sealed class StoreFile : IDisposable
                 return $"{IoText.Reason(probe, file)} ({sqlite})";
             }
         }
+        // the journal is made beside the store at each start: the folder must take new files
+        var folder = Path.GetDirectoryName(path)!;
+        try
+        {
+            using (new FileStream(Path.Combine(folder, Path.GetFileName(path) + ".probe-" + Environment.ProcessId),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception probe) when (probe is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{folder}' takes no new files: {IoText.Reason(probe)} ({sqlite})";
+        }
         return sqlite;
     }
-
-    /// <summary>The connection, for <see cref="Explain"/>.</summary>
-    public SqliteConnection Connection => _connection;
 
     /// <summary>The disk is full: SQLite says so, or an I/O error on a disk with no room left.</summary>
     public static bool IsDiskFull(SqliteException e, string path) =>
