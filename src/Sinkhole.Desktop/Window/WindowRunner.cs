@@ -28,6 +28,7 @@ public sealed class WindowRunner
     Autoplay? _bot;
     readonly CompletionWatch _completions = new();
     DesktopServices? _services;
+    X11Size? _x11;
     int _width, _height;
     bool _focused = true;
 
@@ -89,6 +90,7 @@ public sealed class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause key, not "quit"
         Raylib.SetWindowMinSize(240, 240);
         if (MonitorSize() is var (mw, mh) && mw > 0) Raylib.SetWindowMaxSize(mw, mh);
+        _x11 = X11Size.Open();
         _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
 
         _engine = Boot();
@@ -155,6 +157,7 @@ public sealed class WindowRunner
                     continue;
                 }
                 _engine.OnDraw = Draw;
+                FitBeforeDrawing();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
@@ -181,6 +184,7 @@ public sealed class WindowRunner
             _audio?.Dispose();
             _ui.Dispose();
             _scene.Dispose();
+            _x11?.Dispose();
             Raylib.CloseWindow();
         }
         // saved and closed first: the report's reader may keep us waiting
@@ -206,6 +210,19 @@ public sealed class WindowRunner
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= mw && h <= mh) return;
         Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+    }
+
+    /// <summary>
+    /// The same, asked of the X server itself just before the frame is drawn: a resize that landed
+    /// since the window library last read its events is caught before the renderer draws at it.
+    /// </summary>
+    void FitBeforeDrawing()
+    {
+        if (_x11 == null) return;
+        var (mw, mh) = MonitorSize();
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = _x11.Size();
+        if (w > mw || h > mh) Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
     }
 
     void Draw()
