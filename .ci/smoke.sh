@@ -5,17 +5,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# Xvfb, Mesa's software GL and a font, when missing
-need=()
-for pkg in xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fontconfig; do
-  dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
-done
-if [ ${#need[@]} -gt 0 ]; then
-  echo "smoke: installing ${need[*]}"
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq "${need[@]}" >/dev/null
-fi
+# Xvfb, Mesa's software GL and xdotool, when missing (the game's font ships inside it)
+.ci/need.sh smoke xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6
 
 dotnet build src/Sinkhole.Desktop -v q -nologo
 bin=src/Sinkhole.Desktop/bin/Debug/net10.0/sinkhole.dll
@@ -81,17 +72,16 @@ if [ -n "${SMOKE_KEEP:-}" ]; then cp "$out/preview.png" "$SMOKE_KEEP/"; fi
 # brought back to what the screen holds and plays on; a screenshot name that became a folder
 # meanwhile is refused at the end with its reason
 echo "smoke: a window resized past its screen"
-display=$((300 + RANDOM % 400))
-Xvfb ":$display" -screen 0 1280x1024x24 >/dev/null 2>&1 &
-xvfb=$!
-sleep 1
-DISPLAY=":$display" dotnet "$bin" --data-dir "$out/data-resize" --input "$out/play.txt" --seconds 12 --report "$out/resize.json" 2>"$out/resize.err" &
+. tools/virtual-screen.sh
+virtual_screen "$out"
+xvfb=$SCREEN_PID
+dotnet "$bin" --data-dir "$out/data-resize" --input "$out/play.txt" --seconds 12 --report "$out/resize.json" 2>"$out/resize.err" &
 game=$!
-for _ in $(seq 100); do win=$(DISPLAY=":$display" xdotool search --name Sinkhole 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done
+for _ in $(seq 100); do win=$(xdotool search --name Sinkhole 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done
 sleep 2
-DISPLAY=":$display" xdotool windowsize "$win" 32767 32767
+xdotool windowsize "$win" 32767 32767
 sleep 1
-geometry=$(DISPLAY=":$display" xdotool getwindowgeometry "$win" | grep Geometry || true)
+geometry=$(xdotool getwindowgeometry "$win" | grep Geometry || true)
 status=0
 wait "$game" || status=$?
 if (( status != 0 )); then echo "smoke: the resized window ended with $status:" >&2; cat "$out/resize.err" >&2; kill "$xvfb"; exit 1; fi
@@ -100,9 +90,9 @@ case "$geometry" in *1280x1024*) echo "smoke: resized to 32767x32767, held at 12
 # the screenshot's name is checked at the start; a folder made there once the window is open is
 # found at the end, and said so
 mkdir -p "$out/later"
-DISPLAY=":$display" dotnet "$bin" --data-dir "$out/data-late" --seconds 30 --screenshot "$out/later/shot.png" 2>"$out/late.err" &
+dotnet "$bin" --data-dir "$out/data-late" --seconds 30 --screenshot "$out/later/shot.png" 2>"$out/late.err" &
 game=$!
-for _ in $(seq 100); do DISPLAY=":$display" xdotool search --name Sinkhole >/dev/null 2>&1 && break; sleep 0.1; done
+for _ in $(seq 100); do xdotool search --name Sinkhole >/dev/null 2>&1 && break; sleep 0.1; done
 mkdir "$out/later/shot.png"
 status=0
 wait "$game" || status=$?

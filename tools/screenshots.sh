@@ -2,12 +2,12 @@
 # Makes the pictures in docs/ again: the title, each level at its start, mid-way and at its end (as
 # the autoplay bot plays it from a fresh start), and the play camera at three window sizes. Runs the
 # real game in a window under Xvfb; a few minutes on a laptop-sized machine.
-#   tools/screenshots.sh            (installs Xvfb, Mesa and a font when they are missing)
+#   tools/screenshots.sh            (installs Xvfb and Mesa when they are missing)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 need=()
-for pkg in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 fonts-dejavu-core fontconfig python3; do
+for pkg in xvfb xauth libgl1 libgl1-mesa-dri libx11-6 python3; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -84,8 +84,8 @@ public static class EconomyBench
     static Engine BootLevel(int level, int seed)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(PrefKeys.LevelNo, level);
-        prefs.SetInt(PrefKeys.VisibleLevelId, level);
+        // as a player arrives there: the level numbers and the grown hole
+        LevelArrival.Apply(prefs, level + 1, Levels.All);
         return SinkholeGame.Boot(new EngineOptions { Prefs = prefs, Seed = seed, DataFolder = BenchData.Folder });
     }
 

@@ -43,7 +43,7 @@ public static class Program
                 Console.Error.WriteLine("                   flights), the bot's own bytes per frame and one payment's record write");
                 Console.Error.WriteLine("  levels [SEED]    only each level during autoplay, and level 1 without and with the banner shown");
                 Console.Error.WriteLine("                   and analytics.log written (also part of economy)");
-                Console.Error.WriteLine("  completion [S,S] game time the bot takes to pay each pad and complete each level from a fresh start");
+                Console.Error.WriteLine("  completion [S,S] one run per seed through the levels from a fresh start: each pad, each level, the stretches without a purchase, what the bot arrives with, beside the goals");
                 Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
                 Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");
                 Console.Error.WriteLine("      and with the same bodies in bare Jitter2, side by side");

@@ -246,8 +246,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = t.localToWorldMatrix;
         var model = WorldToView.Model(world);
         var color = V4(mr.color);
+        // the game fades what stands between the camera and the player: drawn see-through with the fading things
+        color.W *= Mathx.Clamp01(mr.fade);
         Variant v = mr.receivesCutout ? Variant.Floor
-            : mr.color.a < 0.995f ? Variant.Fade
+            : color.W < 0.995f ? Variant.Fade
             : mr.unlit ? Variant.Unlit
             : mesh.shiny ? Variant.Shiny
             : Variant.Lit;

@@ -3,9 +3,16 @@ using Raylib_cs;
 
 namespace Sinkhole.Desktop.UiDraw;
 
-/// <summary>Finds a system TTF through fontconfig and loads it; falls back to raylib's built-in font.</summary>
+/// <summary>
+/// The game's font: Inter, shipped inside the executable (see ShippedFont.targets) and loaded from
+/// memory, so every system draws the same letters. Only when that fails is a system TTF looked up
+/// through fontconfig, and after that raylib's built-in font is the caller's last resort.
+/// </summary>
 public static class FontSource
 {
+    /// <summary>The shipped files, by weight.</summary>
+    public const string Regular = "fonts/Inter-Regular.ttf", Bold = "fonts/Inter-Bold.ttf";
+
     /// <summary>Printable ASCII and Latin-1, and a few signs a game's labels use.</summary>
     static readonly int[] Codepoints = BuildCodepoints();
 
@@ -44,17 +51,35 @@ public static class FontSource
         }
     }
 
-    /// <summary>
-    /// Loads the font for <paramref name="pattern"/> at a large base size (text is drawn scaled down,
-    /// with mipmaps for small sizes). Null when no usable TTF is found.
-    /// </summary>
-    public static Font? Load(string pattern, int baseSize = 72)
+    /// <summary>The bytes of a shipped font file, or null when this build carries none.</summary>
+    public static byte[]? ShippedBytes(string name)
     {
-        var file = Match(pattern);
+        using var stream = typeof(FontSource).Assembly.GetManifestResourceStream(name);
+        if (stream == null) return null;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Loads a shipped font (<see cref="Regular"/> or <see cref="Bold"/>) at a large base size (text
+    /// is drawn scaled down, with mipmaps for small sizes); else the system's font for
+    /// <paramref name="fallbackPattern"/> (such as "sans:bold"). Null when neither can be had.
+    /// </summary>
+    public static Font? Load(string shipped, string fallbackPattern, int baseSize = 72)
+    {
+        var bytes = ShippedBytes(shipped);
+        if (bytes != null && Usable(Raylib.LoadFontFromMemory(".ttf", bytes, baseSize, Codepoints, Codepoints.Length)) is { } font)
+            return font;
+        var file = Match(fallbackPattern);
         if (file == null) return null;
         var ext = Path.GetExtension(file).ToLowerInvariant();
         if (ext != ".ttf" && ext != ".otf") return null;
-        var font = Raylib.LoadFontEx(file, baseSize, Codepoints, Codepoints.Length);
+        return Usable(Raylib.LoadFontEx(file, baseSize, Codepoints, Codepoints.Length));
+    }
+
+    static Font? Usable(Font font)
+    {
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

@@ -8,7 +8,8 @@ namespace Sinkhole.Desktop.UiDraw;
 
 /// <summary>
 /// Sprites drawn from shapes, by name (case does not matter): coin, gem, diamond, circle, ring,
-/// star, lock, hand, play, video, check, cross, gear, sound, music, vibration, arrow.
+/// star, lock, hand, play, video, check, cross, gear, sound, music, vibration, arrow, chevron (pointing
+/// down), and the landmarks' icons: fountain, tower, lighthouse.
 /// The image colour tints them; white keeps their own colours.
 /// </summary>
 public static class Sprites
@@ -35,6 +36,10 @@ public static class Sprites
     {
         var c = r.center;
         float s = MathF.Min(r.width, r.height) / 2f;
+        if (Is(name, "chevron")) { Chevron(c, s, tint, alpha); return true; }
+        if (Is(name, "fountain")) { Fountain(c, s, tint, alpha); return true; }
+        if (Is(name, "tower")) { Tower(c, s, tint, alpha); return true; }
+        if (Is(name, "lighthouse")) { Lighthouse(c, s, tint, alpha); return true; }
         if (Is(name, "coin") || Is(name, "cash") || Is(name, "money")) { Coin(c, s, tint, alpha); return true; }
         if (Is(name, "diamond")) { GemShape(c, s, Tint(new PColor(0.55f, 0.85f, 1f), tint), alpha, 8); return true; }
         if (Is(name, "gem")) { GemShape(c, s, Tint(new PColor(0.35f, 0.95f, 0.6f), tint), alpha, 6); return true; }
@@ -169,6 +174,49 @@ public static class Sprites
             Draw2D.DrawLineEx(c + new Vector2(side * 0.5f, -0.35f) * s, c + new Vector2(side * 0.5f, 0.35f) * s, s * 0.1f, rc);
             Draw2D.DrawLineEx(c + new Vector2(side * 0.7f, -0.2f) * s, c + new Vector2(side * 0.7f, 0.2f) * s, s * 0.1f, rc);
         }
+    }
+
+    /// <summary>A wide arrowhead pointing down.</summary>
+    static void Chevron(Vector2 c, float s, PColor col, float a) =>
+        Tri(c + new Vector2(-0.95f, -0.55f) * s, c + new Vector2(0.95f, -0.55f) * s, c + new Vector2(0, 0.75f) * s, C(col, a));
+
+    /// <summary>A fountain: a basin, a column, a bowl and a spout of water.</summary>
+    static void Fountain(Vector2 c, float s, PColor tint, float a)
+    {
+        var stone = C(Tint(new PColor(0.62f, 0.66f, 0.76f), tint), a);
+        var water = C(Tint(new PColor(0.3f, 0.75f, 0.95f), tint), a);
+        Draw2D.DrawCircleV(c + new Vector2(0, -0.45f) * s, s * 0.3f, water);
+        Draw2D.DrawRectangleRounded(new Rectangle(c.X - s * 0.55f, c.Y - s * 0.28f, s * 1.1f, s * 0.2f), 0.5f, 6, stone);
+        Draw2D.DrawRectangleV(c + new Vector2(-0.12f, -0.1f) * s, new Vector2(0.24f, 0.5f) * s, stone);
+        Draw2D.DrawRectangleRounded(new Rectangle(c.X - s * 0.9f, c.Y + s * 0.38f, s * 1.8f, s * 0.4f), 0.4f, 6, stone);
+        Draw2D.DrawRectangleV(c + new Vector2(-0.75f, 0.4f) * s, new Vector2(1.5f, 0.12f) * s, water);
+    }
+
+    /// <summary>A tower: stacked blocks narrowing upwards and a spire.</summary>
+    static void Tower(Vector2 c, float s, PColor tint, float a)
+    {
+        var body = C(Tint(new PColor(0.23f, 0.53f, 1f), tint), a);
+        var glass = C(Tint(new PColor(0.75f, 0.9f, 1f), tint), a);
+        for (int i = 0; i < 3; i++)
+        {
+            float w = 0.9f - 0.2f * i, y = 0.85f - 0.45f * (i + 1);
+            Draw2D.DrawRectangleV(c + new Vector2(-w / 2, y) * s, new Vector2(w, 0.45f) * s, i % 2 == 0 ? body : glass);
+        }
+        Tri(c + new Vector2(-0.2f, -0.5f) * s, c + new Vector2(0.2f, -0.5f) * s, c + new Vector2(0, -0.95f) * s, C(Tint(new PColor(1f, 0.82f, 0.25f), tint), a));
+    }
+
+    /// <summary>A lighthouse: a striped tower with a lamp and a red cap.</summary>
+    static void Lighthouse(Vector2 c, float s, PColor tint, float a)
+    {
+        var red = C(Tint(new PColor(1f, 0.35f, 0.37f), tint), a);
+        var white = C(Tint(new PColor(0.97f, 0.97f, 1f), tint), a);
+        for (int i = 0; i < 4; i++)
+        {
+            float top = 0.85f - 0.3f * (i + 1), w0 = 0.6f - 0.06f * i;
+            Draw2D.DrawRectangleV(c + new Vector2(-w0 / 2, top) * s, new Vector2(w0, 0.3f) * s, i % 2 == 0 ? red : white);
+        }
+        Draw2D.DrawCircleV(c + new Vector2(0, -0.5f) * s, s * 0.2f, C(Tint(new PColor(1f, 0.85f, 0.3f), tint), a));
+        Tri(c + new Vector2(-0.32f, -0.62f) * s, c + new Vector2(0.32f, -0.62f) * s, c + new Vector2(0, -0.95f) * s, red);
     }
 
     static void Arrow(Vector2 c, float s, PColor col, float a)

@@ -18,16 +18,16 @@ public sealed class UiRenderer : IDisposable
     readonly List<Canvas> _canvases = new();
     static readonly Comparison<Canvas> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
-    /// <summary>True when a system TTF was found.</summary>
+    /// <summary>True when a TrueType font was loaded (the shipped one, else the system's).</summary>
     public bool HasTrueType { get; }
 
     public UiRenderer(Logger log)
     {
-        var bold = FontSource.Load("sans:bold");
-        var regular = FontSource.Load("sans");
+        var bold = FontSource.Load(FontSource.Bold, "sans:bold");
+        var regular = FontSource.Load(FontSource.Regular, "sans");
         if (bold == null && regular == null)
         {
-            log.Notice("No TrueType font found through fontconfig; using the built-in font.");
+            log.Notice("No TrueType font could be loaded (neither the game's own nor the system's); using the built-in font.");
             _bold = _regular = Raylib.GetFontDefault();
             return;
         }
@@ -187,6 +187,15 @@ public sealed class UiRenderer : IDisposable
     static void Rounded(ScreenRect r, float radius, PColor col, float alpha)
     {
         if (IsCircle(r, radius)) Draw2D.DrawCircleSector(r.center, r.width / 2f, 0f, 360f, 64, C(col, alpha));
+        else if (r.width > r.height && radius >= r.height / 2f - 0.5f)
+        {
+            // a pill: two round ends and an overlapping middle, so no seam shows between the pieces
+            float h = r.height / 2f;
+            var c = C(col, alpha);
+            Draw2D.DrawCircleSector(new Vector2(r.x + h, r.y + h), h, 90f, 270f, 32, c);
+            Draw2D.DrawCircleSector(new Vector2(r.x + r.width - h, r.y + h), h, -90f, 90f, 32, c);
+            Draw2D.DrawRectangleRec(new Rectangle(r.x + h - 0.5f, r.y, r.width - 2f * h + 1f, r.height), c);
+        }
         else if (radius <= 0.5f) Draw2D.DrawRectangleRec(Rect(r), C(col, alpha));
         else Draw2D.DrawRectangleRounded(Rect(r), Roundness(r, radius), 12, C(col, alpha));
     }

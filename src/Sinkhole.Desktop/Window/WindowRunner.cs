@@ -96,7 +96,7 @@ public sealed class WindowRunner
         _engine = Boot();
         // every press counts, even a tap whose press and release fall between two frames
         if (!PointerHook.TryInstall()) _engine.Log.Notice("Mouse presses are read once a frame (a very quick tap may be missed).");
-        if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value);
+        if (_cl.Autoplay.HasValue) _bot = new Autoplay(_cl.Autoplay.Value, errands: true);
         _engine.Input.screenSize = new Vector2(_width, _height);
         // fullscreen as the player left it (not in screenshot runs, whose size is given)
         if (!shot && Comfort.Fullscreen(_engine) && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))

@@ -11,6 +11,11 @@ public static class AdContent
     public const float LoadSeconds = 1.5f;
     /// <summary>Real seconds before a failed load is tried again, after 1, 2, 3, 4 or more failures in a row.</summary>
     public static readonly float[] RetrySeconds = { 10f, 20f, 40f, 60f };
+    /// <summary>
+    /// Real seconds between the game asking for an interstitial and the kit putting it up; the kit
+    /// also waits while the game holds the moment (an unlock's reveal under the far camera).
+    /// </summary>
+    public const float InterstitialShowLatency = 0.6f;
     /// <summary>Real seconds before an interstitial can be closed.</summary>
     public const float InterstitialCloseAfter = 5f;
     /// <summary>Real seconds a rewarded video plays before the reward is earned.</summary>
@@ -61,6 +66,11 @@ public static class AdScreens
         kit.retrySeconds = AdContent.RetrySeconds;
         kit.bannerRefreshSeconds = AdContent.BannerRefreshSeconds;
         kit.bannerHeight = AdContent.BannerHeight;
+        kit.showLatencySeconds = AdContent.InterstitialShowLatency;
+        // an unlock's reveal and the level's celebration are the player's moments: the ad waits until
+        // the far camera has gone back and the stars are in
+        kit.holdWhile = () => GameManager.instance?.PlayerMovement?.FarCamera is { activeSelf: true }
+            || root.engine.Time.realtimeSinceStartup < root.engine.Session.MomentUntil;
         root.AddComponent<CheckInternetConnectivity_Vorn>().checkSeconds = AdContent.ConnectivityCheckSeconds;
         var ids = root.AddComponent<AssignAdIds_Vorn>();
         ids.privacypolicy = AdContent.PrivacyPolicy;
@@ -72,11 +82,19 @@ public static class AdScreens
         var check = root.AddComponent<CheckInternet>();
         root.AddComponent<VideoCommand>();
 
+        var purchase = root.AddComponent<RemoveAdsPurchase_Vorn>();
+
         var ads = Ui.Canvas("AdCanvas", 100, root.transform).transform;
         kit.bannerStrip = Banner(ads);
         kit.interstitialView = Interstitial(ads);
         kit.rewardedView = RewardedVideo(ads);
-        check.Popup = OfflinePopup(Ui.Canvas("NoticeCanvas", 90, root.transform).transform);
+        purchase.sheet = Screens.QuestionCard(ads, "RemoveAdsSheet", "REMOVE ADS?", "No banner and no ad breaks, for good.\nVideos you choose for rewards stay.",
+            new Answer("REMOVE ADS", Palette.ButtonGreen, purchase.Confirm),
+            new Answer("NOT NOW", Palette.ButtonBlue, purchase.Decline, IsWayBack: true));
+        var buy = purchase.sheet.transform.Find("Card")!.Find("REMOVE_ADSAnswer")!.sceneObject.AddComponent<BotPress>();
+        buy.after = 0.8f;
+        buy.when = () => buy.engine.Session.BotErrand == BotErrand.RemoveAds;
+        check.Popup = OfflineBadge(Ui.Canvas("NoticeCanvas", 90, root.transform).transform);
         root.engine.Toast.view = ToastPill(Ui.Canvas("ToastCanvas", 110, root.transform).transform);
         return root;
     }
@@ -137,14 +155,27 @@ public static class AdScreens
         c.ads = AdContent.HouseAds;
         Badge(o.transform, new Vector2(0f, 0f), new Vector2(8, 8));
         c.backdrop = Icon("AppIcon", o.transform, Left, new Vector2(62, 4), 62f, c);
-        c.title = Ink(Ui.Label("Title", o.transform, Left, new Vector2(138, -10), new Vector2(250, 34), "", 27f, Palette.Ink, TextAlign.Left));
-        c.tagline = Ink(Ui.Label("Tagline", o.transform, Left, new Vector2(138, 20), new Vector2(250, 28), "", 21f, Palette.Ink.WithAlpha(0.6f), TextAlign.Left));
+        c.title = Ink(BannerText("Title", o.transform, -10, 34, 27f, Palette.Ink));
+        c.tagline = Ink(BannerText("Tagline", o.transform, 20, 28, 21f, Palette.Ink.WithAlpha(0.6f)));
         c.tagline.bold = false;
         var install = Ui.Panel("Install", o.transform, Right, new Vector2(-14, 2), new Vector2(132, 54), Palette.ButtonGreen, 27f);
         install.shadowDepth = 4f;
         Ui.Label("Text", install.transform, Centre, Vector2.Zero, new Vector2(132, 54), "INSTALL", 24f, Color.White);
         o.SetActive(false);
         return view;
+    }
+
+    /// <summary>A line of the banner between the app icon and INSTALL, as wide as the strip leaves: it never runs under the button.</summary>
+    static TextLabel BannerText(string name, Transform strip, float y, float height, float size, Color colour)
+    {
+        var l = Ui.Label(name, strip, Left, new Vector2(138, y), new Vector2(0, height), "", size, colour, TextAlign.Left);
+        var rt = l.rectTransform;
+        rt.anchorMin = new Vector2(0f, 0.5f);
+        rt.anchorMax = new Vector2(1f, 0.5f);
+        rt.pivot = new Vector2(0f, 0.5f);
+        // from the icon's right to a little short of INSTALL (132 wide, 14 from the edge)
+        rt.sizeDelta = new Vector2(-(138f + 132f + 14f + 10f), height);
+        return l;
     }
 
     static InterstitialView Interstitial(Transform canvas)
@@ -155,21 +186,22 @@ public static class AdScreens
         var c = view.creative;
         c.ads = AdContent.HouseAds;
         Ui.Backdrop("Shade", root.transform, new Color(0.04f, 0.04f, 0.09f, 0.94f), blocksTouches: true);
-        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(500, 860), Color.White, 34f);
+        // narrow and short enough to keep a margin round it in a phone-shaped window at the large interface size
+        var card = Ui.Panel("Card", root.transform, Centre, Vector2.Zero, new Vector2(452, 800), Color.White, 34f);
         card.shadowDepth = 10f;
-        var art = Ui.Panel("Art", card.transform, Top, Vector2.Zero, new Vector2(500, 520), Color.White, 34f);
+        var art = Ui.Panel("Art", card.transform, Top, Vector2.Zero, new Vector2(452, 480), Color.White, 34f);
         c.backdrop = art;
         // soft circles behind the icon make the art look less flat
-        Ui.Panel("Glow", art.transform, Centre, new Vector2(0, 10), new Vector2(380, 380), Color.White.WithAlpha(0.18f), 190f);
-        Ui.Panel("Glow2", art.transform, Centre, new Vector2(0, 10), new Vector2(300, 300), Color.White.WithAlpha(0.2f), 150f);
-        Icon("AppIcon", art.transform, Centre, new Vector2(0, 10), 220f, c);
+        Ui.Panel("Glow", art.transform, Centre, new Vector2(0, 10), new Vector2(350, 350), Color.White.WithAlpha(0.18f), 175f);
+        Ui.Panel("Glow2", art.transform, Centre, new Vector2(0, 10), new Vector2(280, 280), Color.White.WithAlpha(0.2f), 140f);
+        Icon("AppIcon", art.transform, Centre, new Vector2(0, 10), 200f, c);
         Badge(art.transform, new Vector2(0f, 0f), new Vector2(18, 18));
-        c.title = Ink(Ui.Label("Title", card.transform, Top, new Vector2(0, 545), new Vector2(480, 76), "", 60f, Palette.Ink));
-        c.tagline = Ink(Ui.Label("Tagline", card.transform, Top, new Vector2(0, 620), new Vector2(480, 44), "", 30f, Palette.Ink.WithAlpha(0.65f)));
-        Ink(Ui.Label("Stars", card.transform, Top, new Vector2(0, 664), new Vector2(480, 40), "\u2605\u2605\u2605\u2605\u2605  4.8", 28f, Palette.Orange));
-        var play = Ui.Panel("PlayFree", card.transform, Bottom, new Vector2(0, -40), new Vector2(340, 96), Palette.ButtonGreen, 48f);
+        c.title = Ink(Ui.Label("Title", card.transform, Top, new Vector2(0, 510), new Vector2(420, 72), "", 56f, Palette.Ink));
+        c.tagline = Ink(Ui.Label("Tagline", card.transform, Top, new Vector2(0, 580), new Vector2(420, 42), "", 28f, Palette.Ink.WithAlpha(0.65f)));
+        Ink(Ui.Label("Stars", card.transform, Top, new Vector2(0, 622), new Vector2(420, 38), "\u2605\u2605\u2605\u2605\u2605  4.8", 26f, Palette.Orange));
+        var play = Ui.Panel("PlayFree", card.transform, Bottom, new Vector2(0, -36), new Vector2(320, 90), Palette.ButtonGreen, 45f);
         play.shadowDepth = 8f;
-        Ui.Label("Text", play.transform, Centre, Vector2.Zero, new Vector2(340, 96), "PLAY FREE", 44f, Color.White);
+        Ui.Label("Text", play.transform, Centre, Vector2.Zero, new Vector2(320, 90), "PLAY FREE", 42f, Color.White);
         var close = CloseButton(card.transform, new Vector2(1f, 0f), new Vector2(-16, 16), 66f, () => view.Close(), out var cross);
         // the bot closes it a second after it can, as a player who saw the cross would
         close.sceneObject.AddComponent<BotPress>().With(p => { p.after = AdContent.InterstitialCloseAfter + 1f; p.priority = 100; });
@@ -221,19 +253,35 @@ public static class AdScreens
         return view;
     }
 
-    static SceneObject OfflinePopup(Transform canvas)
+    /// <summary>
+    /// The offline notice: a small round badge under the balance counters, out of the play field's
+    /// way; hovering it or tapping it shows what it means for a few seconds.
+    /// </summary>
+    static SceneObject OfflineBadge(Transform canvas)
     {
-        var card = Ui.Panel("OfflinePopup", canvas, Top, new Vector2(0, 186), new Vector2(470, 116), Color.White.WithAlpha(0.97f), 28f);
-        card.shadowDepth = 7f;
-        card.outlineColor = Palette.ButtonRed.standard.WithAlpha(0.7f);
-        card.outlineWidth = 3f;
-        var dot = Ui.Panel("Icon", card.transform, Left, new Vector2(22, 0), new Vector2(72, 72), Palette.ButtonRed, 36f);
-        Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -2), new Vector2(72, 72), "!", 52f, Color.White);
-        Ink(Ui.Label("Title", card.transform, Left, new Vector2(112, -16), new Vector2(340, 40), "No internet connection", 29f, Palette.Ink, TextAlign.Left));
-        var sub = Ink(Ui.Label("Text", card.transform, Left, new Vector2(112, 20), new Vector2(340, 32), "Videos and rewards need the network", 21f, Palette.Ink.WithAlpha(0.6f), TextAlign.Left));
+        var root = Ui.Group("OfflinePopup", canvas);
+        var dot = Ui.Panel("Icon", root.transform, Vector2.Zero, new Vector2(24, 178), new Vector2(56, 56), Palette.ButtonRed, 28f, raycast: true);
+        dot.rectTransform.pivot = Vector2.Zero;
+        dot.outlineColor = Color.White;
+        dot.outlineWidth = 3f;
+        dot.shadowDepth = 4f;
+        Ui.Label("Mark", dot.transform, Centre, new Vector2(0, -1), new Vector2(56, 56), "!", 40f, Color.White);
+        var tap = dot.sceneObject.AddComponent<Button>();
+        tap.navigable = false;
+        var bubble = Ui.Panel("Message", root.transform, Vector2.Zero, new Vector2(90, 172), new Vector2(330, 96), Color.White.WithAlpha(0.97f), 22f);
+        bubble.rectTransform.pivot = Vector2.Zero;
+        bubble.shadowDepth = 6f;
+        bubble.outlineColor = Palette.ButtonRed.standard.WithAlpha(0.7f);
+        bubble.outlineWidth = 3f;
+        Ink(Ui.Label("Title", bubble.transform, Top, new Vector2(0, 30), new Vector2(306, 36), "No internet connection", 25f, Palette.Ink));
+        var sub = Ink(Ui.Label("Text", bubble.transform, Top, new Vector2(0, 64), new Vector2(306, 30), "Videos and rewards need the network", 19f, Palette.Ink.WithAlpha(0.6f)));
         sub.bold = false;
-        card.sceneObject.SetActive(false);
-        return card.sceneObject;
+        var badge = root.AddComponent<OfflineBadge>();
+        badge.button = tap;
+        badge.message = bubble.sceneObject;
+        bubble.sceneObject.SetActive(false);
+        root.SetActive(false);
+        return root;
     }
 
     static ToastView ToastPill(Transform canvas)
@@ -252,14 +300,27 @@ public static class AdScreens
         return view;
     }
 
-    /// <summary>The HUD's in-game ad: its countdown panel, and the component that runs it.</summary>
+    /// <summary>Above every panel of play (the upgrade panel, the settings, the comfort panel, the pause menu), under the ads themselves.</summary>
+    public const int CountdownOrder = 60;
+
+    /// <summary>
+    /// The HUD's in-game ad: its countdown, and the component that runs it. The countdown is a
+    /// compact pill on a canvas of its own above every panel, so an ad never arrives unannounced
+    /// while a panel is open; it sits under the level pill on the right, in the strip of sky and far
+    /// floor where no pad's label stands near the hole. It shows only while the HUD does.
+    /// </summary>
     public static ShowAd_InGame InGameAd(SceneObject hud)
     {
-        // below the balance counters, so neither hides the other
-        var panel = Ui.Panel("AdTimer", hud.transform, Top, new Vector2(0, 180), new Vector2(250, 124), Palette.Ink.WithAlpha(0.85f), 30f);
-        panel.shadowDepth = 6f;
-        Ui.Label("Caption", panel.transform, Top, new Vector2(0, 12), new Vector2(250, 34), "AD BREAK IN", 24f, Color.White).outlineColor = Color.Clear;
-        var timer = Ui.Label("Timer", panel.transform, Top, new Vector2(0, 44), new Vector2(250, 70), "", 60f, Palette.Yellow);
+        var canvas = Ui.Canvas("AdCountdownCanvas", CountdownOrder).transform;
+        var panel = Ui.Panel("AdTimer", canvas, new Vector2(1f, 0f), new Vector2(-20, 108), new Vector2(236, 60), Palette.Ink.WithAlpha(0.88f), 30f);
+        panel.rectTransform.pivot = new Vector2(1f, 0f);
+        panel.shadowDepth = 5f;
+        panel.outlineColor = Palette.Yellow.WithAlpha(0.9f);
+        panel.outlineWidth = 3f;
+        Ui.Label("Caption", panel.transform, new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(150, 40), "AD BREAK IN", 22f, Color.White, TextAlign.Left)
+            .With(l => { l.outlineColor = Color.Clear; l.rectTransform.pivot = new Vector2(0f, 0.5f); });
+        var timer = Ui.Label("Timer", panel.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(62, 52), "", 38f, Palette.Yellow, TextAlign.Right);
+        timer.rectTransform.pivot = new Vector2(1f, 0.5f);
         panel.sceneObject.SetActive(false);
         var ad = hud.AddComponent<ShowAd_InGame>();
         ad.adTimer = panel.sceneObject;

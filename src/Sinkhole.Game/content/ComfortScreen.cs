@@ -2,7 +2,7 @@ namespace Sinkhole.Game;
 
 /// <summary>
 /// The comfort and accessibility panel, and its pieces for other panels: <see cref="ComfortRows"/>
-/// lays the four rows on any card, <see cref="ComfortOpener"/> makes the button that opens the panel.
+/// lays its rows on any card, <see cref="ComfortOpener"/> makes the button that opens the panel.
 /// </summary>
 public static partial class Screens
 {
@@ -13,6 +13,7 @@ public static partial class Screens
         (ComfortSetting.ColourSafe, "COLOUR-SAFE"),
         (ComfortSetting.ReducedShake, "LESS SHAKE"),
         (ComfortSetting.PauseOnFocusLoss, "PAUSE WHEN AWAY"),
+        (ComfortSetting.Tips, "TIPS"),
     };
 
     public const float ComfortRowStep = 96f;
@@ -37,7 +38,7 @@ public static partial class Screens
         return panel;
     }
 
-    /// <summary>The four rows on a card, the first centred <paramref name="top"/> units below its top edge, <see cref="ComfortRowStep"/> apart.</summary>
+    /// <summary>The rows on a card, the first centred <paramref name="top"/> units below its top edge, <see cref="ComfortRowStep"/> apart.</summary>
     public static void ComfortRows(Transform card, float top)
     {
         for (int i = 0; i < ComfortCaptions.Length; i++)
@@ -66,23 +67,18 @@ public static partial class Screens
     /// </summary>
     public static Button ComfortSettingsRow(Transform row, ComfortPanel panel)
     {
-        var badge = Ui.Panel("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(72, 72), Palette.Teal, 36f);
+        var badge = Ui.Panel("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(68, 68), Palette.Teal, 34f);
         badge.rectTransform.pivot = new Vector2(0f, 0.5f);
         badge.shadowDepth = 4f;
         Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), Color.White, 0f).sprite = "star";
-        var name = Ui.Label("Name", row, new Vector2(0f, 0.5f), new Vector2(88, 0), new Vector2(160, 60), "COMFORT", 30f, Palette.Ink, TextAlign.Left);
-        name.rectTransform.pivot = new Vector2(0f, 0.5f);
-        name.outlineColor = Color.Clear;
-        var open = Ui.Button("ComfortButton", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136, 64), "OPEN", Palette.Purple, panel.Open, 30f);
-        Ui.Rect(open.sceneObject).pivot = new Vector2(1f, 0.5f);
-        open.GetComponent<Image>()!.shadowDepth = 5f;
-        return open;
+        RowName(row, "COMFORT");
+        return RowPill(row, "ComfortButton", "OPEN", Palette.Purple, panel.Open);
     }
 
-    /// <summary>The settings panel with one more row, the way to the comfort panel (built with it).</summary>
+    /// <summary>The settings panel with two more rows: the way to the comfort panel (built with it) and the ad kit's remove-ads offer.</summary>
     public static SettingsPanel SettingsWithComfort()
     {
         var comfort = ComfortPanel();
-        return Settings(row => ComfortSettingsRow(row, comfort));
+        return Settings(row => ComfortSettingsRow(row, comfort), row => NoAdsSettingsRow(row));
     }
 }

@@ -28,6 +28,7 @@ public static partial class Prefabs
         public static readonly Color LabelBack = new(0.17f, 0.18f, 0.26f, 0.85f);
         public static readonly Color Glass = new(0.75f, 0.92f, 1f, 0.45f);
         public static readonly Color Upgrade = Palette.Blue;
+        public static readonly Color Note = Palette.ButtonGreen;
         public static readonly RoleColour[] Goods = { Palette.Red, Palette.Orange, Palette.Green, Palette.Yellow, Palette.Purple, Palette.Blue };
     }
 
@@ -80,7 +81,8 @@ public static partial class Prefabs
     /// also carries the flights of the payments. Returns the pad; <c>pad.Manager</c> is the manager,
     /// <c>pad.OnUnlock</c> the event list.
     /// </summary>
-    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f, string title = "")
+    public static UnlockStall UnlockPad(Transform? parent, Vector3 position, string fileName, int price, textEnum currency, SceneObject? guarded, float size = 3f, string title = "",
+        string note = "")
     {
         bool gems = currency == textEnum.Gems;
         var colour = gems ? Palette.GemPad : Palette.CoinPad;
@@ -102,6 +104,7 @@ public static partial class Prefabs
         panel.AddComponent<LookAtCamera>();
         pad.CounterAnim = PanelPop(panel);
         var face = SignFace(panel);
+        Readable(face, 0.52f);
         // payments rise out of the hole and drop into the coin or gem on the panel
         var target = Build.Obj("Target", face, new Vector3(-0.78f, 0.14f, Layer.Front)).transform;
         WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(2.5f, 1.15f), Look.PanelBack, 0.5f).With(i =>
@@ -117,6 +120,13 @@ public static partial class Prefabs
             .With(i => i.fillMethod = FillMethod.Horizontal);
         // what the pad pays for, over the panel
         if (title.Length > 0) WorldText("Title", face, new Vector3(0, 0.86f, Layer.Front), title, 0.34f, Color.White, Palette.Ink);
+        // what else paying it does, in a pill over the title
+        if (note.Length > 0)
+        {
+            float y = title.Length > 0 ? 1.36f : 0.9f;
+            WorldImage("NoteBack", face, new Vector3(0, y, Layer.Back), new Vector2(0.24f * note.Length + 0.5f, 0.5f), Look.Note, 0.25f);
+            WorldText("Note", face, new Vector3(0, y, Layer.Front), note, 0.3f, Color.White, Color.Clear);
+        }
 
         var lockObj = Build.Obj("Lock " + fileName, parent, position);
         var manager = lockObj.AddComponent<LockObjManager>();
@@ -200,9 +210,12 @@ public static partial class Prefabs
         var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
         count.AddComponent<LookAtCamera>();
         var face = SignFace(count);
-        WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(1.9f, 0.72f), Look.LabelBack, 0.36f);
+        Readable(face, 0.42f);
+        // what the numbers count: the cubes waiting on the tray, of as many as it holds
+        WorldImage("Back", face, new Vector3(0, -0.08f, Layer.Back), new Vector2(1.9f, 0.92f), Look.LabelBack, 0.36f);
         WorldImage("Icon", face, new Vector3(-0.6f, 0, Layer.Front), new Vector2(0.5f, 0.5f), gems ? Palette.GemIcon : Color.White, 0f, gems ? "gem" : "cash");
-        maker.CountTxt = WorldText("CountTxt", face, new Vector3(0.22f, 0, Layer.Front), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
+        maker.CountTxt = WorldText("CountTxt", face, new Vector3(0.22f, 0.07f, Layer.Front), "0/" + tiers[0].Limit, 0.42f, Color.White, Color.Clear);
+        WorldText("Caption", face, new Vector3(0.22f, -0.3f, Layer.Front), gems ? "GEMS READY" : "READY", 0.2f, Color.White.WithAlpha(0.8f), Color.Clear);
         return maker;
     }
 
@@ -234,6 +247,7 @@ public static partial class Prefabs
         if (title.Length > 0)
         {
             var name = Build.Obj("Name", root.transform, new Vector3(0, 2.95f, 0.3f));
+            Readable(name.transform, 0.34f);
             WorldImage("Back", name.transform, new Vector3(0, 0, Layer.Back), new Vector2(0.34f * title.Length + 0.5f, 0.56f), Look.PanelBack, 0.28f)
                 .With(i => { i.outlineColor = Look.Awning; i.outlineWidth = 0.05f; });
             WorldText("Text", name.transform, Vector3.Zero, title, 0.34f, Look.Awning, Color.Clear);
@@ -254,6 +268,7 @@ public static partial class Prefabs
 
         var sign = Build.Obj("EmptySign", root.transform, new Vector3(0, 1.75f, -0.5f));
         sign.AddComponent<LookAtCamera>();
+        Readable(sign.transform, 0.4f);
         WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.7f, 0.62f), Palette.EmptyStall, 0.31f).With(i => i.shadowDepth = 0.06f);
         WorldText("Text", sign.transform, Vector3.Zero, "EMPTY", 0.4f, Color.White, Color.Clear);
         stall.EmptySign = sign;
@@ -261,6 +276,7 @@ public static partial class Prefabs
         // the label's own object is what the stall shows and hides, its backing goes with it
         var label = WorldText("remainingTxt", root.transform, new Vector3(0, 3.75f, 0.2f), "", 0.42f, Color.White, Color.Clear);
         label.sceneObject.AddComponent<LookAtCamera>();
+        Readable(label.transform, 0.42f);
         WorldImage("Back", label.transform, new Vector3(0, 0, Layer.Back), new Vector2(1.5f, 0.66f), Look.LabelBack, 0.33f);
         stall.remainingTxt = label;
         return stall;
@@ -298,6 +314,7 @@ public static partial class Prefabs
         var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
         sign.AddComponent<LookAtCamera>();
         var face = SignFace(sign);
+        Readable(face, 0.4f);
         WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
@@ -328,16 +345,17 @@ public static partial class Prefabs
             Build.Mesh(Build.Obj("Arrow", root.transform, new Vector3(0, 0.13f, -0.7f + 0.6f * i), new Vector3(0.9f, 0.05f, 0.45f), new Vector3(0, 0, 0)), MeshKind.Cone, Color.White, shadow: false);
         var sign = Build.Obj("Sign", root.transform, new Vector3(0, 2.2f, 0));
         sign.AddComponent<LookAtCamera>();
+        Readable(sign.transform, 0.42f);
         WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(2.6f, 0.7f), Look.Upgrade, 0.35f).With(i => i.shadowDepth = 0.06f);
         WorldText("Label", sign.transform, Vector3.Zero, "UPGRADES", 0.42f, Color.White, Color.Clear);
         return root;
     }
 
     /// <summary>An arch over an opening, with the name of the area beyond; it grows in when the gate opens.</summary>
-    public static SceneObject GateArch(Transform? parent, Vector3 position, float yaw, string areaName, Color colour)
+    public static SceneObject GateArch(Transform? parent, Vector3 position, float yaw, string areaName, Color colour, float width = LevelBuilder.GateWidth)
     {
         var root = Build.Obj("Arch " + areaName, parent, position, null, new Vector3(0, yaw, 0));
-        float half = LevelBuilder.GateWidth / 2 + 0.35f;
+        float half = width / 2 + 0.35f;
         var post = Color.Lerp(colour, Palette.Ink, 0.2f);
         for (int i = -1; i <= 1; i += 2)
         {
@@ -347,6 +365,7 @@ public static partial class Prefabs
         Build.Mesh(Build.Obj("Beam", root.transform, new Vector3(0, 2.75f, 0), new Vector3(2 * half + 0.5f, 0.45f, 0.6f)), MeshKind.RoundedPad, colour);
         var sign = Build.Obj("Name", root.transform, new Vector3(0, 3.45f, 0));
         sign.AddComponent<LookAtCamera>();
+        Readable(sign.transform, 0.34f);
         var text = areaName.ToUpperInvariant();
         WorldImage("Back", sign.transform, new Vector3(0, 0, Layer.Back), new Vector2(0.3f * text.Length + 0.6f, 0.62f), Look.PanelBack, 0.31f)
             .With(i => { i.outlineColor = colour; i.outlineWidth = 0.05f; });
@@ -428,6 +447,14 @@ public static partial class Prefabs
         face.AddComponent<Billboard>();
         return face.transform;
     }
+
+    /// <summary>
+    /// A sign's main text, <paramref name="textHeight"/> world units tall, shows at least as tall as
+    /// small interface text and at most as a heading, at every window size and comfort text size;
+    /// the whole sign scales with it.
+    /// </summary>
+    static void Readable(Transform sign, float textHeight) =>
+        sign.sceneObject.AddComponent<ScreenSizedLabel>().With(l => { l.height = textHeight; l.minHeight = 17f; l.maxHeight = 30f; });
 
     static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, RoleColour color, float radius, string? sprite = null)
     {

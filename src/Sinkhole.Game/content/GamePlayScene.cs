@@ -11,6 +11,10 @@ public static class GamePlayScene
     public const int GroundLayer = 11;
     /// <summary>Gems flying out of a diamond: they collide with nothing.</summary>
     public const int BurstGemLayer = 12;
+    /// <summary>A collectible wider than the hole's opening (see <see cref="FitsHole"/>): like one that fits, but the swallowing volume does not meet it.</summary>
+    public const int TooBigLayer = 15;
+    /// <summary>The swallowing volume: like the pull volume's layer, but it does not meet what is too big for the hole.</summary>
+    public const int SwallowLayer = 16;
 
     /// <summary>Handles to what the builder made, for hosts and tests.</summary>
     public sealed class Refs
@@ -41,7 +45,10 @@ public static class GamePlayScene
         physics.IgnoreLayerCollision(PlayerLayer, PlayerLayer);
         physics.IgnoreLayerCollision(PlayerLayer, GroundLayer);
         for (int layer = 0; layer < 32; layer++)
-            if (layer != HoleVolumeLayer) physics.IgnoreLayerCollision(BurstGemLayer, layer);
+            if (layer != HoleVolumeLayer && layer != SwallowLayer) physics.IgnoreLayerCollision(BurstGemLayer, layer);
+        LevelAids.MeetsLike(physics, TooBigLayer, CollectibleLayer);
+        LevelAids.MeetsLike(physics, SwallowLayer, HoleVolumeLayer);
+        physics.IgnoreLayerCollision(SwallowLayer, TooBigLayer);
 
         Managers.Create();
 
@@ -56,21 +63,54 @@ public static class GamePlayScene
         // ---- the hole
         var hole = BuildHole(r);
 
+        PadPointer();
+
         // ---- cameras: the play camera, the main menu's wider view, and the far view after an unlock
         var play = FollowCamera("Main Camera", 0, new Vector3(0, 15, -10), hole.transform);
         r.MainCamera = play.GetComponent<Camera>()!;
         var mmCam = FollowCamera("MMCam", 1, new Vector3(0, 19, -15), hole.transform);
+        // the opening view: near a border it keeps the hole in the middle of the picture rather than the picture over the floor
+        var opening = mmCam.GetComponent<CameraFollow>()!;
+        opening.keepInView = 0.3f;
+        opening.keepBelowTop = 0.3f;
+        opening.keepAboveBottom = 0.42f;
         var farCam = FollowCamera("FarCamera", 2, new Vector3(0, 30, -20), hole.transform);
         r.Movement.FarCamera = farCam;
         r.Cameras = new[] { play.GetComponent<CameraFollow>()!, mmCam.GetComponent<CameraFollow>()!, farCam.GetComponent<CameraFollow>()! };
         r.Player.playerCamera = play.transform;
+        play.AddComponent<OcclusionFade>().target = hole.transform;
+
+        // the level's end: a camera of its own frames the finished landmark above the reward card
+        var party = FollowCamera("CelebrationCamera", 3, new Vector3(0, 11, -14), hole.transform);
+        var partyFollow = party.GetComponent<CameraFollow>()!;
+        partyFollow.keepOverLevel = false;
+        partyFollow.smoothing = 2f;
+        // lower along its own up: the landmark shows in the top of the window
+        partyFollow.rigOffset = new Vector3(0, -4.2f, 0);
+        party.SetActive(false);
+        var confetti = Effect("Confetti", null, Palette.Red, Palette.Yellow, ParticleShape.Confetti);
+        confetti.loop = true;
+        (confetti.duration, confetti.lifetime, confetti.count, confetti.size, confetti.speed, confetti.gravity) = (1.2f, 2.2f, 70, 0.35f, 6f, -5f);
 
         // ---- interface
         var screens = Screens.Build(r);
-        var grow = hole.GetComponent<ChangeHoleSize>();
+        screens.LevelComplete.GetComponent<Celebration>()!.With(c => { c.view = partyFollow; c.confetti = confetti; });
+        r.Movement.CoinFlight = screens.GamePlay.GetComponent<SwallowCoinFlight>();
+        var grow = hole.GetComponent<ChangeHoleSize>()!;
+        // the pads that grow the hole: their unlock event takes the hole one step up
+        foreach (var level in levels)
+            foreach (var pad in level.built!.GrowthPads)
+                pad.OnUnlock.AddListener(() => grow.FixSize(1));
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
         foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
         r.Settings = Screens.SettingsWithComfort();
+        // while a panel of its own is open (an upgrade panel, the settings) the HUD's pause button
+        // steps aside: the panel's close is the way back, and two menus never stack
+        var hidePause = screens.GamePlay.AddComponent<DisableIf>();
+        hidePause.PanelToDisable = screens.GamePlay.transform.Find("PauseButton")!.sceneObject;
+        var open = new List<SceneObject?> { r.Settings.sceneObject };
+        foreach (var p in r.UpgradePanels) open.Add(p.sceneObject);
+        hidePause.Panel = open.ToArray();
 
         // ---- the spine
         var gmObj = Build.Obj("GameManager");
@@ -93,6 +133,7 @@ public static class GamePlayScene
         r.Controls = gmObj.AddComponent<SceneControls>();
         r.Controls.PauseMenu = screens.Pause;
         r.Controls.DevButtons = screens.DevButtons;
+        r.Controls.QuitQuestion = screens.QuitQuestion;
         gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; });
         engine.Session.GamePlay = r;
     }
@@ -148,12 +189,12 @@ public static class GamePlayScene
         pull.AddComponent<BoxCollider>().With(c => { c.isTrigger = true; c.size = new Vector3(1.9f, 1.2f, 1.9f); });
         pull.AddComponent<Hole_Physics>().With(v => { v.Is_High = true; v.Reachto = reach; v.pullForce = 4f; });
         var swallow = Build.Obj("SwallowVolume", hole.transform, new Vector3(0, 0.25f, 0));
-        swallow.layer = HoleVolumeLayer;
+        swallow.layer = SwallowLayer;
         swallow.AddComponent<SphereCollider>().With(c => { c.isTrigger = true; c.radius = 0.42f; });
         swallow.AddComponent<Hole_Physics>().With(v => { v.Is_High = false; v.Reachto = reach; v.pullForce = 5f; });
 
         var grow = hole.AddComponent<ChangeHoleSize>();
-        grow.Sizes = new[] { 1.4f, 1.9f, 2.5f, 3.2f, 4f };
+        grow.Sizes = Growth.HoleSizes;
         grow.Anim = EasingCurve.BackOut();
         player.Particle = Effect("CubeParticles", hole.transform, Palette.Yellow, Palette.Orange, ParticleShape.Burst);
         player.GemParticles = Effect("GemParticles", hole.transform, Palette.Gem, Color.White, ParticleShape.Sparkle);
@@ -174,12 +215,36 @@ public static class GamePlayScene
         text.fontSize = 1.1f;
         text.color = Color.White;
         text.outlineColor = Palette.Ink;
+        // readable at every size, never taller than a big pop, and never cut at the window's edge
+        text.sceneObject.AddComponent<ScreenSizedLabel>().With(l =>
+        {
+            l.height = text.fontSize;
+            l.minHeight = 24f;
+            l.maxHeight = 36f;
+            l.keepOnScreen = true;
+            l.halfWidth = 1.4f;
+        });
         player.TextOnTop = anim;
         player.txt = text;
         return hole;
     }
 
-    static ParticleEffect Effect(string name, Transform parent, RoleColour a, RoleColour b, ParticleShape shape)
+    /// <summary>The arrow at the hole's edge that points the way to the next pad: a flat head and stem lying on the floor.</summary>
+    static void PadPointer()
+    {
+        var o = Build.Obj("PadPointer");
+        var pointer = o.AddComponent<PadPointer>();
+        var arrow = Build.Obj("Arrow", o.transform);
+        var head = Build.Mesh(Build.Obj("Head", arrow.transform, new Vector3(0, 0, 0.4f), new Vector3(0.95f, 0.6f, 0.06f), new Vector3(90, 0, 0)), MeshKind.Cone, Palette.Pointer, shadow: false);
+        var stem = Build.Mesh(Build.Obj("Stem", arrow.transform, new Vector3(0, 0, 0.17f), new Vector3(0.34f, 0.04f, 0.5f)), MeshKind.RoundedPad, Palette.Pointer, shadow: false);
+        pointer.arrow = arrow.transform;
+        pointer.parts = new[] { head, stem };
+        pointer.ready = Palette.Pointer;
+        pointer.waiting = Palette.PointerWaiting;
+        arrow.SetActive(false);
+    }
+
+    static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
     {
         var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
         fx.color = Palette.Paint(fx, a);

@@ -106,14 +106,22 @@ public static class LevelAids
     public static void SetUpLayers(PhysicsWorld physics)
     {
         int hole = GamePlayScene.PlayerLayer;
-        for (int layer = 0; layer < 32; layer++)
-            physics.IgnoreLayerCollision(PassingLayer, layer, physics.GetIgnoreLayerCollision(hole, layer));
+        MeetsLike(physics, PassingLayer, hole);
         physics.IgnoreLayerCollision(PassingLayer, PassingLayer);
         physics.IgnoreLayerCollision(PassingLayer, hole);
         physics.IgnoreLayerCollision(PassingLayer, TunnelGateLayer);
         physics.IgnoreLayerCollision(TunnelGateLayer, GamePlayScene.HoleVolumeLayer);
+        physics.IgnoreLayerCollision(TunnelGateLayer, GamePlayScene.SwallowLayer);
         physics.IgnoreLayerCollision(TunnelGateLayer, GamePlayScene.GroundLayer);
         physics.IgnoreLayerCollision(TunnelGateLayer, GamePlayScene.BurstGemLayer);
+    }
+
+    /// <summary><paramref name="layer"/> meets every layer <paramref name="like"/> meets, and no other (itself as <paramref name="like"/> meets itself).</summary>
+    public static void MeetsLike(PhysicsWorld physics, int layer, int like)
+    {
+        for (int other = 0; other < 32; other++)
+            if (other != layer) physics.IgnoreLayerCollision(layer, other, physics.GetIgnoreLayerCollision(like, other));
+        physics.IgnoreLayerCollision(layer, layer, physics.GetIgnoreLayerCollision(like, like));
     }
 
     // ------------------------------------------------------------------ collectible groups

@@ -20,3 +20,14 @@ public static class Managers
         };
     }
 }
+
+/// <summary>The frame-rate readout of development and --stats runs: kept across scene loads.</summary>
+public static class FrameCounter
+{
+    public static void Create(Engine engine) => engine.Build(static () =>
+    {
+        var o = new SceneObject("FPSCounter");
+        Component.DontDestroyOnLoad(o);
+        o.AddComponent<FPSCounter>();
+    });
+}

@@ -104,7 +104,7 @@ public static class MenuScene
         Screens.SaveNotice();
         var root = Ui.Group("TitleScreen", canvas).transform;
 
-        var name = Ui.Label("GameName", root, Top, new Vector2(0, 96), new Vector2(540, 140), "SINKHOLE", 94f, Color.White);
+        var name = Ui.Label("GameName", root, Top, new Vector2(0, 96), new Vector2(460, 140), "SINKHOLE", 88f, Color.White);
         name.outlineColor = Palette.Ink;
         name.sceneObject.AddComponent<Pulse>().With(p => { p.amount = 0.025f; p.speed = 1.6f; });
         var tagPill = Ui.Panel("TaglinePill", root, Top, new Vector2(0, 232), new Vector2(340, 52), Palette.Ink.WithAlpha(0.7f), 26f);

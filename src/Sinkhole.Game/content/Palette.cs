@@ -104,6 +104,18 @@ public static class Palette
     public static readonly Color SwitchOff = Color.Hex("#B8BCC8");
     public static readonly Color Dim = new(0.1f, 0.1f, 0.2f, 0.55f);
 
+    // ---------------------------------------------------------------- the way shown
+
+    /// <summary>The arrow at the hole's edge when the pad it points at can be paid.</summary>
+    public static readonly Color Pointer = ButtonGreen;
+    /// <summary>The same arrow while the pad cannot be paid yet.</summary>
+    public static readonly Color PointerWaiting = Ink.WithAlpha(0.4f);
+    /// <summary>The HUD's level progress bar and a tip's bubble.</summary>
+    public static readonly Color Progress = Color.Hex("#7CE0A0");
+    public static readonly Color TipBack = new(0.17f, 0.18f, 0.26f, 0.9f);
+    /// <summary>A tip's arrow: bright over light floors and dark signs alike.</summary>
+    public static readonly Color TipArrow = Yellow;
+
     // ---------------------------------------------------------------- the look
 
     /// <summary>

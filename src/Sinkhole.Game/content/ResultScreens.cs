@@ -22,21 +22,36 @@ public static partial class Screens
     static SceneObject RewardResult(Transform canvas)
     {
         var root = Ui.Group("LevelCompleteScreen", canvas);
-        Ui.Backdrop("Dim", root.transform, Palette.Dim, blocksTouches: true);
+        // a lighter dim: the finished landmark shows above the card
+        Ui.Backdrop("Dim", root.transform, Palette.Dim.WithAlpha(0.32f), blocksTouches: true);
         // the HUD is hidden at the level's end: this counter takes its place and catches the coins
         var counterIcon = CoinCounter(root.transform, 1.0f, 1f);
-        var card = DroppingCard(root.transform, 600f);
+        var card = DroppingCard(root.transform, 560f, RewardCardRestY);
         Ribbon(card, "LEVEL COMPLETE!", RewardRibbon);
         LevelLabel(card, 92);
 
+        // three stars that fill in one by one
+        var stars = new RectTransform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 86f, y = i == 1 ? 146f : 158f, size = i == 1 ? 84f : 68f;
+            Ui.Panel("StarSlot", card.transform, Top, new Vector2(x, y), new Vector2(size, size), Palette.Ink.WithAlpha(0.12f), 0f).sprite = "star";
+            var star = Ui.Panel("Star", card.transform, Top, new Vector2(x, y), new Vector2(size, size), RewardRibbon, 0f);
+            star.sprite = "star";
+            stars[i] = star.rectTransform;
+        }
+
         // the prize: a big coin in a sunburst
-        var glow = Ui.Panel("Glow", card.transform, Top, new Vector2(0, 160), new Vector2(150, 150), Color.Hex("#FFF1B8"), 75f);
-        Ui.Panel("Rays", glow.transform, Centre, Vector2.Zero, new Vector2(200, 200), RewardGold, 0f).sprite = "star";
-        Ui.Panel("Coin", glow.transform, Centre, Vector2.Zero, new Vector2(100, 100), Color.White, 50f).sprite = "coin";
-        var bar = Bar(card.transform, 330, Palette.Coin);
+        var glow = Ui.Panel("Glow", card.transform, Top, new Vector2(0, 236), new Vector2(96, 96), Color.Hex("#FFF1B8"), 48f);
+        Ui.Panel("Rays", glow.transform, Centre, Vector2.Zero, new Vector2(124, 124), RewardGold, 0f).sprite = "star";
+        Ui.Panel("Coin", glow.transform, Centre, Vector2.Zero, new Vector2(66, 66), Color.White, 33f).sprite = "coin";
+        // the bar is the video offer's: it drains and, as designed, nothing happens when it is empty
+        var offer = Ui.Label("OfferText", card.transform, Top, new Vector2(0, 314), new Vector2(360, 28), RewardMultiply + "\u00d7 VIDEO OFFER", 21f, Palette.Ink.WithAlpha(0.6f));
+        offer.outlineColor = Color.Clear;
+        var bar = Bar(card.transform, 338, Palette.Coin);
 
         // the video claim: five times the coins
-        var multi = Pill("MultiButton", card.transform, Top, new Vector2(0, 380), new Vector2(380, 104), Palette.ButtonGreen);
+        var multi = Pill("MultiButton", card.transform, Top, new Vector2(0, 408), new Vector2(380, 100), Palette.ButtonGreen);
         var video = Ui.Panel("VideoBadge", multi.transform, new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(72, 72), Color.White, 36f);
         video.rectTransform.pivot = new Vector2(0f, 0.5f);
         Ui.Panel("Play", video.transform, Centre, new Vector2(4, 0), new Vector2(40, 40), Palette.ButtonGreen, 0f).sprite = "play";
@@ -63,7 +78,7 @@ public static partial class Screens
 
         // the plain claim, smaller, a moment later
         // Enter claims the plain reward: no key starts a video by surprise
-        var normal = Pill("ClaimButton", card.transform, Top, new Vector2(0, 502), new Vector2(250, 62), Palette.Ink.WithAlpha(0.65f)).AsDefault();
+        var normal = Pill("ClaimButton", card.transform, Top, new Vector2(0, 506), new Vector2(250, 60), Palette.Ink.WithAlpha(0.65f)).AsDefault();
         normal.GetComponent<Image>()!.shadowDepth = 0f;
         Ui.Label("ClaimText", normal.transform, Centre, new Vector2(-38, 0), new Vector2(120, 56), "CLAIM", 32f, Color.White, TextAlign.Right);
         var normalText = Ui.Label("NoramlText", normal.transform, Centre, new Vector2(40, 0), new Vector2(80, 56), "50", 32f, RewardGold, TextAlign.Right);
@@ -91,8 +106,12 @@ public static partial class Screens
         reward.NoramlText = normalText;
         reward.PriceAmount = RewardCoins;
         reward.coinsGen = coins;
-        multi.onClick.AddListener(() => AdsManager.ShowRewardedAd(() => { BurstFrom(coins, multi); reward.Rewarded(); }, null));
-        normal.onClick.AddListener(() => { BurstFrom(coins, normal); reward.NormalReward(); });
+        // the burst comes out of the prize coin, above the buttons, so it never hides the amounts
+        multi.onClick.AddListener(() => AdsManager.ShowRewardedAd(() => { BurstFrom(coins, glow.sceneObject.transform); reward.Rewarded(); }, null));
+        normal.onClick.AddListener(() => { BurstFrom(coins, glow.sceneObject.transform); reward.NormalReward(); });
+
+        var party = root.AddComponent<Celebration>();
+        party.stars = stars;
         root.SetActive(false);
         return root;
     }
@@ -144,18 +163,20 @@ public static partial class Screens
         return o;
     });
 
-    /// <summary>Puts the generator on the pressed button, so the coins burst from it.</summary>
-    static void BurstFrom(CoinsGenerator gen, Button from) =>
-        UiSpace.Place(gen.transform, UiSpace.PositionAt(gen.transform, from.transform));
+    /// <summary>Puts the generator on <paramref name="from"/>, so the coins burst from there.</summary>
+    static void BurstFrom(CoinsGenerator gen, Transform from) =>
+        UiSpace.Place(gen.transform, UiSpace.PositionAt(gen.transform, from));
 
     /// <summary>Where a dropping card comes to rest: a little below the window's middle.</summary>
     const float CardRestY = 10f;
+    /// <summary>The reward card rests lower, leaving the top of the window to the finished landmark.</summary>
+    const float RewardCardRestY = 128f;
 
     /// <summary>A white card that drops in from above the screen and settles with a little bounce, each time its screen shows.</summary>
-    static Image DroppingCard(Transform root, float height)
+    static Image DroppingCard(Transform root, float height, float restY = CardRestY)
     {
         var rest = Ui.Group("CardRest", root);
-        Ui.Rect(rest).At(Centre, new Vector2(0, CardRestY), new Vector2(10, 10));
+        Ui.Rect(rest).At(Centre, new Vector2(0, restY), new Vector2(10, 10));
         var card = Ui.Panel("Card", root, Centre, new Vector2(0, -1100), new Vector2(470, height), Palette.Panel, 36f);
         card.shadowDepth = 12f;
         card.sceneObject.AddComponent<MoveUi>().With(m =>

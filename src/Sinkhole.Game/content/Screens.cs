@@ -5,7 +5,7 @@ public static partial class Screens
 {
     public sealed class Set
     {
-        public SceneObject MainMenu = null!, GamePlay = null!, LevelComplete = null!, LevelFail = null!, Pause = null!, DevButtons = null!;
+        public SceneObject MainMenu = null!, GamePlay = null!, LevelComplete = null!, LevelFail = null!, Pause = null!, DevButtons = null!, QuitQuestion = null!;
     }
 
     internal static readonly Vector2 Top = new(0.5f, 0f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 1f);
@@ -28,7 +28,7 @@ public static partial class Screens
         s.LevelFail.AddComponent<AdsCaller_Vorn>();
 
         var pauseCanvas = Ui.Canvas("PauseCanvas", 30).transform;
-        (s.Pause, s.DevButtons) = PauseMenu(pauseCanvas);
+        (s.Pause, s.DevButtons, s.QuitQuestion) = PauseMenu(pauseCanvas);
         SaveNotice();
         return s;
     }
@@ -47,6 +47,7 @@ public static partial class Screens
         stick.background = ring.rectTransform;
         stick.handle = knob.rectTransform;
         stick.handleRange = 70f;
+        area.AddComponent<StickClearOfHole>().With(c => { c.stick = stick; c.ring = ring; c.knob = knob; c.hole = r.Hole.transform; });
 
         var help = Ui.Group("Help", hintParent).transform;
         var hint = Ui.Panel("HelpPill", help, Bottom, new Vector2(0, -430), new Vector2(380, 70), new Color(0.17f, 0.18f, 0.26f, 0.55f), 35f);

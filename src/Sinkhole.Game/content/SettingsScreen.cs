@@ -30,7 +30,12 @@ public static partial class Screens
         card.shadowDepth = 12f;
         card.raycastTarget = true;
         Ribbon(card, "SETTINGS", Palette.ButtonBlue);
-        CloseButton(card.transform, panel.close);
+        var close = CloseButton(card.transform, panel.close);
+        // the bot opens the settings only to buy the removal of ads, and closes them once that is done
+        var shut = close.sceneObject.AddComponent<BotPress>();
+        shut.after = 1f;
+        shut.priority = -1;
+        shut.when = () => shut.engine.Session.BotErrand != BotErrand.RemoveAds;
 
         panel.Vibration = SwitchRow(SettingsRow(card.transform, 0, "VIBRATION"), "vibration", "VIBRATION", Palette.Purple, panel.VibBtn);
         panel.Music = SwitchRow(SettingsRow(card.transform, 1, "MUSIC"), "music", "MUSIC", Palette.Pink, panel.MusicBtn);
@@ -47,6 +52,10 @@ public static partial class Screens
     }
 
     public const float SettingsRowWidth = 380f;
+    /// <summary>The pill on the right of a row, and the room kept between it and the row's name.</summary>
+    const float RowPillWidth = 124f, RowNameGap = 18f;
+    /// <summary>Where a row's name starts (right of its icon) and how wide it may be, so it never touches the pill.</summary>
+    const float RowNameX = 82f, RowNameWidth = SettingsRowWidth - RowNameX - RowPillWidth - RowNameGap;
 
     static Transform SettingsRow(Transform card, int index, string name)
     {
@@ -62,17 +71,15 @@ public static partial class Screens
         badge.rectTransform.pivot = new Vector2(0f, 0.5f);
         badge.shadowDepth = 4f;
         Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(42, 42), Color.White, 0f).sprite = icon;
-        var name = Ui.Label("Name", row, new Vector2(0f, 0.5f), new Vector2(84, 0), new Vector2(160, 60), title, 28f, Palette.Ink, TextAlign.Left);
-        name.rectTransform.pivot = new Vector2(0f, 0.5f);
-        name.outlineColor = Color.Clear;
+        RowName(row, title);
 
-        var toggle = Pill(title + "Switch", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(136, 64), SwitchOn);
+        var toggle = Pill(title + "Switch", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(RowPillWidth, 64), SwitchOn);
         Ui.Rect(toggle.sceneObject).pivot = new Vector2(1f, 0.5f);
         toggle.GetComponent<Image>()!.shadowDepth = 5f;
         toggle.onClick.AddListener(press);
         var mark = Ui.Panel("Mark", toggle.transform, new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(40, 40), Color.White, 0f);
         mark.rectTransform.pivot = new Vector2(0f, 0.5f);
-        var state = Ui.Label("State", toggle.transform, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(74, 56), "ON", 30f, Color.White, TextAlign.Right);
+        var state = Ui.Label("State", toggle.transform, new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(62, 56), "ON", 28f, Color.White, TextAlign.Right);
         state.rectTransform.pivot = new Vector2(1f, 0.5f);
         return new BttonsOnOff
         {
@@ -80,6 +87,46 @@ public static partial class Screens
             back = toggle.GetComponent<Image>(), OnColor = SwitchOn, OffColor = SwitchOff,
             label = state,
         };
+    }
+
+    /// <summary>A row's name: left of its pill, with room between them at every interface size.</summary>
+    static TextLabel RowName(Transform row, string title)
+    {
+        var name = Ui.Label("Name", row, new Vector2(0f, 0.5f), new Vector2(RowNameX, 0), new Vector2(RowNameWidth, 60), title, 26f, Palette.Ink, TextAlign.Left);
+        name.rectTransform.pivot = new Vector2(0f, 0.5f);
+        name.outlineColor = Color.Clear;
+        return name;
+    }
+
+    /// <summary>A pill button on the right of a settings row.</summary>
+    static Button RowPill(Transform row, string name, string caption, RoleColour colour, Action press)
+    {
+        var b = Ui.Button(name, row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(RowPillWidth, 64), caption, colour, press, 26f);
+        Ui.Rect(b.sceneObject).pivot = new Vector2(1f, 0.5f);
+        b.GetComponent<Image>()!.shadowDepth = 5f;
+        return b;
+    }
+
+    /// <summary>
+    /// Fills a settings row with the ad kit's remove-ads offer: BUY opens the kit's sheet; once bought
+    /// the row says so and takes no more presses.
+    /// </summary>
+    public static Button NoAdsSettingsRow(Transform row)
+    {
+        var badge = Ui.Panel("Icon", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(68, 68), Palette.ButtonRed, 34f);
+        badge.rectTransform.pivot = new Vector2(0f, 0.5f);
+        badge.shadowDepth = 4f;
+        Ui.Label("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(60, 60), "AD", 26f, Color.White).outlineColor = Color.Clear;
+        Ui.Panel("Slash", badge.transform, Centre, Vector2.Zero, new Vector2(62, 6), Color.White, 3f).sceneObject.transform.localEulerAngles = new Vector3(0, 0, -40);
+        RowName(row, "NO ADS");
+        var buy = RowPill(row, "NoAdsButton", "BUY", Palette.ButtonGreen, () => RemoveAdsPurchase_Vorn.instance?.Offer());
+        var state = row.sceneObject.AddComponent<NoAdsRow>();
+        state.button = buy;
+        state.caption = buy.transform.Find("Caption")!.sceneObject.GetComponent<TextLabel>();
+        var bot = buy.sceneObject.AddComponent<BotPress>();
+        bot.after = 0.8f;
+        bot.when = () => bot.engine.Session.BotErrand == BotErrand.RemoveAds;
+        return buy;
     }
 
     /// <summary>A round red close button on a card's top-right corner.</summary>

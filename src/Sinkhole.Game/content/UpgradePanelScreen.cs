@@ -8,7 +8,7 @@ namespace Sinkhole.Game;
 /// </summary>
 public static partial class Screens
 {
-    /// <summary>Base gem prices: the hole's size step, and a maker's tier.</summary>
+    /// <summary>Base gem prices of a panel whose level sets none: the hole's size step, and a maker's tier (a level's own are in its <see cref="EconomyCurve"/>).</summary>
     public const int HoleUpgradeBase = 10, MakerUpgradeBase = 8;
     /// <summary>The hole's row keeps its level under "Upgrade" + this name.</summary>
     public const string HoleEntryName = "HoleSize";
@@ -29,9 +29,11 @@ public static partial class Screens
     public static Upgrading UpgradePanel(Transform canvas, LevelProperties level, ChangeHoleSize? hole)
     {
         var built = level.built!;
+        var prices = level.data?.Economy;
+        int holeBase = prices?.HoleUpgradeBase ?? HoleUpgradeBase, makerBase = prices?.MakerUpgradeBase ?? MakerUpgradeBase;
         var rows = new List<(string title, string icon, RoleColour colour, string name, int max, int price, Action up, SceneObject? machine)>();
         if (hole != null && hole.Sizes.Length > 1)
-            rows.Add(("BIGGER HOLE", "circle", Palette.Ink, HoleEntryName, hole.Sizes.Length - 1, HoleUpgradeBase, () => hole.FixSize(1), null));
+            rows.Add(("BIGGER HOLE", "circle", Palette.Ink, HoleEntryName, hole.Sizes.Length - 1, holeBase, () => hole.FixSize(1), null));
         var makerPads = new List<PadData>();
         if (level.data != null)
             foreach (var p in level.data.Pads)
@@ -43,7 +45,7 @@ public static partial class Screens
             string title = i < makerPads.Count && makerPads[i].Label.Length > 0 ? makerPads[i].Label : "CUBE MAKER";
             bool gems = maker.Type == textEnum.Gems;
             rows.Add((title, gems ? "gem" : "coin", gems ? Palette.GemIcon : Palette.Coin, MakerEntryPrefix + maker.FileName,
-                maker.dataToUpgrade.Length - 1, MakerUpgradeBase, () => maker.upgrade(1), maker.sceneObject));
+                maker.dataToUpgrade.Length - 1, makerBase, () => maker.upgrade(1), maker.sceneObject));
         }
 
         var root = Ui.Group("UpgradePanel " + built.Root.name, canvas);
@@ -110,6 +112,11 @@ public static partial class Screens
         lvl.rectTransform.pivot = new Vector2(0f, 0.5f);
         lvl.outlineColor = Color.Clear;
 
+        // a glow behind the gems button that can be pressed when the panel opens
+        var glow = Ui.Panel("Glow", row.transform, new Vector2(1f, 0.5f), new Vector2(-68, 0), new Vector2(120, 76), Palette.Yellow, 38f);
+        glow.rectTransform.pivot = new Vector2(1f, 0.5f);
+        glow.color = glow.color.WithAlpha(0.55f);
+        glow.sceneObject.AddComponent<Pulse>().With(p => { p.amount = 0.06f; p.speed = 5f; });
         var gemsBtn = Pill("GemsButton", row.transform, new Vector2(1f, 0.5f), new Vector2(-76, 0), new Vector2(104, 60), Palette.ButtonGreen);
         Ui.Rect(gemsBtn.sceneObject).pivot = new Vector2(1f, 0.5f);
         gemsBtn.GetComponent<Image>()!.shadowDepth = 5f;
@@ -123,6 +130,7 @@ public static partial class Screens
         gemsBtn.onClick.AddListener(() => panel.BuyBtnWithCoins(index));
         videoBtn.onClick.AddListener(() => panel.BuyBtnWithVideo(index));
         var entry = new UpgradeThing { lvl = lvl, Coins = price, VideoBtn = videoBtn, coinsBtn = gemsBtn, panel = panel };
+        row.sceneObject.AddComponent<EnableGlayer>().With(g => { g.btn = gemsBtn; g.glayer = glow.sceneObject; });
         // the bot buys what it can pay with gems, from the top row down
         gemsBtn.sceneObject.AddComponent<BotPress>().With(b =>
         {
@@ -133,11 +141,16 @@ public static partial class Screens
 
         if (machine != null)
         {
-            // a machine still behind its pad: the row is covered and takes no presses
-            var cover = Ui.Panel("Locked", row.transform, Centre, Vector2.Zero, new Vector2(430, 92), Color.Hex("#E4E6EE").WithAlpha(0.96f), 24f, raycast: true);
-            Ui.Panel("Lock", cover.transform, Centre, new Vector2(-112, 0), new Vector2(34, 34), Palette.Ink.WithAlpha(0.6f), 0f).sprite = "lock";
-            var t = Ui.Label("Text", cover.transform, Centre, new Vector2(20, 0), new Vector2(220, 40), "UNLOCK IT FIRST", 22f, Palette.Ink.WithAlpha(0.6f));
+            // a machine still behind its pad: the row is covered (nothing of it shows through) and takes no presses
+            var cover = Ui.Panel("Locked", row.transform, Centre, Vector2.Zero, new Vector2(430, 92), Color.Hex("#E4E6EE"), 24f, raycast: true);
+            Ui.Panel("Lock", cover.transform, new Vector2(0f, 0.5f), new Vector2(45, 0), new Vector2(38, 38), Palette.Ink.WithAlpha(0.55f), 0f).sprite = "lock";
+            var name2 = Ui.Label("Name", cover.transform, new Vector2(0f, 0.5f), new Vector2(92, -14), new Vector2(320, 36), title, 22f, Palette.Ink.WithAlpha(0.7f), TextAlign.Left);
+            name2.rectTransform.pivot = new Vector2(0f, 0.5f);
+            name2.outlineColor = Color.Clear;
+            var t = Ui.Label("Text", cover.transform, new Vector2(0f, 0.5f), new Vector2(92, 16), new Vector2(320, 30), "Pay its pad to upgrade it", 19f, Palette.Ink.WithAlpha(0.55f), TextAlign.Left);
+            t.rectTransform.pivot = new Vector2(0f, 0.5f);
             t.outlineColor = Color.Clear;
+            t.bold = false;
             row.sceneObject.AddComponent<CoverWhileHidden>().With(c => { c.Target = machine; c.Cover = cover.sceneObject; });
         }
         return entry;

@@ -53,6 +53,31 @@ public sealed class SoundManager : Component
         OneShotSound!.PlayOneShot(clip, GameData.SoundVolume * vol);
     }
 
+    /// <summary>
+    /// One effect of a chosen variant (clip <paramref name="variant"/> of the type's list, wrapping
+    /// round) at a pitch: the swallow sounds pick theirs by what was swallowed and how big it was,
+    /// and a run of swallows climbs in pitch.
+    /// </summary>
+    public void PlayOnShot(SoundType type, float vol, int variant, float pitch)
+    {
+        var entry = Find(type);
+        if (entry == null || entry.clip.Length == 0) return;
+        int n = entry.clip.Length;
+        var clip = entry.clip[((variant % n) + n) % n];
+        OneShotSound!.PlayOneShot(clip, GameData.SoundVolume * vol, pitch);
+    }
+
+    /// <summary>The music of the scene that starts next: the table's music becomes this one clip (the levels each have their own).</summary>
+    public void SetMusic(AudioClip clip)
+    {
+        for (int i = 0; i < soundData.Length; i++)
+            if (soundData[i].Type == SoundType.BG)
+            {
+                if (soundData[i].clip.Length != 1 || soundData[i].clip[0] != clip) soundData[i].clip = new[] { clip };
+                return;
+            }
+    }
+
     public void PlayBG(SoundType type, float vol)
     {
         var entry = Find(type);

@@ -125,6 +125,17 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>The level entry whose root is shown, or none; reading it changes nothing stored (unlike <see cref="CurrentLevel"/>).</summary>
+    public LevelProperties? ShownLevel
+    {
+        get
+        {
+            for (int i = 0; i < Levels.Count; i++)
+                if (Levels[i].lvl is { activeInHierarchy: true }) return Levels[i];
+            return null;
+        }
+    }
+
     public void Reset()
     {
         AdsManager.CanShowAd = true;

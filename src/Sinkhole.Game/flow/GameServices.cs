@@ -51,7 +51,23 @@ public sealed class GameSession : IEngineService<GameSession>
     /// <summary>The started-fresh note has been shown in this run: in one scene only, not again after every load.</summary>
     public bool FreshNoteShown { get; internal set; }
 
+    /// <summary>
+    /// A one-off task the autoplay bot is on besides playing (leaving a level for the title through
+    /// the pause menu's QUIT, buying the removal of ads in the settings): the buttons on its way
+    /// are ready for it only then.
+    /// </summary>
+    public BotErrand BotErrand { get; set; }
+
+    /// <summary>Until this real time the moment is the player's (the level's end celebrating): an interstitial waits.</summary>
+    public double MomentUntil { get; set; }
+
+    /// <summary>Levels left for the title through the pause menu's QUIT question.</summary>
+    public int LeftToTitle { get; internal set; }
+
     internal readonly List<BotPress> botPresses = new();
     /// <summary>Marked buttons on active objects, in the order they were shown (the autoplay bot presses them).</summary>
     public IReadOnlyList<BotPress> BotPresses => botPresses;
 }
+
+/// <summary>A one-off task of the autoplay bot (see <see cref="GameSession.BotErrand"/>).</summary>
+public enum BotErrand { None, LeaveToTitle, RemoveAds }

@@ -24,6 +24,8 @@ public sealed class LevelActivator : Component
         gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;
         if (d == null) return;
+        // the controller starts the music when it first becomes active: by then it is this level's
+        SoundManager.Instance?.SetMusic(d.Music);
         if (Hole != null) Hole.position = new Vector3(d.HoleStart.X, Hole.position.Y, d.HoleStart.Y);
         for (int i = 0; i < Cameras.Length; i++)
         {

@@ -49,6 +49,8 @@ public sealed class MoveCoins : Component
         while (shrink.MoveNext()) yield return shrink.Current;
 
         _done = true;
+        // the counter it landed in pops
+        if (target != null) target.sceneObject.GetComponentInParent<Punch>()?.Hit();
         Destroy(sceneObject);
         Vibrator.Vibrate(engine, 10);
     }

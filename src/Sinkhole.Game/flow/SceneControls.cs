@@ -12,6 +12,8 @@ public sealed class SceneControls : Component
     public SceneObject? PauseMenu;
     /// <summary>Buttons only a development build shows.</summary>
     public SceneObject? DevButtons;
+    /// <summary>The question QUIT asks: the title, quitting, or back to the pause menu.</summary>
+    public SceneObject? QuitQuestion;
     float _timeScaleBeforePause = 1f;
 
     public bool isPaused => PauseMenu != null && PauseMenu.activeSelf;
@@ -44,6 +46,7 @@ public sealed class SceneControls : Component
         {
             _timeScaleBeforePause = engine.Time.timeScale;
             engine.Time.timeScale = 0f;
+            QuitQuestion?.SetActive(false);
             PauseMenu.SetActive(true);
         }
     }
@@ -53,12 +56,31 @@ public sealed class SceneControls : Component
         if (paused && !isPaused && Comfort.PauseOnFocusLoss(engine) && Playing(out _)) TogglePause();
     }
 
-    /// <summary>The pause menu's QUIT: the progress is stored every frame, so the game simply ends.</summary>
+    /// <summary>The pause menu's QUIT: asks whether to go to the title, quit, or go back.</summary>
+    public void AskQuit()
+    {
+        if (isPaused) QuitQuestion?.SetActive(true);
+    }
+
+    /// <summary>Back from the question to the pause menu.</summary>
+    public void CloseQuestion() => QuitQuestion?.SetActive(false);
+
+    /// <summary>Quit the game: the progress is stored every frame, so the game simply ends.</summary>
     public void Quit() => engine.RequestQuit();
+
+    /// <summary>Leave the level for the title; what was paid and opened stays, as after any way out of a level.</summary>
+    public void ToTitle()
+    {
+        engine.Session.LeftToTitle++;
+        Resume();
+        engine.Time.timeScale = 1f;
+        engine.Scenes.LoadScene(MenuScene.Name);
+    }
 
     public void Resume()
     {
         if (!isPaused) return;
+        QuitQuestion?.SetActive(false);
         PauseMenu!.SetActive(false);
         engine.Time.timeScale = _timeScaleBeforePause;
     }

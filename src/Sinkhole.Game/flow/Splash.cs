@@ -59,7 +59,7 @@ public sealed class Splash : Component
     }
 
     /// <summary>The notice's policy link: the kit's privacy policy address in the browser.</summary>
-    public void PrivacyPolicy() => engine.Device.OpenURL(AssignAdIds_Vorn.instance?.privacypolicy);
+    public void PrivacyPolicy() => PrivacyLink.Open(engine);
 
     IEnumerator LoadingRoutine()
     {
@@ -73,7 +73,8 @@ public sealed class Splash : Component
             if (t > 0.5f && !hasWarmedUp)
             {
                 hasWarmedUp = true;
-                shadervarient?.WarmUp();
+                // an empty collection has nothing to prepare: no warm-up is asked for
+                if (shadervarient is { variantCount: > 0 }) shadervarient.WarmUp();
             }
             yield return null;
         }

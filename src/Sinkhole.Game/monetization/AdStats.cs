@@ -16,6 +16,8 @@ public sealed class AdStats : IEngineService<AdStats>
     public static AdStats Create(Engine engine) => new();
 
     public int interstitialsShown, rewardedRequested, rewardedCompleted, bannersLoaded, exceptionReports;
+    /// <summary>The player bought the removal of ads during the run.</summary>
+    public bool adsRemoved;
     public IReadOnlyDictionary<string, int> Dropped => _dropped;
     public IReadOnlyDictionary<string, int> RewardedFailures => _rewardedFailed;
 

@@ -21,6 +21,8 @@ public static class MonetizationReport
                 ["failed"] = Sorted(stats.RewardedFailures),
             },
             ["kitStarted"] = IntitializeAdmobAds_Vorn.instance != null,
+            ["adsRemovedByPurchase"] = stats.adsRemoved,
+            ["removeAds"] = GameData.RemoveAds,
             ["bannerShown"] = IntitializeAdmobAds_Vorn.bannerView?.visible ?? false,
             ["toasts"] = engine.Toast.Count,
             ["exceptionReports"] = stats.exceptionReports,

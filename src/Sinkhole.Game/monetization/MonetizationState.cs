@@ -16,6 +16,7 @@ public static class MonetizationState
         IntitializeAdmobAds_Vorn.bannerView = null;
         CheckInternetConnectivity_Vorn.instance = null;
         AssignAdIds_Vorn.instance = null;
+        RemoveAdsPurchase_Vorn.instance = null;
         GeneralScript.instance = null;
         WatchRewardedVideoAd_Vorn.instance = null;
         WatchRewardedVideoAd_Vorn.callBackObject = null;

@@ -21,6 +21,9 @@ public sealed class ShowAd_InGame : Component
         if (GameData.RemoveAds != 1) StartRoutine(adAfter(adAfterEach), nameof(adAfter));
     }
 
+    /// <summary>The countdown lives on a canvas of its own above the panels: it goes when the HUD does.</summary>
+    protected override void OnDisable() => adTimer?.SetActive(false);
+
     public void UpdateRemoteValue()
     {
         var text = engine.AnalyticsSdk.GetRemoteConfigValue("adAfter");
@@ -39,6 +42,12 @@ public sealed class ShowAd_InGame : Component
                 t += engine.Time.deltaTime;
                 yield return null;
             }
+            // ads removed while the level runs: a player who paid for that sees no countdown again
+            if (GameData.RemoveAds == 1)
+            {
+                adTimer?.SetActive(false);
+                yield break;
+            }
             var kit = IntitializeAdmobAds_Vorn.instance;
             if (!engine.Device.internetReachable || kit == null || !kit.HasAdmobInterstialAvaible() || !AdsManager.CanShowAd)
             {
@@ -55,6 +64,11 @@ public sealed class ShowAd_InGame : Component
             adTimer?.SetActive(true);
             while (t < CountBefore && AdsManager.CanShowAd)
             {
+                if (GameData.RemoveAds == 1)
+                {
+                    adTimer?.SetActive(false);
+                    yield break;
+                }
                 t += engine.Time.deltaTime;
                 // the last frame can pass the full count: it still reads "01", never "00"
                 ShowNumber(Math.Max(1, CountBefore - (int)t));

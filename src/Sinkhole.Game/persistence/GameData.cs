@@ -74,6 +74,21 @@ public static class PrefKeys
     /// <summary>1 when the window was last in fullscreen (default 0).</summary>
     public const string WindowFullscreen = "Window.Fullscreen";
 
+    /// <summary>Tips: 0 keeps the one-time tips from showing (default 1, they show).</summary>
+    public const string TipsOn = "Tips.On";
+    /// <summary>Tips: 1 once the tip about a cube maker was shown (default 0); each tip shows once, ever.</summary>
+    public const string TipMaker = "Tip.Maker";
+    /// <summary>Tips: 1 once the tip about the gem converter was shown.</summary>
+    public const string TipConverter = "Tip.Converter";
+    /// <summary>Tips: 1 once the tip about a pad paid in gems was shown.</summary>
+    public const string TipGemPad = "Tip.GemPad";
+    /// <summary>Tips: 1 once the tip about the upgrade zone was shown.</summary>
+    public const string TipUpgradeZone = "Tip.UpgradeZone";
+    /// <summary>Tips: 1 once the tip about a stall was shown.</summary>
+    public const string TipStall = "Tip.Stall";
+    /// <summary>Tips: 1 once the tip about a thing too big for the hole was shown.</summary>
+    public const string TipTooBig = "Tip.TooBig";
+
     /// <summary>
     /// Every key above, exactly: the store keeps these and the upgrade rows ("Upgrade" + a name),
     /// and nothing else (a store holding other keys was not written by the game). A key added to the
@@ -111,4 +126,5 @@ public static class PrefKeys
     public const int UpgradeEntryDefault = 1;
     public const int ComfortUiScaleDefault = 1;
     public const int ComfortPauseOnFocusLossDefault = 1;
+    public const int TipsOnDefault = 1;
 }

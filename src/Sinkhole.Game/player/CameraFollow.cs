@@ -22,9 +22,16 @@ public sealed class CameraFollow : Component
     /// <summary>The level whose floors bound the picture; when none is set, the level the flow controller shows.</summary>
     public Transform? level;
     /// <summary>However close to a border, the target stays within this fraction of the half screen
-    /// from the middle, sideways and downwards; upwards (where the counters are) within <see cref="keepBelowTop"/>.</summary>
-    public float keepInView = 0.75f;
+    /// from the middle sideways; upwards (where the counters are) within <see cref="keepBelowTop"/>;
+    /// and downwards never lower than <see cref="keepAboveBottom"/> of the play view's height above
+    /// its bottom edge, the play view being the window above the banner while one shows. So the
+    /// hole stays in the comfortable middle, never down at the banner.</summary>
+    public float keepInView = 0.7f;
     public float keepBelowTop = 0.45f;
+    public float keepAboveBottom = 0.32f;
+
+    /// <summary>The margins the last placement kept the target in (fractions of the half screen from its middle).</summary>
+    public ViewMargins keep { get; private set; }
 
     Camera? _camera;
     Transform? _measured;
@@ -58,7 +65,11 @@ public sealed class CameraFollow : Component
         if (!keepOverLevel || _camera == null || !Bounds(out var b)) return eye;
         var screen = engine.Input.screenSize;
         float aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
-        return GroundView.Clamp(eye, view, _camera.fieldOfView, aspect, target.position, b, new ViewMargins(keepInView, keepInView, keepBelowTop));
+        // the banner's share of the window's height: the play view ends where it begins
+        float banner = screen.Y > 0f ? Mathx.Clamp(engine.BannerInset.Inset * ScreenProjection.CanvasScale(engine) / screen.Y, 0f, 0.5f) : 0f;
+        float bottom = 1f - 2f * banner - keepAboveBottom * (2f - 2f * banner);
+        keep = new ViewMargins(keepInView, MathF.Max(0f, bottom), keepBelowTop);
+        return GroundView.Clamp(eye, view, _camera.fieldOfView, aspect, target.position, b, keep);
     }
 
     bool Bounds(out GroundRect b)
@@ -73,14 +84,7 @@ public sealed class CameraFollow : Component
         return _hasBounds;
     }
 
-    static Transform? ShownLevel()
-    {
-        var gm = GameManager.instance;
-        if (gm == null) return null;
-        foreach (var l in gm.Levels)
-            if (l.lvl != null && l.lvl.activeInHierarchy) return l.lvl.transform;
-        return null;
-    }
+    static Transform? ShownLevel() => GameManager.instance?.ShownLevel?.lvl?.transform;
 
     protected override void LateUpdate()
     {

@@ -12,6 +12,10 @@ public enum CubeType { cube = 0, Gem = 1, Diamond = 2 }
 public sealed class CubeProperties : Component
 {
     public CubeType Cube_Type;
+    /// <summary>How big the collectible is, 0 for the smallest (cubes, gems, diamonds); see <see cref="Growth.Classes"/>.</summary>
+    public int sizeClass;
+    /// <summary>How many cubes a cube of this size counts as when it is swallowed (1 for a plain cube).</summary>
+    public int worth = 1;
     public Vector3 initPos;
     public Quaternion intRot = Quaternion.Identity;
     public Rigidbody? rb;

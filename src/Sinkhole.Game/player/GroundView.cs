@@ -49,6 +49,25 @@ public static class GroundView
         return true;
     }
 
+    /// <summary>
+    /// Where <paramref name="world"/> shows through <paramref name="camera"/> on a screen of
+    /// <paramref name="screen"/> pixels (x right, y down); false when it lies behind the camera.
+    /// </summary>
+    public static bool ToScreen(Camera camera, Vector2 screen, Vector3 world, out Vector2 pixel)
+    {
+        var t = camera.transform;
+        var local = Vector3.Transform(world - t.position, Quaternion.Inverse(t.rotation));
+        if (local.Z <= 0.01f || screen.Y <= 0f) { pixel = default; return false; }
+        float tanV = MathF.Tan(camera.fieldOfView * Mathx.Deg2Rad / 2f), aspect = screen.X / screen.Y;
+        float u = local.X / (local.Z * tanV * aspect), v = local.Y / (local.Z * tanV);
+        pixel = new Vector2((u + 1f) / 2f * screen.X, (1f - v) / 2f * screen.Y);
+        return true;
+    }
+
+    /// <summary>The point shows on the screen, at least <paramref name="margin"/> pixels inside its edges.</summary>
+    public static bool OnScreen(Camera camera, Vector2 screen, Vector3 world, float margin = 0f) =>
+        ToScreen(camera, screen, world, out var p) && p.X >= margin && p.Y >= margin && p.X <= screen.X - margin && p.Y <= screen.Y - margin;
+
     /// <summary>The union of the active floors (the meshes the hole cuts) under <paramref name="root"/>.</summary>
     public static bool Measure(Transform root, out GroundRect rect)
     {

@@ -14,6 +14,22 @@ public sealed partial class Movement : Component
     public float t;
     /// <summary>Vibration and pick-up sound cool-down; 1 or more means ready.</summary>
     public float vibDelay;
+    /// <summary>Where each coin earned flies to the counter (the HUD's), if there is one.</summary>
+    public SwallowCoinFlight? CoinFlight;
+    /// <summary>How much the +N label grows with each cube of a streak, and at most.</summary>
+    public float streakGrowth = 0.04f, streakGrowthMax = 0.36f;
+    ScreenSizedLabel? _label;
+    bool _labelLooked;
+
+    /// <summary>The +N label's sizing, found once.</summary>
+    ScreenSizedLabel? Label
+    {
+        get
+        {
+            if (!_labelLooked) { _labelLooked = true; _label = Player?.txt?.GetComponent<ScreenSizedLabel>(); }
+            return _label;
+        }
+    }
 
     public void Reset()
     {
@@ -22,6 +38,8 @@ public sealed partial class Movement : Component
         Player?.Setup();
         FarCamera?.SetActive(false);
         currentCollectedCubes = 0;
+        _streakSounds = 0;
+        if (Label != null) Label.emphasis = 1f;
         if (Player?.txt != null) Player.txt.text = "";
     }
 
@@ -43,9 +61,12 @@ public sealed partial class Movement : Component
     public void OnCubeCollect(BalanceSource source)
     {
         engine.Ledger.Add(Currency.Coins, 1, source);
+        CoinFlight?.Launch(transform.position);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
         currentCollectedCubes++;
         if (Player?.txt != null) Player.txt.text = "+" + Numbers.Short(currentCollectedCubes);
+        // the pop grows with the streak
+        if (Label != null) Label.emphasis = 1f + MathF.Min(streakGrowth * (currentCollectedCubes - 1), streakGrowthMax);
         t = 0f;
     }
 
@@ -58,6 +79,8 @@ public sealed partial class Movement : Component
             if (t >= 1f)
             {
                 currentCollectedCubes = 0;
+                _streakSounds = 0;
+                if (Label != null) Label.emphasis = 1f;
                 Player?.TextOnTop?.SetTrigger("Close");
             }
         }

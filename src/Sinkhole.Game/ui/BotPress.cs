@@ -5,7 +5,8 @@ namespace Sinkhole.Game;
 /// seconds of real time and can be pressed (its button interactable, and <see cref="when"/>, if
 /// set, true): the privacy notice's accept, play, a plain reward, an affordable upgrade... The bot
 /// presses it as a player would, with the pointer on the button's centre, so whatever covers the
-/// button catches the press instead. When several are ready, the highest <see cref="priority"/> wins.
+/// button catches the press instead; and, as a player would, only a button nothing covers (a panel
+/// opened over it hides it). When several are ready, the highest <see cref="priority"/> wins.
 /// The marked buttons on screen are the run's <see cref="GameSession.BotPresses"/>.
 /// </summary>
 public sealed class BotPress : Component
@@ -30,6 +31,17 @@ public sealed class BotPress : Component
         if (now - shownSince < after) return false;
         var b = GetComponent<Button>();
         if (b == null || !b.interactable || !b.enabled) return false;
-        return when == null || when();
+        if (when != null && !when()) return false;
+        return Uncovered(b);
+    }
+
+    /// <summary>What the pointer would hit at the button's centre is the button or something on it.</summary>
+    bool Uncovered(Button b)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return true;
+        for (var t = engine.UI.Raycast(rt.screenRect.center)?.transform; t != null; t = t.parent)
+            if (t.sceneObject == b.sceneObject) return true;
+        return false;
     }
 }

@@ -1,7 +1,7 @@
 namespace Sinkhole.Game;
 
 /// <summary>The comfort and accessibility settings a row can show and change.</summary>
-public enum ComfortSetting { UiScale, ColourSafe, ReducedShake, PauseOnFocusLoss }
+public enum ComfortSetting { UiScale, ColourSafe, ReducedShake, PauseOnFocusLoss, Tips }
 
 /// <summary>
 /// One row of the comfort settings: its pill shows the stored value and a press moves it on (a
@@ -25,6 +25,7 @@ public sealed class ComfortRow : Component
             case ComfortSetting.ColourSafe: Comfort.SetColourSafe(engine, !Comfort.ColourSafe(engine)); break;
             case ComfortSetting.ReducedShake: Comfort.SetReducedShake(engine, !Comfort.ReducedShake(engine)); break;
             case ComfortSetting.PauseOnFocusLoss: Comfort.SetPauseOnFocusLoss(engine, !Comfort.PauseOnFocusLoss(engine)); break;
+            case ComfortSetting.Tips: TipBoard.SetOn(engine, !TipBoard.On(engine)); break;
         }
         SoundManager.Instance?.PlayOnShot(SoundType.OnClick, 1f);
         Show();
@@ -42,6 +43,7 @@ public sealed class ComfortRow : Component
         {
             ComfortSetting.ColourSafe => Comfort.ColourSafe(engine),
             ComfortSetting.ReducedShake => Comfort.ReducedShake(engine),
+            ComfortSetting.Tips => TipBoard.On(engine),
             _ => Comfort.PauseOnFocusLoss(engine),
         };
         if (state != null) state.text = on ? "ON" : "OFF";

@@ -17,6 +17,8 @@ public sealed class UIUpdate : Component
     public float Speed = 1f;
     public float d;
     public float t;
+    /// <summary>Coins still flying to this counter are not shown yet: the number rises as they land.</summary>
+    public SwallowCoinFlight? landing;
 
     /// <summary>The coin number that counters last finished showing (process-wide).</summary>
     public static int oldvalue;
@@ -33,7 +35,7 @@ public sealed class UIUpdate : Component
     protected override void Update()
     {
         if (TextType == textEnum.Gems) oldScore = ValueUpdate(GameData.GemsCount, oldScore);
-        else if (TextType == textEnum.Cubes) oldvalue = ValueUpdate(GameData.Coins, oldvalue);
+        else if (TextType == textEnum.Cubes) oldvalue = ValueUpdate(GameData.Coins - (landing != null ? landing.inFlight : 0), oldvalue);
     }
 
     int ValueUpdate(int _NewValue, int value)

@@ -13,6 +13,8 @@ public sealed partial class Autoplay
 
     // ---- what the level holds, read once per scene
     readonly List<CubeProperties> _collectibles = new();
+    /// <summary>Per collectible: what keeps it out of a hole too small for it (null for those that always go in).</summary>
+    FitsHole?[] _fits = Array.Empty<FitsHole?>();
     double[] _skipUntil = Array.Empty<double>();
     readonly List<UnlockStall> _pads = new();
     readonly List<AutoCubeMaker> _makers = new();
@@ -63,6 +65,8 @@ public sealed partial class Autoplay
         foreach (var cp in engine.FindObjectsOfType<CubeProperties>(true))
             if (cp.canRegenrate && InLevel(cp.sceneObject, current)) _collectibles.Add(cp);
         _skipUntil = new double[_collectibles.Count];
+        _fits = new FitsHole?[_collectibles.Count];
+        for (int i = 0; i < _collectibles.Count; i++) _fits[i] = _collectibles[i].GetComponent<FitsHole>();
 
         _pads.Clear();
         foreach (var pad in engine.FindObjectsOfType<UnlockStall>(true))
@@ -273,21 +277,26 @@ public sealed partial class Autoplay
         }
     }
 
-    /// <summary>Heads for the nearest collectible lying in an open area (gems count as nearer when gems are wanted). False when there is none.</summary>
+    /// <summary>
+    /// Heads for the nearest collectible lying in an open area that the hole can swallow as it is
+    /// (gems count as nearer when gems are wanted, a bigger thing as nearer by what it is worth).
+    /// False when there is none.
+    /// </summary>
     bool Collect(Vector2 hole, double now, bool gemsWanted)
     {
-        if (_goal >= 0 && !Usable(_collectibles[_goal], now)) _goal = -1;
+        if (_goal >= 0 && (!Usable(_collectibles[_goal], now) || !Fits(_goal))) _goal = -1;
         int best = -1;
         float bestD = float.MaxValue;
         for (int i = 0; i < _collectibles.Count; i++)
         {
             var cp = _collectibles[i];
-            if (_skipUntil[i] > now || !Usable(cp, now)) continue;
+            if (_skipUntil[i] > now || !Usable(cp, now) || !Fits(i)) continue;
             var p = cp.transform.position;
             var at = new Vector2(p.X, p.Z);
             if (!Reachable(at)) continue;
             float d = Vector2.DistanceSquared(at, hole);
             if (gemsWanted && cp.Cube_Type != CubeType.cube) d *= 0.15f;
+            else if (cp.worth > 1) d /= MathF.Sqrt(cp.worth);
             // keep the goal unless another is clearly nearer, so the hole does not dither between two
             if (i == _goal) d *= 0.7f;
             if (d < bestD) { bestD = d; best = i; }
@@ -298,6 +307,9 @@ public sealed partial class Autoplay
         GoTo(BotJob.Collect, new Vector2(g.X, g.Z), stand: false);
         return true;
     }
+
+    /// <summary>Collectible <paramref name="i"/> goes into the hole as it is now.</summary>
+    bool Fits(int i) => _fits[i] is not { } f || f.fits;
 
     static bool Usable(CubeProperties cp, double now) =>
         cp.sceneObject.activeInHierarchy && !cp.AnimObj && cp.transform.position.Y > -0.5f;

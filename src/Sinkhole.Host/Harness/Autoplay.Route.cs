@@ -28,7 +28,7 @@ public sealed partial class Autoplay
                 var o = hole - g;
                 float deep = Vector2.Dot(o, n0);
                 float side = MathF.Abs(o.X * n0.Y - o.Y * n0.X);
-                if (deep < ThroughDepth && side < LevelBuilder.GateWidth / 2 + 0.5f) return g + n0 * (ThroughDepth + 0.6f);
+                if (deep < ThroughDepth && side < LevelBuilder.GateWidthOf(_level) / 2 + 0.5f) return g + n0 * (ThroughDepth + 0.6f);
             }
             if (here == targetArea) return _target;
         }
@@ -53,8 +53,10 @@ public sealed partial class Autoplay
         var off = hole - gate;
         float across = off.X * n.Y - off.Y * n.X;
         float along = Vector2.Dot(off, n);
-        // line up in front of the opening first, then drive through it
-        if (MathF.Abs(across) > 0.8f && along < -0.3f) return gate - n * 2.2f;
+        // line up in front of the opening first (far enough out that a grown hole clears the wall's
+        // ends), then drive through it
+        float room = LevelBuilder.GateWidthOf(_level) / 2 - _holeRadius;
+        if (MathF.Abs(across) > MathF.Min(0.8f, MathF.Max(0.2f, room * 0.6f)) && along < -0.3f) return gate - n * MathF.Max(2.2f, ThroughDepth);
         return gate + n * (ThroughDepth + 0.6f);
     }
 

@@ -33,13 +33,22 @@ public sealed partial class Autoplay
     int _detour = -1;
     Vector2 _detourPoint;
     float _holeRadius = 0.5f;
+    /// <summary>Where the hole is this frame (x, z).</summary>
+    Vector2 _holeAt;
 
     /// <summary>Within this distance of a spot to stand on, the bot lets go of the stick.</summary>
     const float StandRadius = 0.35f;
     /// <summary>Seconds without getting closer before the bot backs off.</summary>
     const double StuckAfter = 1.5;
 
-    public Autoplay(int seed) { _rng = new Rng(seed); }
+    /// <param name="errands">Also run the once-a-run errands (the title through the pause menu, the removal of ads), as the game's own --autoplay does.</param>
+    public Autoplay(int seed, bool errands = false)
+    {
+        _rng = new Rng(seed);
+        _errands = errands;
+    }
+
+    readonly bool _errands;
 
     /// <summary>Buttons the bot has pressed, for reports and tests.</summary>
     public int buttonPresses { get; private set; }
@@ -51,6 +60,7 @@ public sealed partial class Autoplay
     public void Drive(Engine engine)
     {
         var input = engine.Input;
+        Errands(engine);
         if (PressButtons(engine)) return;
         var gm = GameManager.instance;
         if (gm == null) return;
@@ -68,6 +78,7 @@ public sealed partial class Autoplay
         var p = gm.PlayerMovement.transform.position;
         _holeRadius = 0.5f * gm.PlayerMovement.transform.localScale.X;
         var hole = new Vector2(p.X, p.Z);
+        _holeAt = hole;
         double now = engine.Time.time;
         if (now >= _nextDecision)
         {
@@ -76,6 +87,60 @@ public sealed partial class Autoplay
             Decide(hole, now);
         }
         input.stickAxes = Steer(hole, now);
+    }
+
+    // ---- errands: once a run, what a player does besides playing, on the run's clock
+    /// <summary>Run seconds after which the bot leaves the level for the title (pause, QUIT, TO THE TITLE) and plays on from there.</summary>
+    public const double LeaveToTitleAfter = 240;
+    /// <summary>Run seconds after which the bot buys the removal of ads in the settings (late, so a long run still sees its ads first).</summary>
+    public const double RemoveAdsAfter = 1100;
+    /// <summary>An errand not done in this many run seconds is given up.</summary>
+    const double ErrandTimeout = 60;
+    bool _leftForTitle, _removedAds;
+    double _errandSince;
+
+    /// <summary>Errands run so far, for reports and tests.</summary>
+    public int errandsDone { get; private set; }
+
+    void Errands(Engine engine)
+    {
+        if (!_errands) return;
+        var session = engine.Session;
+        double now = engine.Time.unscaledTime;
+        switch (session.BotErrand)
+        {
+            case BotErrand.None:
+                // only from the middle of play, never over a panel or a result screen
+                if (!FixedTouchField.Flag || GameData.IsLvlComplete || GameManager.instance == null) return;
+                if (!_leftForTitle && now >= LeaveToTitleAfter) Start(BotErrand.LeaveToTitle);
+                else if (!_removedAds && now >= RemoveAdsAfter)
+                {
+                    if (GameData.RemoveAds == 1) _removedAds = true;
+                    else Start(BotErrand.RemoveAds);
+                }
+                break;
+            case BotErrand.LeaveToTitle:
+                if (engine.Scenes.activeScene?.name == MenuScene.Name) Done(ref _leftForTitle);
+                else if (now - _errandSince > ErrandTimeout) Done(ref _leftForTitle, given: true);
+                break;
+            case BotErrand.RemoveAds:
+                if (GameData.RemoveAds == 1) Done(ref _removedAds);
+                else if (now - _errandSince > ErrandTimeout) Done(ref _removedAds, given: true);
+                break;
+        }
+
+        void Start(BotErrand e)
+        {
+            session.BotErrand = e;
+            _errandSince = now;
+        }
+
+        void Done(ref bool flag, bool given = false)
+        {
+            flag = true;
+            if (!given) errandsDone++;
+            session.BotErrand = BotErrand.None;
+        }
     }
 
     /// <summary>Presses the best ready button: down this frame, up the next. True while it does.</summary>
@@ -94,7 +159,7 @@ public sealed partial class Autoplay
         for (int i = 0; i < shown.Count; i++)
         {
             var b = shown[i];
-            if (b.Ready(now) && (best == null || b.priority > best.priority)) best = b;
+            if (b.Ready(now) && (best == null || b.priority > best.priority) && WithinReserve(b)) best = b;
         }
         if (best?.GetComponent<RectTransform>() is not { } rt) return false;
         input.stickAxes = Vector2.Zero;

@@ -21,7 +21,9 @@ public static class RunReport
     /// <param name="levelsCompletedAt">Game seconds at which each level of the run was completed, when the host kept them.</param>
     /// <param name="levelsCompletedAtFrame">The frame of each of those completions.</param>
     /// <param name="process">Also the process's memory (it differs between equal runs).</param>
-    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null, IReadOnlyList<int>? levelsCompletedAtFrame = null, bool process = false)
+    /// <param name="levels">Each level the run played (see <see cref="LevelLog"/>), when the host kept them.</param>
+    public static string Build(Engine engine, IReadOnlyList<double>? levelsCompletedAt = null, IReadOnlyList<int>? levelsCompletedAtFrame = null, bool process = false,
+        List<Dictionary<string, object?>>? levels = null)
     {
         var data = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var kv in engine.Prefs.Snapshot()) data[kv.Key] = kv.Value;
@@ -55,6 +57,8 @@ public static class RunReport
             ["ads"] = MonetizationReport.Ads(engine),
             ["analytics"] = MonetizationReport.Analytics(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
+            // levels left for the title through the pause menu's QUIT question
+            ["leftToTitle"] = engine.Session.LeftToTitle,
             ["comfort"] = new Dictionary<string, object?>
             {
                 ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale(engine)].ToLowerInvariant(),
@@ -66,6 +70,7 @@ public static class RunReport
         };
         if (levelsCompletedAt != null) report["levelsCompletedAt"] = levelsCompletedAt;
         if (levelsCompletedAtFrame != null) report["levelsCompletedAtFrame"] = levelsCompletedAtFrame;
+        if (levels != null) report["levels"] = levels;
         if (process)
             report["memory"] = new Dictionary<string, long>
             {

@@ -59,8 +59,9 @@ public sealed class CommandLine
   --level N           start at level N, as a player who has played the ones before it
   --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
                       pads, empties makers, converts gems, buys upgrades, claims the reward (the
-                      x5 video every second level when one has loaded) and closes interstitials
-                      once they let it
+                      x5 video every second level when one has loaded), closes interstitials
+                      once they let it, resumes a pause once the window has its focus back, leaves
+                      a level for the title once (after 240 s) and buys NO ADS late (after 1100 s)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
@@ -79,10 +80,14 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
         public UsageException(string message) : base(message) { }
     }
 
-    /// <summary>The options in <paramref name="args"/>; the home folder expands a leading "~/" (default: $HOME).</summary>
-    public static CommandLine Parse(string[] args, string? home = null)
+    /// <summary>
+    /// The options in <paramref name="args"/>; the home folder expands a leading "~/" (default: $HOME;
+    /// on Windows the user's profile, and "~\" too). <paramref name="system"/> is the running one unless given.
+    /// </summary>
+    public static CommandLine Parse(string[] args, string? home = null, HostSystem? system = null)
     {
-        home ??= Environment.GetEnvironmentVariable("HOME");
+        bool windows = (system ?? DataFolder.Current) == HostSystem.Windows;
+        home ??= windows ? DataFolder.WindowsProfile() : Environment.GetEnvironmentVariable("HOME");
         var c = new CommandLine();
         for (int i = 0; i < args.Length; i++)
         {
@@ -98,7 +103,7 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
             {
                 var v = Next();
                 if (string.IsNullOrWhiteSpace(v)) throw new UsageException($"{a} needs a file or folder name, not a blank");
-                return ExpandHome(v, home, a);
+                return ExpandHome(v, home, a, windows);
             }
             switch (a)
             {
@@ -154,12 +159,11 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
         return c;
     }
 
-    /// <summary>With --level, the stored level numbers of a player who has played the levels before it (set before the first scene).</summary>
+    /// <summary>With --level, the stored level numbers and the grown hole of a player who has played the levels before it (set before the first scene).</summary>
     public void ApplyLevel(Engine engine)
     {
         if (Level is not { } n) return;
-        engine.Prefs.SetInt(PrefKeys.LevelNo, n - 1);
-        engine.Prefs.SetInt(PrefKeys.VisibleLevelId, n - 1);
+        LevelArrival.Apply(engine.Prefs, n, Levels.All);
     }
 
     /// <summary>Digits with at most one decimal point among or before them ("5", "2.5", ".5", "5."), nothing else.</summary>
@@ -178,11 +182,17 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
     static bool Side(string v, out int side) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out side) && side >= MinWindowSide && side <= MaxWindowSide;
 
-    /// <summary>A leading "~" or "~/" is the home folder, as a shell would expand it.</summary>
-    static string ExpandHome(string path, string? home, string flag)
+    /// <summary>
+    /// A leading "~" or "~/" is the home folder, as a shell would expand it; on Windows "~\" as well,
+    /// and the rest of the path takes Windows' separator.
+    /// </summary>
+    static string ExpandHome(string path, string? home, string flag, bool windows)
     {
-        if (path != "~" && !path.StartsWith("~/", StringComparison.Ordinal)) return path;
-        if (string.IsNullOrEmpty(home)) throw new UsageException($"{flag} {path}: '~' needs HOME to be set");
-        return path.Length == 1 ? home : Path.Join(home, path[2..]);
+        bool tilde = path == "~" || path.StartsWith("~/", StringComparison.Ordinal) || (windows && path.StartsWith(@"~\", StringComparison.Ordinal));
+        if (!tilde) return path;
+        if (string.IsNullOrEmpty(home)) throw new UsageException($"{flag} {path}: '~' needs {(windows ? "USERPROFILE" : "HOME")} to be set");
+        if (!windows) return path.Length == 1 ? home : Path.Join(home, path[2..]);
+        var rest = path.Length <= 2 ? "" : path[2..].Replace('/', '\\');
+        return rest.Length == 0 ? home : home.TrimEnd('\\', '/') + "\\" + rest;
     }
 }

@@ -23,7 +23,7 @@ public static class HeadlessRunner
         string? report;
         try
         {
-            var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value) : null;
+            var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value, errands: true) : null;
             var clock = RunClock.Headless(cl.Frames, cl.Seconds);
             if (clock.LastFrame == int.MaxValue)
                 Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
@@ -49,7 +49,7 @@ public static class HeadlessRunner
 
     /// <summary>The run's report, when one was asked for (built while the game still runs).</summary>
     public static string? BuildReport(CommandLine cl, Engine engine, CompletionWatch? completions = null) =>
-        cl.ReportFile == null ? null : RunReport.Build(engine, completions?.Times, completions?.Frames, process: true);
+        cl.ReportFile == null ? null : RunReport.Build(engine, completions?.Times, completions?.Frames, process: true, levels: completions?.Levels.Report(engine));
 
     /// <summary>
     /// Writes the report once the run is over and saved; a stop signal from here on ends the process
@@ -78,10 +78,13 @@ public sealed class CompletionWatch
 
     public IReadOnlyList<double> Times => _times;
     public IReadOnlyList<int> Frames => _frames;
+    /// <summary>Each level of the run as it was played.</summary>
+    public LevelLog Levels { get; } = new();
 
     /// <summary>Called after each frame: a level that has just been completed is noted.</summary>
     public void Watch(Engine engine)
     {
+        Levels.Watch(engine);
         bool now = GameData.IsLvlComplete;
         if (now && !_was)
         {

@@ -24,6 +24,9 @@ public static class Launcher
         StopSignal.Listen();
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
+        // the Windows build opens no console of its own: its text goes to the terminal it was started
+        // from (before anything touches the console)
+        WindowsConsole.Attach();
         // a closed or full console ends nothing
         SafeConsole.Install();
         CommandLine cl;
@@ -76,13 +79,19 @@ public static class Launcher
             Console.Error.WriteLine($"sinkhole: {noDisplay}; {DisplayCheck.Advice}");
             return 1;
         }
+        // nor without the libraries it loads to open a window and draw in it
+        if (!cl.Headless && WindowLibraries.Problem(Environment.GetEnvironmentVariable("DISPLAY")) is { } noLibrary)
+        {
+            Console.Error.WriteLine($"sinkhole: {noLibrary}");
+            return 1;
+        }
 
         DataFolderLock folderLock;
         IPreferenceStore prefs;
         string folder;
         try
         {
-            folder = DataFolder.Use(cl.DataDir);
+            folder = DataFolder.Use(cl.DataDir, told: Console.Error.WriteLine);
             folderLock = DataFolderLock.Acquire(folder);
         }
         catch (DataFolderInUseException e)

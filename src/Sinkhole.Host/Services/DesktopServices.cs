@@ -30,6 +30,8 @@ public sealed class DesktopServices : IDisposable
         engine.AnalyticsSdk.Sink = _log.Add;
         // a headless run has no browser: the address is only recorded
         if (openBrowser) engine.Device.OnOpenUrl = url => UrlOpener.Open(url, _warnings.Enqueue);
+        // the frame counter in the corner of development and --stats runs
+        if (cl.Dev || cl.Stats) FrameCounter.Create(engine);
     }
 
     /// <summary>Called from the engine's preparation, before the scenes are built.</summary>

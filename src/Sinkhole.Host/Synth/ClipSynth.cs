@@ -2,8 +2,9 @@
 namespace Sinkhole.Host;
 
 /// <summary>
-/// The game's sounds, synthesized at start-up: short effects for each sound type and a looping
-/// cheerful music track (48 s: pad chords, bass, a melody and drums). Mono float samples.
+/// The game's sounds, synthesized at start-up: short effects for each sound type (and the swallow's
+/// ball and crate variants) and a looping music track for each level's style (the park's, the city's,
+/// the beach's: pad chords, bass, a melody and drums). Mono float samples.
 /// </summary>
 public static class ClipSynth
 {
@@ -11,6 +12,46 @@ public static class ClipSynth
 
     /// <summary>The samples of a clip of this kind: the music for <see cref="SoundType.BG"/>, else a short effect.</summary>
     public static float[] Make(SoundType kind) => kind == SoundType.BG ? Music() : FadeOut(MakeEffect(kind));
+
+    /// <summary>The samples of one clip of the game: its kind's sound, or the sound of its own that a variant has (a music style, a ball's bounce, a crate's knock).</summary>
+    public static float[] Make(AudioClip clip, SoundType kind)
+    {
+        if (kind == SoundType.BG) return Music(Clips.StyleOf(clip));
+        if (clip == Clips.Pop2) return FadeOut(Bounce());
+        if (clip == Clips.Pop3) return FadeOut(Knock());
+        return Make(kind);
+    }
+
+    /// <summary>A ball dropping in: a rubbery bounce, a quick upward chirp over a soft thump.</summary>
+    static float[] Bounce()
+    {
+        var b = Buffer(0.2f);
+        float phase = 0f;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate, u = t / 0.2f;
+            float f = 330f + 520f * (1f - MathF.Exp(-u * 6f)) * MathF.Exp(-u * 1.5f);
+            phase += MathF.Tau * f / Rate;
+            float thump = MathF.Sin(MathF.Tau * 95f * t) * MathF.Exp(-t * 40f);
+            b[i] = (0.55f * MathF.Sin(phase) + 0.35f * thump) * Env(t, 0.002f, 0.06f);
+        }
+        return Normalize(b, 0.7f);
+    }
+
+    /// <summary>A crate dropping in: a hollow wooden knock, two damped resonances and a click of noise.</summary>
+    static float[] Knock()
+    {
+        var b = Buffer(0.14f);
+        uint seed = 4242;
+        for (int i = 0; i < b.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float body = MathF.Sin(MathF.Tau * 420f * t) * MathF.Exp(-t * 45f) + 0.6f * MathF.Sin(MathF.Tau * 690f * t) * MathF.Exp(-t * 60f);
+            float click = Noise(ref seed) * MathF.Exp(-t * 400f);
+            b[i] = 0.6f * body + 0.3f * click;
+        }
+        return Normalize(b, 0.7f);
+    }
 
     /// <summary>A few milliseconds of fade at the end, so no effect stops with a click.</summary>
     static float[] FadeOut(float[] b)
@@ -180,58 +221,111 @@ public static class ClipSynth
 
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    /// <summary>
-    /// The level music: 24 bars of 4/4 at 120 beats a minute (48 s, loops seamlessly): two
-    /// verses of C - G - Am - F and a bridge of Am - F - C - G, soft pad chords, an eighth-note
-    /// bass, a pentatonic melody and drums.
-    /// </summary>
-    public static float[] Music()
-    {
-        const float bpm = 120f, beat = 60f / bpm;
-        const int bars = 24;
-        float total = bars * 4 * beat;
-        var b = new float[(int)(total * Rate)];
-        int[][] chords = { new[] { 60, 64, 67 }, new[] { 55, 59, 62 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 } };
-        int[] roots = { 36, 43, 45, 41 };
-        int[] verse = { 0, 1, 2, 3 }, bridge = { 2, 3, 0, 1 };
-        // melody: one phrase per two bars, eighth notes, -1 = rest (C major pentatonic)
-        int[][] phrases =
+    /// <summary>How one music loop is made: tempo, chords, bass line, melody and drums.</summary>
+    sealed record Plan(float Bpm, int[][] Chords, int[] Roots, int[] Verse, int[] Bridge, int[][] Phrases,
+        int[] BassSteps, Wave Lead, float LeadDecay, bool OffbeatChords, bool HalfTimeDrums, float SwingEighths);
+
+    /// <summary>The park: C - G - Am - F, bouncy eighth-note bass, a bright pulse melody, four-on-the-floor drums at 120 beats a minute.</summary>
+    static readonly Plan Park = new(120f,
+        new[] { new[] { 60, 64, 67 }, new[] { 55, 59, 62 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 } },
+        new[] { 36, 43, 45, 41 }, new[] { 0, 1, 2, 3 }, new[] { 2, 3, 0, 1 },
+        new[]
         {
             new[] { 72, -1, 76, 79, 76, -1, 74, 72,  74, -1, 79, -1, 76, 74, 72, -1 },
             new[] { 79, -1, 81, 79, 76, -1, 74, -1,  72, 74, 76, -1, 74, -1, -1, -1 },
             new[] { 76, 76, 79, -1, 81, -1, 79, 76,  77, -1, 76, 74, 72, -1, 74, -1 },
             new[] { 72, -1, 74, 76, 79, -1, 76, -1,  74, 72, 74, -1, 72, -1, -1, -1 },
-        };
-        uint seed = 777;
+        },
+        new[] { 0, 12, 0, 12, 0, 12, 0, 12 }, Wave.Pulse, 0.18f, false, false, 0f);
+
+    /// <summary>The city: Am - F - C - G at 112, a syncopated square bass, a cooler square lead, claps on two and four.</summary>
+    static readonly Plan City = new(112f,
+        new[] { new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 60, 64, 67 }, new[] { 55, 59, 62 } },
+        new[] { 33, 41, 36, 43 }, new[] { 0, 1, 2, 3 }, new[] { 1, 2, 3, 0 },
+        new[]
+        {
+            new[] { 69, -1, 72, -1, 76, 74, -1, 72,  -1, 69, -1, 67, 69, -1, -1, -1 },
+            new[] { 76, -1, 77, 76, -1, 72, -1, 74,  -1, 72, 69, -1, 72, -1, -1, -1 },
+            new[] { 72, 74, 76, -1, 79, -1, 76, -1,  74, -1, 72, -1, 74, 76, -1, -1 },
+            new[] { 81, -1, 79, -1, 76, -1, 74, 76,  -1, 72, -1, 69, -1, -1, -1, -1 },
+        },
+        new[] { 0, -1, 12, 0, -1, 0, 10, 12 }, Wave.Square, 0.14f, false, false, 0.08f);
+
+    /// <summary>The beach: F - C - Dm - Bb at 96, lazy off-beat chord stabs, a marimba-like melody, half-time drums.</summary>
+    static readonly Plan Beach = new(96f,
+        new[] { new[] { 65, 69, 72 }, new[] { 60, 64, 67 }, new[] { 62, 65, 69 }, new[] { 58, 62, 65 } },
+        new[] { 41, 36, 38, 34 }, new[] { 0, 1, 2, 3 }, new[] { 2, 3, 0, 1 },
+        new[]
+        {
+            new[] { 77, -1, 76, -1, 72, -1, -1, 69,  72, -1, 74, -1, 72, -1, -1, -1 },
+            new[] { 72, -1, 74, 77, -1, 79, -1, 77,  74, -1, 72, -1, -1, 69, -1, -1 },
+            new[] { 81, -1, 79, -1, 77, -1, 74, -1,  77, -1, 76, 74, 72, -1, -1, -1 },
+            new[] { 69, 72, -1, 74, -1, 77, -1, -1,  76, -1, 74, -1, 72, -1, -1, -1 },
+        },
+        new[] { 0, -1, -1, 7, 12, -1, 7, -1 }, Wave.Triangle, 0.12f, true, true, 0f);
+
+    static Plan PlanOf(MusicStyle style) => style switch { MusicStyle.City => City, MusicStyle.Beach => Beach, _ => Park };
+
+    /// <summary>The park's loop (the first level's).</summary>
+    public static float[] Music() => Music(MusicStyle.Park);
+
+    /// <summary>
+    /// A level's music: 24 bars of 4/4 that loop seamlessly (48 s for the park, 51.4 for the city,
+    /// 60 for the beach): two verses and a bridge over four chords, soft pad chords (or off-beat
+    /// stabs), a bass line, a melody from bar 2 on, and drums.
+    /// </summary>
+    public static float[] Music(MusicStyle style)
+    {
+        var plan = PlanOf(style);
+        float beat = 60f / plan.Bpm;
+        const int bars = 24;
+        float total = bars * 4 * beat;
+        var b = new float[(int)(total * Rate)];
+        uint seed = 777 + (uint)style;
         float eighth = beat / 2f;
+        float Swung(int e) => e % 2 == 1 ? plan.SwingEighths * eighth : 0f;
         for (int bar = 0; bar < bars; bar++)
         {
-            int ci = (bar >= 16 ? bridge : verse)[bar % 4];
+            int ci = (bar >= 16 ? plan.Bridge : plan.Verse)[bar % 4];
             float barStart = bar * 4 * beat;
-            // pad: the chord held over the bar
-            foreach (var note in chords[ci]) AddTone(b, barStart, 4 * beat, Midi(note), 0.055f, Wave.Triangle, 0.08f, 3.5f);
-            // bass: eighth notes on the root, octave jump on the off-beats
+            var chord = plan.Chords[ci];
+            if (plan.OffbeatChords)
+                // short stabs on every off-beat
+                for (int q = 0; q < 4; q++)
+                    foreach (var note in chord) AddTone(b, barStart + q * beat + eighth, eighth * 0.6f, Midi(note), 0.06f, Wave.Triangle, 0.004f, 0.08f);
+            else
+                foreach (var note in chord) AddTone(b, barStart, 4 * beat, Midi(note), 0.055f, Wave.Triangle, 0.08f, 3.5f);
             for (int e = 0; e < 8; e++)
-                AddTone(b, barStart + e * eighth, eighth * 0.9f, Midi(roots[ci] + (e % 2 == 1 ? 12 : 0)), 0.16f, Wave.Square, 0.005f, 0.12f);
-            // melody: from bar 2 on, so the loop opens with a short intro
+            {
+                int step = plan.BassSteps[e];
+                if (step < 0) continue;
+                AddTone(b, barStart + e * eighth + Swung(e), eighth * 0.9f, Midi(plan.Roots[ci] + step), 0.16f, Wave.Square, 0.005f, 0.12f);
+            }
             if (bar >= 2)
             {
-                var phrase = phrases[(bar / 2 + (bar >= 16 ? 1 : 0)) % 4];
+                var phrase = plan.Phrases[(bar / 2 + (bar >= 16 ? 1 : 0)) % 4];
                 int half = bar % 2;
                 for (int e = 0; e < 8; e++)
                 {
                     int n = phrase[half * 8 + e];
                     if (n < 0) continue;
-                    AddTone(b, barStart + e * eighth, eighth * 0.95f, Midi(n), 0.11f, Wave.Pulse, 0.004f, 0.18f);
+                    AddTone(b, barStart + e * eighth + Swung(e), eighth * 0.95f, Midi(n), 0.11f, plan.Lead, 0.004f, plan.LeadDecay);
                 }
             }
-            // drums
             for (int q = 0; q < 4; q++)
             {
                 float t0 = barStart + q * beat;
+                if (plan.HalfTimeDrums)
+                {
+                    if (q == 0) AddKick(b, t0);
+                    if (q == 2) AddNoise(b, t0, 0.16f, 0.2f, 0.05f, ref seed);
+                    // a shaker on the sixteenths
+                    for (int k = 0; k < 4; k++) AddNoise(b, t0 + k * beat / 4f, 0.03f, k % 2 == 0 ? 0.05f : 0.03f, 0.008f, ref seed);
+                    continue;
+                }
                 if (q % 2 == 0) AddKick(b, t0);
                 else AddNoise(b, t0, 0.16f, 0.2f, 0.05f, ref seed);
-                AddNoise(b, t0 + eighth, 0.04f, 0.06f, 0.012f, ref seed);
+                AddNoise(b, t0 + eighth + Swung(1), 0.04f, 0.06f, 0.012f, ref seed);
                 AddNoise(b, t0, 0.03f, 0.045f, 0.01f, ref seed);
             }
         }

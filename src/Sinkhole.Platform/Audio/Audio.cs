@@ -10,12 +10,13 @@ public sealed class AudioClip
 }
 
 /// <summary>One thing that was played, as tests and reports see it.</summary>
-public readonly record struct PlayedSound(int frame, string source, string clip, float volume, bool oneShot);
+public readonly record struct PlayedSound(int frame, string source, string clip, float volume, bool oneShot, float pitch = 1f);
 
 /// <summary>What the desktop implements to make the audio model audible.</summary>
 public interface IAudioBackend
 {
-    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+    /// <param name="pitch">Playback rate: 1 as made, 2 an octave up.</param>
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume, float pitch);
     void Play(AudioSource source);
     void Stop(AudioSource source);
     void SetVolume(AudioSource source, float volume);
@@ -78,11 +79,13 @@ public sealed class AudioSource : Component
         engine.Audio.Backend?.Stop(this);
     }
 
-    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
+    /// <summary>Plays <paramref name="c"/> once over whatever plays, at <paramref name="pitch"/> (1 as made; kept within a quarter and four times).</summary>
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f, float pitch = 1f)
     {
         float v = Mathx.Clamp01(volumeScale) * _volume;
-        engine.Audio.Record(new PlayedSound(engine.Time.frameCount, name, c.name, v, true));
-        engine.Audio.Backend?.PlayOneShot(this, c, v);
+        float p = float.IsFinite(pitch) ? Mathx.Clamp(pitch, 0.25f, 4f) : 1f;
+        engine.Audio.Record(new PlayedSound(engine.Time.frameCount, name, c.name, v, true, p));
+        engine.Audio.Backend?.PlayOneShot(this, c, v, p);
     }
 
     protected internal override void OnDisable()

@@ -13,6 +13,8 @@ public sealed class MeshRenderer : Component, IRegistered
     public bool castsShadow = true;
     /// <summary>Unlit (emissive) look, for glows and UI-like world markers.</summary>
     public bool unlit;
+    /// <summary>Opacity laid over the colour's own, 1 drawn as it is: something standing in front of the player fades.</summary>
+    public float fade = 1f;
 
     int IRegistered.registrySlot { get; set; } = -1;
     protected internal override void OnEnable() => engine.MeshRenderers.Add(this);

@@ -9,8 +9,11 @@ public static partial class LevelBuilder
 {
     public const float WallHeight = 1.2f;
     public const float WallThickness = 1f;
-    /// <summary>Width of the opening between two areas.</summary>
+    /// <summary>Width of the opening between two areas, at least (a level for a bigger hole has wider ones: <see cref="GateWidthOf"/>).</summary>
     public const float GateWidth = 4.5f;
+
+    /// <summary>Width of the openings between the areas of <paramref name="d"/>: wide enough for the hole it expects, several steps grown past its arrival size.</summary>
+    public static float GateWidthOf(LevelData d) => MathF.Max(GateWidth, Growth.HoleSize(d.ArrivalHoleStep + 6) + 1.2f);
     /// <summary>The walls' bodies reach far above what is drawn, so even the biggest hole cannot ride over them.</summary>
     const float WallBodyHeight = 12f;
 
@@ -23,12 +26,14 @@ public static partial class LevelBuilder
         public LevelData Data = null!;
         public readonly Dictionary<int, SceneObject> Gates = new();
         public readonly List<SceneObject> CollectibleGroups = new();
-        /// <summary>Per area: how many of its designed clusters, gem piles and diamonds found room.</summary>
+        /// <summary>Per area: its bigger things (a group each, apart from the cubes the authoring aid prepares).</summary>
+        public readonly List<SceneObject> ThingGroups = new();
+        /// <summary>Per area: how many of its designed clusters, gem piles, diamonds and groups of things found room.</summary>
         public readonly List<Placement> Placed = new();
     }
 
     /// <summary>How much of an area's designed collectibles the builder found room for.</summary>
-    public readonly record struct Placement(int Clusters, int GemPiles, int Diamonds);
+    public readonly record struct Placement(int Clusters, int GemPiles, int Diamonds, int ThingGroups = 0);
 
     public static Built Create(LevelData d)
     {
@@ -41,20 +46,22 @@ public static partial class LevelBuilder
         Ground(root, d);
         for (int i = 0; i < d.Areas.Length; i++) Area(b, d, i);
         Props(root, d, rng);
+        Decoration(root, d);
         var reserved = Reserved(d);
         foreach (var t in d.Tunnels)
             LevelAids.Tunnel(root, new Vector3(t.Position.X, 0f, t.Position.Y), t.Yaw, t.Length, colour: t.Colour);
         var short_ = new List<string>();
         for (int i = 0; i < d.Areas.Length; i++)
         {
-            var group = Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i), out var placed);
+            var group = Collectibles(root, d, i, reserved, new Rng(d.Seed * 7919 + i), out var placed, out var things);
             LevelAids.PrepareCollectibles(group);
             b.CollectibleGroups.Add(group);
+            b.ThingGroups.Add(things);
             b.Placed.Add(placed);
             var a = d.Areas[i];
-            if (placed.Clusters < a.Clusters || placed.GemPiles < a.GemPiles || placed.Diamonds < a.Diamonds)
+            if (placed.Clusters < a.Clusters || placed.GemPiles < a.GemPiles || placed.Diamonds < a.Diamonds || placed.ThingGroups < a.Things.Length)
                 short_.Add($"'{(a.Name.Length > 0 ? a.Name : "area " + i)}' {placed.Clusters}/{a.Clusters} clusters, " +
-                    $"{placed.GemPiles}/{a.GemPiles} gem piles, {placed.Diamonds}/{a.Diamonds} diamonds");
+                    $"{placed.GemPiles}/{a.GemPiles} gem piles, {placed.Diamonds}/{a.Diamonds} diamonds, {placed.ThingGroups}/{a.Things.Length} groups of things");
         }
         // a designer must know when the floor is too full for what the record asks: once per level
         if (short_.Count > 0)
@@ -168,10 +175,10 @@ public static partial class LevelBuilder
             var other = d.Areas[j];
             if (other.From == index && other.On == side)
             {
-                float g = other.Gate;
-                spans = Cut(spans, g - GateWidth / 2, g + GateWidth / 2);
+                float g = other.Gate, width = GateWidthOf(d);
+                spans = Cut(spans, g - width / 2, g + width / 2);
                 var at = alongX ? new Vector3(g, 0, line) : new Vector3(line, 0, g);
-                b.Gates[j] = Gate(root, at, alongX, d.Theme.Border);
+                b.Gates[j] = Gate(root, at, alongX, width, d.Theme.Border);
             }
         }
         if (a.From >= 0 && Opposite(a.On) == side)
@@ -209,22 +216,22 @@ public static partial class LevelBuilder
     }
 
     /// <summary>A fence across an opening: posts and rails the hole cannot pass while it stands.</summary>
-    static SceneObject Gate(Transform root, Vector3 at, bool alongX, Color colour)
+    static SceneObject Gate(Transform root, Vector3 at, bool alongX, float width, Color colour)
     {
         var g = Build.Obj("Gate", root, at, null, alongX ? Vector3.Zero : new Vector3(0, 90, 0));
         var post = Color.Lerp(colour, Palette.Ink, 0.35f);
         for (int i = -1; i <= 1; i += 2)
         {
-            var p = Build.Obj("Post", g.transform, new Vector3(i * GateWidth / 2, 0.8f, 0), new Vector3(0.45f, 1.6f, 0.45f));
+            var p = Build.Obj("Post", g.transform, new Vector3(i * width / 2, 0.8f, 0), new Vector3(0.45f, 1.6f, 0.45f));
             Build.Mesh(p, MeshKind.RoundedPad, post);
         }
         for (int k = 0; k < 2; k++)
         {
-            var rail = Build.Obj("Rail", g.transform, new Vector3(0, 0.45f + k * 0.6f, 0), new Vector3(GateWidth, 0.22f, 0.2f));
+            var rail = Build.Obj("Rail", g.transform, new Vector3(0, 0.45f + k * 0.6f, 0), new Vector3(width, 0.22f, 0.2f));
             Build.Mesh(rail, MeshKind.RoundedPad, k == 0 ? Palette.Red : Color.White);
         }
         var body = Build.Obj("Gate body", g.transform, new Vector3(0, WallBodyHeight / 2, 0));
-        body.AddComponent<BoxCollider>().size = new Vector3(GateWidth + 0.2f, WallBodyHeight, WallThickness);
+        body.AddComponent<BoxCollider>().size = new Vector3(width + 0.2f, WallBodyHeight, WallThickness);
         return g;
     }
 
@@ -323,7 +330,7 @@ public static partial class LevelBuilder
             list.Add((p.Position, 2.2f));
             if (p.At.HasValue) list.Add((p.At.Value, p.Reward == PadReward.Finale ? 4.5f : 2.6f));
         }
-        for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), 3.5f));
+        for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), GateWidthOf(d) / 2 + 1.25f));
         // the hill itself, and a little more before each mouth so the way in stays open
         foreach (var t in d.Tunnels)
             r.Boxes.Add((t.Position, LevelAids.TunnelHalfSize(t.Length) + new Vector2(0f, 0.8f), t.Yaw));
@@ -335,12 +342,14 @@ public static partial class LevelBuilder
     /// gem piles and diamonds. Every cluster takes a circle of its own, clear of the reserved spots,
     /// so no two share space.
     /// </summary>
-    static SceneObject Collectibles(Transform root, LevelData d, int index, Reserve reserved, Rng rng, out Placement placed)
+    static SceneObject Collectibles(Transform root, LevelData d, int index, Reserve reserved, Rng rng, out Placement placed, out SceneObject thingsGroup)
     {
-        int clusters = 0, piles = 0, diamonds = 0;
+        int clusters = 0, piles = 0, diamonds = 0, groups = 0;
         var a = d.Areas[index];
         var t = d.Theme;
         var items = LevelAids.Group("Collectibles " + index, root);
+        // the bigger things are whole collectibles of several meshes: they are built ready, not by the authoring aid
+        thingsGroup = Build.Obj("Things " + index, root);
         var taken = new List<(Vector2 at, float radius)>(reserved.Spots);
         var (x0, z0, x1, z1) = Rect(a);
         var entry = index == 0 ? d.HoleStart : GatePoint(d, index);
@@ -380,7 +389,28 @@ public static partial class LevelBuilder
             return true;
         }
 
-        // gems and diamonds first: they are few, small and worth the most, so the stacks fill in around them
+        // the bigger things first, as they need the most room: each group stands in a row, side by side
+        for (int g = 0; g < a.Things.Length; g++)
+        {
+            var group = a.Things[g];
+            if (group.Class < 1 || t.Things.Length == 0) continue;
+            var kind = Things.Pick(t.Things, group.Class, g + index);
+            var (w, depth) = Things.Size(kind);
+            int count = Math.Max(1, group.Count);
+            float pitch = depth + 0.35f, length = (count - 1) * pitch;
+            float radius = 0.5f * MathF.Sqrt(w * w + (length + depth) * (length + depth));
+            if (!Place(radius, out var centre)) continue;
+            groups++;
+            float yaw = (rng.value < 0.5f ? 0f : 90f) + rng.Range(-8f, 8f);
+            var row = Build.Obj("Group " + kind, thingsGroup.transform, new Vector3(centre.X, 0, centre.Y), null, new Vector3(0, yaw, 0));
+            for (int k = 0; k < count; k++)
+            {
+                var colour = t.Colours[(g * 3 + k + index) % t.Colours.Length];
+                Things.Build(kind, row.transform, new Vector3(0, 0, -length / 2 + k * pitch), rng.Range(-4f, 4f), colour);
+            }
+        }
+
+        // gems and diamonds next: they are few, small and worth the most, so the stacks fill in around them
         for (int g = 0; g < a.GemPiles; g++)
         {
             if (!Place(1.2f, out var centre)) continue;
@@ -427,7 +457,7 @@ public static partial class LevelBuilder
                         Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind).transform.localPosition = p;
                     }
         }
-        placed = new Placement(clusters, piles, diamonds);
+        placed = new Placement(clusters, piles, diamonds, groups);
         return items;
     }
 }

@@ -3,7 +3,8 @@ namespace Sinkhole.Game;
 /// <summary>
 /// What the builder does with a level record that cannot be built as it stands: a record without
 /// areas gets one plain lawn, a record without pads gets a single finishing pad, so the level can
-/// still be played and completed. Each repair is a warning in the log naming the level.
+/// still be played and completed, and a chain where no pad grows the hole has its first gate (or
+/// its middle pad) grow it. Each repair is a warning in the log naming the level.
 /// </summary>
 public static class LevelCheck
 {
@@ -34,6 +35,20 @@ public static class LevelCheck
                 new PadData { FileName = FileNameFor(name) + "_finish", Price = FallbackFinishPrice, Position = at - new Vector2(0, 3), At = at,
                     Reward = PadReward.Finale, Label = "FINISH" },
             };
+        }
+        bool grows = false;
+        foreach (var p in fixedUp.Pads) grows |= p.GrowsHole;
+        if (!grows && fixedUp.Pads.Length > 1)
+        {
+            // every level grows the hole at least once: the first gate does, else the pad half-way along the chain
+            int at = fixedUp.Pads.Length / 2;
+            for (int i = fixedUp.Pads.Length - 2; i >= 0; i--)
+                if (fixedUp.Pads[i].Reward == PadReward.Gate) at = i;
+            log.Warning($"level '{name}' has no pad that grows the hole; paying '{fixedUp.Pads[at].FileName}' grows it");
+            if (ReferenceEquals(fixedUp, d)) fixedUp = fixedUp.Copy();
+            fixedUp.Pads = (PadData[])fixedUp.Pads.Clone();
+            fixedUp.Pads[at] = fixedUp.Pads[at].Copy();
+            fixedUp.Pads[at].GrowsHole = true;
         }
         return fixedUp;
     }

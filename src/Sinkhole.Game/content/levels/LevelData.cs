@@ -13,10 +13,20 @@ public sealed class LevelData
     /// <summary>Seeds the placement of collectibles and props, so a level looks the same every time.</summary>
     public int Seed;
     public LevelTheme Theme = new();
+    /// <summary>The level's own music loop.</summary>
+    public AudioClip Music = Clips.Music;
     /// <summary>Where the hole starts, on the floor of the first area.</summary>
     public Vector2 HoleStart;
     /// <summary>The play camera's offset from the hole, in world units.</summary>
     public Vector3 CameraOffset = new(0, 15, -10);
+    /// <summary>
+    /// The hole's size step a player is expected to arrive with (the pads that grew it and the
+    /// upgrades bought in the levels before); the level's things are laid out for it, and
+    /// <c>--level N</c> starts with it.
+    /// </summary>
+    public int ArrivalHoleStep;
+    /// <summary>What the level's upgrades cost and what it pays (see <see cref="EconomyCurve"/>).</summary>
+    public EconomyCurve Economy = EconomyCurve.For(1);
     /// <summary>Area 0 is open from the start; each later one lies north of the one before it and
     /// opens when its gate pad is paid.</summary>
     public AreaData[] Areas = Array.Empty<AreaData>();
@@ -24,9 +34,31 @@ public sealed class LevelData
     public PadData[] Pads = Array.Empty<PadData>();
     /// <summary>Tunnels the hole passes under; collectibles stay on their own side.</summary>
     public TunnelData[] Tunnels = Array.Empty<TunnelData>();
+    /// <summary>Rows of decoration outside the walls that set the theme (lamps, fences, parasols...); nothing of them is swallowed.</summary>
+    public DecorData[] Decor = Array.Empty<DecorData>();
 
     /// <summary>A copy of this record whose arrays can be replaced without touching this one.</summary>
     public LevelData Copy() => (LevelData)MemberwiseClone();
+}
+
+/// <summary>The decorative props, each made of a few primitive shapes.</summary>
+public enum DecorKind { Lamp, Fence, Parasol, Bench, FlowerBed, Hydrant, Bin, Lifebuoy, Deckchair }
+
+/// <summary>
+/// A row of one decoration along one side of an area, just outside its wall, one every
+/// <see cref="Every"/> units; spots that fall on another area or at an opening are left out.
+/// </summary>
+public sealed class DecorData
+{
+    public DecorKind Kind;
+    public int Area;
+    public Side Side = Side.West;
+    public float Every = 6f;
+    /// <summary>How far outside the wall's outer face the row stands.</summary>
+    public float Out = 1.4f;
+    /// <summary>Along the side, where the row starts (a share of its length, 0 to 1), so two rows can interleave.</summary>
+    public float Offset = 0.5f;
+    public Color Colour = Palette.Red;
 }
 
 /// <summary>A ridge with a tunnel through it (see <see cref="LevelAids.Tunnel"/>).</summary>
@@ -58,6 +90,10 @@ public sealed class LevelTheme
     /// <summary>Meshes the collectibles of the level take, picked per cluster.</summary>
     public Mesh[] Shapes = { MeshKind.Cube };
     public RoleColour[] Colours = Palette.CubeColours;
+    /// <summary>The bigger things of the theme (a bench, a car, a boat...); an area's groups of a size class take the kinds of that class.</summary>
+    public Thing[] Things = { Thing.Bench, Thing.PicnicTable, Thing.IceCreamVan, Thing.Gazebo };
+    /// <summary>The landmark's icon at the end of the HUD's progress bar (a sprite name).</summary>
+    public string LandmarkIcon = "fountain";
 }
 
 public enum PropKind { Trees, Buildings, Palms }
@@ -81,7 +117,12 @@ public sealed class AreaData
     public float[] CubeSizes = { 0.5f };
     public int GemPiles;
     public int Diamonds;
+    /// <summary>Groups of bigger things, each of one size class, standing side by side.</summary>
+    public ThingGroup[] Things = Array.Empty<ThingGroup>();
 }
+
+/// <summary><paramref name="Count"/> things of size class <paramref name="Class"/> (1 or more) standing side by side.</summary>
+public readonly record struct ThingGroup(int Class, int Count = 1);
 
 /// <summary>What a pad reveals once paid.</summary>
 public enum PadReward { Maker, Stall, Converter, UpgradeZone, Gate, Finale }
@@ -111,4 +152,9 @@ public sealed class PadData
     public int Speed = 4;
     /// <summary>Maker, stall, converter, finale: the name over it.</summary>
     public string Label = "";
+    /// <summary>Paying it grows the hole one step as well (its unlock event calls the hole's step operation).</summary>
+    public bool GrowsHole;
+
+    /// <summary>A copy of this pad that can be changed without touching this one.</summary>
+    public PadData Copy() => (PadData)MemberwiseClone();
 }

@@ -4,6 +4,8 @@ public static partial class LevelBuilder
 {
     /// <summary>The machine's or stall's own file beside its pad's ("park_maker_1" pays for "park_maker_1_machine").</summary>
     public const string MachineFileSuffix = "_machine", StallFileSuffix = "_goods";
+    /// <summary>The line on a pad that grows the hole.</summary>
+    public const string GrowsHoleNote = "+ BIGGER HOLE";
 
     public sealed partial class Built
     {
@@ -18,6 +20,8 @@ public static partial class LevelBuilder
         public readonly List<SceneObject> UpgradeZones = new();
         /// <summary>What the last pad reveals; paying it completes the level.</summary>
         public SceneObject? Finale;
+        /// <summary>The pads whose payment grows the hole one step as well; the scene wires their unlock event to the hole.</summary>
+        public readonly List<UnlockStall> GrowthPads = new();
 
         /// <summary>Writes the designer's record of every pad, machine and stall of the level.</summary>
         public void ResetEconomy()
@@ -78,7 +82,7 @@ public static partial class LevelBuilder
                 {
                     var fence = b.Gates[p.Area];
                     var area = d.Areas[p.Area];
-                    guarded = Prefabs.GateArch(step.transform, fence.transform.position, fence.transform.eulerAngles.Y, area.Name, d.Theme.Border);
+                    guarded = Prefabs.GateArch(step.transform, fence.transform.position, fence.transform.eulerAngles.Y, area.Name, d.Theme.Border, GateWidthOf(d));
                     if (title.Length == 0) title = area.Name.ToUpperInvariant();
                     break;
                 }
@@ -87,9 +91,11 @@ public static partial class LevelBuilder
                     b.Finale = guarded;
                     break;
             }
-            var pad = Prefabs.UnlockPad(step.transform, new Vector3(p.Position.X, 0, p.Position.Y), p.FileName, p.Price, p.Currency, guarded, title: title);
+            var pad = Prefabs.UnlockPad(step.transform, new Vector3(p.Position.X, 0, p.Position.Y), p.FileName, p.Price, p.Currency, guarded, title: title,
+                note: p.GrowsHole ? GrowsHoleNote : "");
             pad.OnUnlock.AddListener(() => sequence.UpdateData(1));
             b.Pads.Add(pad);
+            if (p.GrowsHole) b.GrowthPads.Add(pad);
 
             if (p.Reward == PadReward.Gate)
                 Build.Obj("GateLock " + p.FileName, unlocks.transform).AddComponent<GateLock>().With(g => { g.Pad = pad; g.Gate = b.Gates[p.Area]; });

@@ -5,19 +5,38 @@ namespace Sinkhole.Game;
 /// <summary>A made-up game that the stand-in ads advertise.</summary>
 public sealed record HouseAd(string title, string tagline, Color colour, Color accent, string icon);
 
-/// <summary>Puts a house ad on the labels and panels of an ad view.</summary>
+/// <summary>
+/// Puts a house ad on the labels and panels of an ad view. The ads come out of a shuffle bag: each
+/// once a round, in a new order every round, and never the same one twice in a row (the first of a
+/// round is never the last of the one before). The bag draws from a generator of its own, so the
+/// ads never change the game's own draws.
+/// </summary>
 public sealed class AdCreative
 {
     public Image? backdrop, icon;
     public TextLabel? title, tagline;
-    /// <summary>The house ads shown in turn.</summary>
+    /// <summary>The house ads to choose from.</summary>
     public HouseAd[] ads = Array.Empty<HouseAd>();
-    int _next;
+    readonly SequenceRandom _bag = new(new Rng(0x5EAD));
+    int _last = -1;
+
+    /// <summary>The index of the ad on show, -1 before the first.</summary>
+    public int shown => _last;
 
     public void ShowNext()
     {
         if (ads.Length == 0) return;
-        var ad = ads[_next++ % ads.Length];
+        if (_bag.initlength != ads.Length) _bag.InitilizeRandom(ads.Length);
+        int next = _bag.getSequenceRandom();
+        if (next == _last && ads.Length > 1)
+        {
+            // a fresh round began with the ad just shown: take another and put this one back
+            int other = _bag.getSequenceRandom();
+            _bag.AddIndex(false, next);
+            next = other;
+        }
+        _last = next;
+        var ad = ads[next];
         if (backdrop != null) backdrop.color = ad.colour;
         if (icon != null) { icon.color = ad.accent; icon.sprite = ad.icon; }
         if (title != null) title.text = ad.title;

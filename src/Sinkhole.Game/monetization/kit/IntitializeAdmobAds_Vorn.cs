@@ -28,6 +28,10 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     public float bannerRefreshSeconds;
     /// <summary>Height of the banner strip in canvas units, kept free by the screens while it shows.</summary>
     public float bannerHeight;
+    /// <summary>Real seconds between the game asking to show an interstitial and the kit putting it up.</summary>
+    public float showLatencySeconds;
+    /// <summary>While this says so (a moment of the game's own, such as an unlock's reveal), a requested interstitial waits.</summary>
+    public Func<bool>? holdWhile;
 
     enum State { Idle, Loading, Loaded, Showing }
 
@@ -57,13 +61,42 @@ public sealed class IntitializeAdmobAds_Vorn : Component
     public bool HasAdmobInterstialAvaible() => _interstitial.state == State.Loaded;
     public bool HasRewardedAvaiable() => _rewarded.state == State.Loaded;
 
+    /// <summary>
+    /// Shows the loaded interstitial: after the kit's show latency, and not while the game holds
+    /// the moment (an unlock's reveal). Until it is up it counts as showing, so it is asked for once;
+    /// ads the player removed in the meantime never come up.
+    /// </summary>
     public void ShowAdmobInterstialAd()
     {
         if (_interstitial.state != State.Loaded || interstitialView == null) return;
         _interstitial.state = State.Showing;
-        engine.AdStats.InterstitialShown();
-        interstitialView.Show(this);
+        StartRoutine(Present(), nameof(Present));
     }
+
+    /// <summary>An interstitial has been asked for and is not up yet.</summary>
+    public bool interstitialPending { get; private set; }
+
+    IEnumerator Present()
+    {
+        interstitialPending = true;
+        double due = engine.Time.realtimeSinceStartup + showLatencySeconds;
+        while (engine.Time.realtimeSinceStartup < due || holdWhile?.Invoke() == true)
+        {
+            if (RemovedByPlayer) break;
+            yield return null;
+        }
+        interstitialPending = false;
+        if (RemovedByPlayer)
+        {
+            _interstitial.state = State.Loaded;
+            yield break;
+        }
+        engine.AdStats.InterstitialShown();
+        interstitialView!.Show(this);
+    }
+
+    /// <summary>The player bought the removal of ads: the banner goes now; interstitials are no longer fetched or shown.</summary>
+    internal void AdsRemoved() => HideBanner();
 
     /// <summary>The interstitial was closed: the next one loads.</summary>
     internal void InterstitialClosed()

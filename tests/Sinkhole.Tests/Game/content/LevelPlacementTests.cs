@@ -23,8 +23,8 @@ public class LevelPlacementTests
             {
                 var a = built.Data.Areas[i];
                 var placed = built.Placed[i];
-                if (placed != new LevelBuilder.Placement(a.Clusters, a.GemPiles, a.Diamonds))
-                    missing.Add($"{built.Data.Title} / {a.Name}: placed {placed}, designed {a.Clusters} clusters, {a.GemPiles} gem piles, {a.Diamonds} diamonds");
+                if (placed != new LevelBuilder.Placement(a.Clusters, a.GemPiles, a.Diamonds, a.Things.Length))
+                    missing.Add($"{built.Data.Title} / {a.Name}: placed {placed}, designed {a.Clusters} clusters, {a.GemPiles} gem piles, {a.Diamonds} diamonds, {a.Things.Length} groups of things");
                 // what was counted is what stands in the level: one group per cluster and gem pile
                 var items = built.CollectibleGroups[i].transform;
                 int groups = 0;

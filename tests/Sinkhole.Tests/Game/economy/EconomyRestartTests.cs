@@ -51,10 +51,10 @@ public sealed class EconomyRestartTests : IDisposable
         {
             var pads = Current.Pads;
             // a second to open the visit, then the cube maker's pad and the upgrade zone's at about
-            // one coin every second step, the stall's at about one a step
+            // one coin every second step, the stall's at about one a step (50 a second)
             StandOn(h, pads[0].transform.position, 2.5f);
             StandOn(h, pads[1].transform.position, 3.5f);
-            StandOn(h, pads[2].transform.position, 3f);
+            StandOn(h, pads[2].transform.position, 1.3f + Levels.All[0].Pads[2].Price / 50f);
             Assert.True(pads[2].data.IsUnlocked);
             StandOn(h, pads[3].transform.position, 1.6f);  // the gate's: part paid
             Away(h);

@@ -28,6 +28,46 @@ public class SettingsTests
     static string State(BttonsOnOff s) => s.label!.text + "/" + s.btn!.sprite;
 
     [Fact]
+    public void The_privacy_row_opens_the_ad_kit_address_as_the_launch_screen_does()
+    {
+        var (h, _) = Game();
+        using var _h = h;
+        Open(h);
+        h.Named("PrivacyButton").GetComponent<Button>()!.Click();
+        // the launch screen's link, as it is there
+        h.Root("Splash").AddComponent<Splash>().PrivacyPolicy();
+        var kit = AssignAdIds_Vorn.instance!.privacypolicy;
+        Assert.Equal(AdContent.PrivacyPolicy, kit);
+        Assert.Equal(new[] { kit, kit }, h.Engine.Device.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.15f)]
+    public void Every_row_name_keeps_clear_of_its_pill(float scale)
+    {
+        var (h, _) = Game();
+        using var _h = h;
+        h.Engine.UI.userScale = scale;
+        Open(h);
+        var card = h.Refs.Settings.transform.Find("Card")!;
+        int rows = 0;
+        foreach (var row in card.children)
+        {
+            var name = row.Find("Name");
+            if (name == null) continue;
+            Button? pill = null;
+            foreach (var c in row.children) pill ??= c.sceneObject.GetComponent<Button>();
+            Assert.NotNull(pill);
+            var n = name.sceneObject.GetComponent<RectTransform>()!.screenRect;
+            var p = pill!.GetComponent<RectTransform>()!.screenRect;
+            Assert.True(p.x - (n.x + n.width) >= 10f * scale, $"{row.sceneObject.name}: {p.x - (n.x + n.width):0} px between the name and its pill");
+            rows++;
+        }
+        Assert.Equal(5, rows);
+    }
+
+    [Fact]
     public void Opening_is_silent_switching_vibration_off_gives_no_buzz_and_switching_it_on_buzzes_50_ms()
     {
         var (h, buzzes) = Game();

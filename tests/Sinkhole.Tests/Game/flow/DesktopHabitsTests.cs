@@ -125,13 +125,37 @@ public class DesktopHabitsTests
     }
 
     [Fact]
-    public void Quit_on_the_pause_menu_ends_the_game()
+    public void Quit_on_the_pause_menu_asks_first_then_quits_goes_to_the_title_or_back()
+    {
+        using var h = Playing();
+        Controls.TogglePause();
+        h.Frame();
+        Button Answer(string name) => h.Named(name).GetComponent<Button>()!;
+        Answer("QuitButton").Click();
+        Assert.False(h.Engine.QuitRequested); // a question, not the end
+        Assert.True(Controls.QuitQuestion!.activeInHierarchy);
+        // Esc goes back to the pause menu, not out of it
+        Nav(h, NavCommand.Cancel);
+        Assert.False(Controls.QuitQuestion.activeSelf);
+        Assert.True(Controls.isPaused);
+        Answer("QuitButton").Click();
+        Answer("QUIT_GAMEAnswer").Click();
+        Assert.True(h.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_quit_question_leads_to_the_title_with_the_game_running_again()
     {
         using var h = Playing();
         Controls.TogglePause();
         h.Frame();
         h.Named("QuitButton").GetComponent<Button>()!.Click();
-        Assert.True(h.Engine.QuitRequested);
+        h.Named("TO_THE_TITLEAnswer").GetComponent<Button>()!.Click();
+        h.Frame(2);
+        Assert.Equal(MenuScene.Name, h.Engine.Scenes.activeScene!.name);
+        Assert.Equal(1f, h.Engine.Time.timeScale);
+        Assert.False(h.Engine.QuitRequested);
+        Assert.Equal(1, h.Engine.Session.LeftToTitle);
     }
 
     [Theory]

@@ -92,6 +92,17 @@ public class SplashTests
     }
 
     [Fact]
+    public void An_empty_shader_collection_asks_for_no_warm_up()
+    {
+        using var h = Launch(accepted: true);
+        var splash = h.Find<Splash>();
+        splash.shadervarient!.variants.Clear();
+        h.Advance(3.5f);
+        Assert.True(splash.hasWarmedUp); // the moment came and went
+        Assert.Equal(0, splash.shadervarient.WarmUpRequests);
+    }
+
+    [Fact]
     public void Remote_configuration_already_there_switches_at_once_with_an_empty_bar_and_no_warm_up()
     {
         using var h = Launch(accepted: true, prepare: e => e.AnalyticsSdk.RemoteConfigArrived());

@@ -26,6 +26,9 @@ public static class AdHost
     /// <summary>Lets the connectivity check call back.</summary>
     public static void Check(this TestHost h) => h.Advance(AdContent.ConnectivityCheckSeconds + 0.05f);
 
+    /// <summary>Lets the connectivity check call back, and an interstitial it asks for come up after the kit's show latency.</summary>
+    public static void CheckShown(this TestHost h) => h.Advance(AdContent.ConnectivityCheckSeconds + AdContent.InterstitialShowLatency + 0.05f);
+
     /// <summary>Waits until the interstitial can be closed, and closes it.</summary>
     public static void CloseInterstitial(this TestHost h)
     {

@@ -13,7 +13,7 @@ public class AdPlacementTests
         Assert.True(AdHost.Kit.HasAdmobInterstialAvaible());
         double start = h.Engine.Time.time;
         AdsManager.ShowAds();
-        h.Check();
+        h.CheckShown();
         Assert.True(AdHost.Kit.interstitialView!.showing);
         Assert.False(AdsManager.CanShowAd);
         Assert.Equal(0f, h.Engine.Time.timeScale); // the game holds still under the ad
@@ -22,14 +22,14 @@ public class AdPlacementTests
 
         h.Advance(5f);
         AdsManager.ShowAds();
-        h.Check();
+        h.CheckShown();
         Assert.False(AdHost.Kit.interstitialView.showing);
         Assert.Equal(1, h.Dropped(AdStats.Cooldown));
 
         h.Advance((float)(start + 31.0 - h.Engine.Time.time));
         Assert.True(AdsManager.CanShowAd);
         AdsManager.ShowAds();
-        h.Check();
+        h.CheckShown();
         Assert.True(AdHost.Kit.interstitialView.showing);
         Assert.Equal(2, h.Engine.AdStats.interstitialsShown);
         // only the requests that reached the connectivity callback are reported
@@ -41,7 +41,7 @@ public class AdPlacementTests
     {
         using var h = AdHost.Game();
         AdsManager.ShowAds();
-        h.Check();
+        h.CheckShown();
         h.CloseInterstitial();
         h.Advance(AdContent.LoadSeconds + 0.1f); // the next one loads
         Assert.False(AdsManager.CanShowAd);
@@ -49,7 +49,7 @@ public class AdPlacementTests
         h.Frame();
         Assert.True(AdsManager.CanShowAd);
         AdsManager.ShowAds();
-        h.Check();
+        h.CheckShown();
         Assert.True(AdHost.Kit.interstitialView!.showing);
     }
 
@@ -70,7 +70,7 @@ public class AdPlacementTests
     {
         using var h = AdHost.Game(online, noFill: !fill, prefs: removeAds ? AdHost.Prefs(("RemoveAds", 1)) : null);
         AdsManager.ShowAds();
-        h.Check();
+        h.CheckShown();
         Assert.False(AdHost.Kit.interstitialView!.showing);
         Assert.True(AdsManager.CanShowAd);
         Assert.Equal(1, h.Dropped(reason));
@@ -162,7 +162,7 @@ public class AdPlacementTests
         h.Advance(3.1f);
         Assert.False(ad.adTimer.activeSelf);
         Assert.Equal(1, h.Count(AdHost.InGameAdShowed));
-        h.Check();
+        h.CheckShown();
         Assert.False(AdHost.Kit.interstitialView!.showing);
         Assert.Equal(1, h.Dropped(AdStats.RemoveAds));
     }
@@ -192,7 +192,7 @@ public class AdPlacementTests
         Assert.False(ad.adTimer.activeSelf);
         Assert.Equal(1, h.Count(AdHost.InGameAdShowed));
         Assert.Equal(1, h.Dropped(AdStats.Offline));
-        h.Check();
+        h.CheckShown();
         Assert.False(AdHost.Kit.interstitialView!.showing);
     }
 

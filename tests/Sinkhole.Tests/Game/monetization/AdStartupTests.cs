@@ -51,7 +51,7 @@ public class AdStartupTests
         for (int i = 1; i <= 2; i++)
         {
             screen.SetActive(true);
-            h.Check();
+            h.CheckShown();
             Assert.True(AdHost.Kit.interstitialView!.showing);
             h.CloseInterstitial();
             screen.SetActive(false);
@@ -75,7 +75,7 @@ public class AdStartupTests
             e.RemoteSettings.Flags["showAds"] = showAds;
         });
         Screen(h).SetActive(true);
-        h.Check();
+        h.CheckShown();
         Assert.True(AdHost.Kit.interstitialView!.showing);
         Assert.Equal(reported ? 1 : 0, h.Count("design AdmobShow:Interstitial"));
         Assert.Equal(1, h.Count(AdHost.InterstitialRequest));
@@ -86,7 +86,7 @@ public class AdStartupTests
     {
         using var h = AdHost.Game(noFill: true);
         Screen(h).SetActive(true);
-        h.Check();
+        h.CheckShown();
         Assert.Equal(1, h.Count("design AdmobFailed:Interstitial"));
         Assert.Equal(1, h.Count(AdHost.InterstitialRequest));
     }
@@ -100,12 +100,12 @@ public class AdStartupTests
         using var h = AdHost.Game(prefs: AdHost.Prefs(("RemoveAds", removeAds)), prepare: e => e.AdKitSettings.wantToSkipFirstAd = skipFirst);
         var screen = Screen(h);
         screen.SetActive(true);
-        h.Check();
+        h.CheckShown();
         Assert.Equal(0, h.Engine.AdStats.interstitialsShown);
         Assert.Equal(0, h.Count(AdHost.InterstitialRequest));
         // the kit's own placements are not skipped, only switched off with the ads
         screen.GetComponent<AdsCaller_Vorn>()!.CallingAdsThroughAssignIds(2, false);
-        h.Check();
+        h.CheckShown();
         int passed = removeAds != 0 ? 0 : 1;
         Assert.Equal(passed, h.Engine.AdStats.interstitialsShown);
         Assert.Equal(passed, h.Count(AdHost.InterstitialRequest));

@@ -47,7 +47,7 @@ public class PrefKeysTests
         {
             PrefKeys.PP, PrefKeys.Coins, PrefKeys.GemsCount, PrefKeys.Vibration, PrefKeys.SoundVolume, PrefKeys.BGSoundVolume,
             PrefKeys.currentHoleSize, PrefKeys.CurrentObjToUnlock, PrefKeys.PadsOfLevel,
-            PrefKeys.ComfortUiScale, PrefKeys.ComfortColourSafe, PrefKeys.ComfortReducedShake, PrefKeys.ComfortPauseOnFocusLoss,
+            PrefKeys.ComfortUiScale, PrefKeys.ComfortColourSafe, PrefKeys.ComfortReducedShake, PrefKeys.ComfortPauseOnFocusLoss, PrefKeys.TipsOn, PrefKeys.TipMaker,
         });
     }
 }

@@ -103,7 +103,7 @@ public class CameraClampTests
             held = FloorShare(h.Engine);
             at = OnScreen(h.Engine, h.Refs.Hole.transform.position);
             var follow = Camera.Main(h.Engine)!.GetComponent<CameraFollow>()!;
-            keep = new ViewMargins(follow.keepInView, follow.keepInView, follow.keepBelowTop);
+            keep = follow.keep;
         }
         _out.WriteLine($"{w}x{hgt} at ({hole.X:0.0}, {hole.Y:0.0}): floor {free:P0} -> {held:P0}, hole on screen at ({at.X:0.00}, {at.Y:0.00})");
         // a free camera shows the land beyond the border over much of the screen; the held one mostly floor
@@ -113,6 +113,7 @@ public class CameraClampTests
         Assert.InRange(at.X, -keep.side - 0.02f, keep.side + 0.02f);
         Assert.InRange(at.Y, -keep.bottom - 0.02f, keep.top + 0.02f);
     }
+    /// <summary>The bottom edge stays near the south border, as far as the hole's comfortable place on screen allows.</summary>
     [Fact]
     public void A_level_shallower_than_the_picture_keeps_the_bottom_edge_on_its_south_border()
     {
@@ -130,7 +131,11 @@ public class CameraClampTests
         Assert.True(GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, -1f, floor.y, out var bottom));
         GroundView.Hit(cam.transform.position, cam.transform.rotation, cam.fieldOfView, 540f / 960f, 0f, 1f, floor.y, out var top);
         Assert.True(top.Y - bottom.Y > floor.maxZ - floor.minZ, "the picture is not deeper than the level");
-        Assert.Equal(floor.minZ, bottom.Y, 0.3f);
+        var follow = cam.GetComponent<CameraFollow>()!;
+        var at = OnScreen(h.Engine, h.Refs.Hole.transform.position);
+        // the hole is held in the comfortable middle: the border shows at the bottom edge or just above it, never cut off
+        Assert.True(at.Y >= -follow.keep.bottom - 0.02f, $"hole at {at.Y:0.00}, kept above {-follow.keep.bottom:0.00}");
+        Assert.InRange(bottom.Y, floor.minZ - 1f, floor.minZ + 0.3f);
     }
     [Fact]
     public void A_grown_hole_well_inside_the_level_stays_near_the_middle_though_the_far_strip_reaches_past_the_border()

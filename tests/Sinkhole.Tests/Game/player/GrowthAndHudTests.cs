@@ -18,22 +18,24 @@ public class GrowthAndHudTests
     [Theory]
     [InlineData(null, 0)]
     [InlineData(2, 2)]
-    [InlineData(99, 4)] // a table that was shortened: clamped to the last step and stored back
+    [InlineData(99, -1)] // a table that was shortened: clamped to the last step and stored back
     [InlineData(-4, 0)]
     public void The_stored_step_is_clamped_and_applied_at_once(int? stored, int expected)
     {
         var (h, g) = Grow(stored);
         using var _ = h;
+        if (expected < 0) expected = g.Sizes.Length - 1; // the last step
         Assert.Equal(expected, h.Engine.Prefs.GetInt("currentHoleSize", -1));
         Assert.Equal(ChangeHoleSize.ScaleFor(g.Sizes[expected]), g.transform.localScale);
     }
 
     [Theory]
-    [InlineData(4, 1, 4)]  // at the last step: stays, yet the routine still runs
+    [InlineData(-1, 1, -1)]  // at the last step: stays, yet the routine still runs
     [InlineData(0, -1, 0)] // at step 0 going down: stays, routine runs
     [InlineData(1, 1, 2)]
     public void A_step_change_waits_half_a_second_puffs_a_cloud_and_eases_in_a_third_of_a_second(int from, int inc, int to)
     {
+        if (from < 0) from = to = Growth.HoleSizes.Length - 1; // the last step
         var (h, g) = Grow(from);
         using var _ = h;
         int clouds() => h.Engine.FindObjectsOfType<ParticleEffect>().Count(e => e.name == "Cloud");

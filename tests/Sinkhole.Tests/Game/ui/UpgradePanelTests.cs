@@ -232,7 +232,8 @@ public class UpgradePanelTests
         {
             hole.position = new Vector3(pad.transform.position.X, hole.position.Y, pad.transform.position.Z);
             h.Advance(4f);
-            // an unlock may be followed by an interstitial, which holds game time until closed
+            // an unlock may be followed by an interstitial (once the reveal is over), which holds game time until closed
+            for (int i = 0; ads && i < 600 && AdHost.Kit.interstitialPending; i++) h.Frame();
             if (ads && AdHost.Kit.interstitialView is { showing: true }) h.CloseInterstitial();
         }
         Assert.True(built.UpgradeZones[0].activeInHierarchy, "the upgrade zone was not revealed");
@@ -268,11 +269,14 @@ public class UpgradePanelTests
         var maker = built.Makers[0];
         var row = panel.UpgradeButtons[1];
         Assert.Equal(0, maker.Upgrade);
+        // the level's own base price, raised to the row's level
+        int price = row.UpgradeForCoins;
+        Assert.Equal(UpgradeThing.PriceAt(1, GameManager.instance!.CurrentLevel.data!.Economy.MakerUpgradeBase), price);
         Tap(h, row.coinsBtn!.sceneObject);
         Assert.Equal(1, maker.Upgrade);
         Assert.Equal(2, row.currentLvl);
         Assert.Equal(maker.dataToUpgrade[1].Limit, maker.data.Limit);
-        Assert.Equal(200 - 12, GameData.GemsCount);
+        Assert.Equal(200 - price, GameData.GemsCount);
         h.Advance(2f);
         Assert.True(panel.sceneObject.activeSelf);
 

@@ -91,10 +91,33 @@ public sealed class CommandLineTests
         Assert.Equal(expected, Parse("--report", given).ReportFile);
     }
 
-    [Fact]
-    public void A_tilde_without_a_home_folder_is_refused_rather_than_made_a_folder_named_tilde()
+    [Theory]
+    [InlineData("~/saves", @"C:\Users\player\saves")]
+    [InlineData(@"~\saves", @"C:\Users\player\saves")]
+    [InlineData(@"~\saves/one\two", @"C:\Users\player\saves\one\two")]
+    [InlineData("~", @"C:\Users\player")]
+    [InlineData(@"~\", @"C:\Users\player")]
+    [InlineData(@"~other\x", @"~other\x")]
+    [InlineData(@"D:\~\x", @"D:\~\x")]
+    public void On_Windows_a_leading_tilde_is_the_profile_with_either_separator(string given, string expected)
     {
-        Assert.Contains("HOME", Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(["--data-dir", "~/x"], home: "")).Message);
+        Assert.Equal(expected, CommandLine.Parse(["--data-dir", given], home: @"C:\Users\player", system: HostSystem.Windows).DataDir);
+    }
+
+    [Fact]
+    public void Elsewhere_a_backslash_after_the_tilde_is_part_of_a_name()
+    {
+        Assert.Equal(@"~\saves", CommandLine.Parse(["--data-dir", @"~\saves"], home: "/home/player", system: HostSystem.Linux).DataDir);
+    }
+
+    [Theory]
+    [InlineData(HostSystem.Linux, "~/x", "HOME")]
+    [InlineData(HostSystem.MacOS, "~", "HOME")]
+    [InlineData(HostSystem.Windows, @"~\x", "USERPROFILE")]
+    public void A_tilde_without_a_home_folder_is_refused_rather_than_made_a_folder_named_tilde(HostSystem system, string given, string variable)
+    {
+        var e = Assert.Throws<CommandLine.UsageException>(() => CommandLine.Parse(["--data-dir", given], home: "", system: system));
+        Assert.Contains($"needs {variable} to be set", e.Message);
     }
 
     [Fact]

@@ -71,6 +71,7 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void A_data_folder_under_tilde_goes_to_the_home_folder()
     {
+        Directory.CreateDirectory(_folder.File("home"));  // a home folder that is missing is refused with its own message
         var r = Run("--headless --frames 1 --data-dir ~/saves", new Dictionary<string, string?> { ["HOME"] = _folder.File("home") });
         Assert.Equal(0, r.exit);
         Assert.True(File.Exists(_folder.File("home/saves/prefs.db")));

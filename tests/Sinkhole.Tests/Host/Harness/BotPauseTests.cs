@@ -1,0 +1,75 @@
+using Sinkhole.Game;
+
+namespace Sinkhole.Tests.Host;
+
+/// <summary>The bot and the pause menu: it waits while the window is away, plays on when it is back, and its errands go through the menu.</summary>
+[Collection(ProcessWide.Name)]
+public class BotPauseTests
+{
+    static void Drive(TestHost h, Autoplay bot, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+        }
+    }
+
+    [Fact]
+    public void After_a_focus_loss_the_bot_presses_resume_once_the_window_has_its_focus_back()
+    {
+        using var h = TestHost.Game();
+        var bot = new Autoplay(1);
+        Drive(h, bot, 120);
+        Assert.True(FixedTouchField.Flag, "the bot did not start the level");
+        var controls = h.Refs.Controls;
+        h.Engine.SetPaused(true); // the window lost its focus: the pause menu opens
+        Drive(h, bot, 5);
+        Assert.True(controls.isPaused);
+        Drive(h, bot, 180);
+        Assert.True(controls.isPaused); // nobody at the window: it waits
+        h.Engine.SetPaused(false);
+        Drive(h, bot, 150);
+        Assert.False(controls.isPaused);
+        Assert.Equal(1f, h.Engine.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_bot_covered_by_a_panel_does_not_press_what_is_under_it()
+    {
+        using var h = TestHost.Game();
+        var bot = new Autoplay(1);
+        Drive(h, bot, 120);
+        h.Refs.Controls.TogglePause();
+        h.Refs.Settings.showSettings(); // over the pause menu
+        h.Frame();
+        var resume = h.Named("ResumeButton").GetComponent<BotPress>()!;
+        Assert.False(resume.Ready(h.Engine.Time.realtimeSinceStartup + 10));
+        h.Refs.Settings.close();
+        h.Frame();
+        Assert.True(resume.Ready(h.Engine.Time.realtimeSinceStartup + 10));
+    }
+
+    [Fact]
+    public void On_its_errand_the_bot_leaves_the_level_for_the_title_through_the_quit_question_and_plays_on()
+    {
+        using var h = TestHost.Game();
+        var bot = new Autoplay(1, errands: true);
+        int frames = (int)((Autoplay.LeaveToTitleAfter + 30) / TestHost.Dt);
+        bool sawTitle = false;
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+            sawTitle |= h.Engine.Scenes.activeScene!.name == MenuScene.Name;
+        }
+        Assert.True(sawTitle);
+        Assert.Equal(1, h.Engine.Session.LeftToTitle);
+        Assert.Equal(1, bot.errandsDone);
+        Assert.Equal(BotErrand.None, h.Engine.Session.BotErrand);
+        // and back in the level, playing
+        Assert.Equal(GamePlayScene.Name, h.Engine.Scenes.activeScene!.name);
+        Assert.True(FixedTouchField.Flag);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
+    }
+}
