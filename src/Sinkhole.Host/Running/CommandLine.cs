@@ -73,7 +73,8 @@ public sealed class CommandLine
   --from-notification the game was opened from a notification
   --help              this text
 exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or script line,
-  130 / 143 stopped by SIGINT / SIGTERM (the report is written and progress saved)";
+  128 + the signal when stopped by SIGHUP, SIGINT, SIGQUIT, SIGALRM or SIGTERM (129, 130, 131,
+  142, 143: the frame finishes, progress is saved and the report written)";
 
     public sealed class UsageException : Exception
     {
