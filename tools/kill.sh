@@ -9,7 +9,8 @@
 # of the store beside it.
 #
 # The system-call mode kills the game at a chosen moment of its writing instead: under strace, at
-# the N-th write, rename, fsync or truncate (N drawn for each round), with the same checks after.
+# the N-th write, rename, fsync or truncate (N drawn for each round) of a game started on a fresh
+# folder, with the same checks after.
 #
 #   tools/kill.sh [HEADLESS_ROUNDS] [WINDOW_ROUNDS] [SYSCALL_ROUNDS]   (default 20, 8 and 20; needs
 #                                      python3, Xvfb for the window rounds and strace for the
@@ -120,6 +121,9 @@ syscall_round() { # label class
   esac
   local n=$(( lo + RANDOM % (hi - lo + 1) ))
   local status=0
+  # from a fresh folder, so the level's buying (and its writing) is still ahead: on a folder whose
+  # level is nearly paid the N-th call never comes
+  rm -rf "$data"
   strace -f -qq -o /dev/null -e trace="$calls" -e inject="$calls":signal=KILL:when="$n" \
     dotnet "$bin" --headless --seconds 120 --autoplay "$RANDOM" --data-dir "$data" >/dev/null 2>"$out/run.err" &
   wait "$!" 2>/dev/null || status=$?
