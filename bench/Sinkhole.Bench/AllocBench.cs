@@ -24,20 +24,19 @@ public static class AllocBench
         try
         {
             o.WriteLine($"autoplay {seed}: {Frames} frames ({Frames / 3600.0:0.#} min of play) after {Warmup} warm-up frames, frame time 1/60 s");
-            o.WriteLine("Record writes are counted apart (the bytes they allocate on the game thread, serialising and writing the file):");
-            o.WriteLine("the frame's own figures below are without them; the last columns are the records'.");
+            o.WriteLine("Records are written by the writer's thread; what the game thread does for them (the serialising at the frame's end) is in the frame's figures.");
             o.WriteLine("A frame that builds a scene (a level completed, the next one loads) is a kind of its own: it makes the whole level.");
-            o.WriteLine("| level | all frames B/frame | without scene builds B/frame | quiet frames: count, B/frame | a balance rose: count, B/frame | a balance fell (paying): count, B/frame | scene builds: count, KB each | with record writes B/frame | record writes, B each |");
-            o.WriteLine("|---|---|---|---|---|---|---|---|---|");
+            o.WriteLine("| level | all frames B/frame | without scene builds B/frame | quiet frames: count, B/frame | a balance rose: count, B/frame | a balance fell (paying): count, B/frame | scene builds: count, KB each |");
+            o.WriteLine("|---|---|---|---|---|---|---|");
             var notes = new List<string>();
             for (int level = 0; level < Levels.Count; level++)
             {
                 if (onlyLevel > 0 && level + 1 != onlyLevel) continue;
                 using var sampler = new AllocationSampler();
                 var r = Level(level, seed, sampler);
-                o.WriteLine($"| {level + 1} ({Levels.All[level].Title}) | {r.all / (double)Frames:0.0} | {(r.all - r.loads) / (double)(Frames - r.loadN):0.0} | {r.quietN}, {Per(r.quiet, r.quietN)} | {r.riseN}, {Per(r.rise, r.riseN)} | {r.payN}, {Per(r.pay, r.payN)} | {r.loadN}, {(r.loadN == 0 ? "-" : (r.loads / 1024.0 / r.loadN).ToString("0"))} | {(r.all + r.records) / (double)Frames:0.0} | {r.writes}, {Per(r.records, (int)r.writes)} |");
-                notes.Add($"level {level + 1}, most allocated types on quiet frames that wrote no record (runtime samples): {sampler.Top(8, quiet: true)}");
-                notes.Add($"level {level + 1}, on the other frames that wrote no record: {sampler.Top(8, quiet: false)}");
+                o.WriteLine($"| {level + 1} ({Levels.All[level].Title}) | {r.all / (double)Frames:0.0} | {(r.all - r.loads) / (double)(Frames - r.loadN):0.0} | {r.quietN}, {Per(r.quiet, r.quietN)} | {r.riseN}, {Per(r.rise, r.riseN)} | {r.payN}, {Per(r.pay, r.payN)} | {r.loadN}, {(r.loadN == 0 ? "-" : (r.loads / 1024.0 / r.loadN).ToString("0"))} |");
+                notes.Add($"level {level + 1}, most allocated types on quiet frames (runtime samples): {sampler.Top(8, quiet: true)}");
+                notes.Add($"level {level + 1}, on the other frames: {sampler.Top(8, quiet: false)}");
             }
             o.WriteLine();
             foreach (var n in notes) o.WriteLine(n);
@@ -51,7 +50,7 @@ public static class AllocBench
 
     static string Per(long bytes, int n) => n == 0 ? "-" : $"{bytes / (double)n:0.0}";
 
-    static (long all, long quiet, int quietN, long rise, int riseN, long pay, int payN, long loads, int loadN, long records, long writes) Level(int level, int seed, AllocationSampler sampler)
+    static (long all, long quiet, int quietN, long rise, int riseN, long pay, int payN, long loads, int loadN) Level(int level, int seed, AllocationSampler sampler)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelNo, level);
@@ -61,10 +60,8 @@ public static class AllocBench
         const float dt = 1f / 60f;
         for (int i = 0; i < Warmup; i++) { bot.Drive(e); e.Frame(dt); }
         GC.Collect();
-        long all = 0, quiet = 0, rise = 0, pay = 0, records = 0, loads = 0;
+        long all = 0, quiet = 0, rise = 0, pay = 0, loads = 0;
         int quietN = 0, riseN = 0, payN = 0, loadN = 0;
-        var writes = e.RecordWrites;
-        long writesBefore = writes.Count;
         sampler.On = true;
         for (int i = 0; i < Frames; i++)
         {
@@ -73,23 +70,19 @@ public static class AllocBench
             int coins = GameData.Coins, gems = GameData.GemsCount;
             var scene = e.Scenes.activeScene;
             sampler.On = true;
-            long r0 = writes.AllocatedBytes;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             e.Frame(dt);
-            long r = writes.AllocatedBytes - r0;
-            long b = GC.GetAllocatedBytesForCurrentThread() - b0 - r;
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             all += b;
-            records += r;
             int dc = GameData.Coins - coins, dg = GameData.GemsCount - gems;
             if (!ReferenceEquals(scene, e.Scenes.activeScene)) { loads += b; loadN++; }
             else if (dc < 0 || dg < 0) { pay += b; payN++; }
             else if (dc > 0 || dg > 0) { rise += b; riseN++; }
             else { quiet += b; quietN++; }
-            // the samples of a frame that wrote a record mix in the write's own: those frames are left out of the type lists
-            sampler.EndFrame(quiet: dc == 0 && dg == 0, keep: r == 0);
+            sampler.EndFrame(quiet: dc == 0 && dg == 0);
         }
         sampler.On = false;
-        return (all, quiet, quietN, rise, riseN, pay, payN, loads, loadN, records, writes.Count - writesBefore);
+        return (all, quiet, quietN, rise, riseN, pay, payN, loads, loadN);
     }
 
     /// <summary>The runtime's allocation samples (one about every 100 KB a thread allocates), by type, while <see cref="On"/>.</summary>
@@ -100,12 +93,12 @@ public static class AllocBench
         public volatile bool On;
 
         /// <summary>The samples of the frame just run go to the quiet frames' tally or the others'.</summary>
-        public void EndFrame(bool quiet, bool keep)
+        public void EndFrame(bool quiet)
         {
             lock (_frame)
             {
                 var into = quiet ? _quiet : _other;
-                if (keep) foreach (var (t, b) in _frame) into[t] = into.GetValueOrDefault(t) + b;
+                foreach (var (t, b) in _frame) into[t] = into.GetValueOrDefault(t) + b;
                 _frame.Clear();
             }
         }

@@ -73,7 +73,8 @@ public sealed class CommandLine
   --from-notification the game was opened from a notification
   --help              this text
 exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or script line,
-  130 / 143 stopped by SIGINT / SIGTERM (the report is written and progress saved)";
+  128 + the signal when stopped by SIGHUP, SIGINT, SIGQUIT, SIGALRM or SIGTERM (129, 130, 131,
+  142, 143: the frame finishes, progress is saved and the report written)";
 
     public sealed class UsageException : Exception
     {
@@ -109,7 +110,8 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
             {
                 case "--headless": c.Headless = true; break;
                 case "--seconds":
-                    c.Seconds = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxSeconds
+                    // a plain number only, as --frames takes one: no blanks, signs or exponents
+                    c.Seconds = PlainNumber(Next()) && float.TryParse(args[i], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxSeconds
                         ? s : throw new UsageException($"--seconds takes a number of seconds from 0 to {MaxSeconds:0}");
                     break;
                 case "--frames":
@@ -163,6 +165,19 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
     {
         if (Level is not { } n) return;
         LevelArrival.Apply(engine.Prefs, n, Levels.All);
+    }
+
+    /// <summary>Digits with at most one decimal point among or before them ("5", "2.5", ".5", "5."), nothing else.</summary>
+    static bool PlainNumber(string v)
+    {
+        int digits = 0, points = 0;
+        foreach (char ch in v)
+        {
+            if (ch is >= '0' and <= '9') digits++;
+            else if (ch == '.' && ++points == 1) continue;
+            else return false;
+        }
+        return digits > 0;
     }
 
     static bool Side(string v, out int side) =>

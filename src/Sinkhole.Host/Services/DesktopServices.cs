@@ -24,7 +24,7 @@ public sealed class DesktopServices : IDisposable
         if (cl.NoAds)
         {
             engine.Prefs.SetInt(PrefKeys.RemoveAds, 1);
-            engine.Prefs.CommitNow();
+            engine.SaveNow();
         }
         _network = new NetworkReachability(cl.Online ? true : cl.Offline ? false : null);
         engine.Device.internetReachable = _network.Reachable;

@@ -3,6 +3,8 @@ namespace Sinkhole.Platform;
 public sealed class EngineOptions
 {
     public IPreferenceStore? Prefs { get; init; }
+    /// <summary>The writer of the data folder's files; by default the store's (<see cref="IPreferenceStore.Writer"/>), else one of the engine's own.</summary>
+    public SaveWriter? Saves { get; init; }
     public int Seed { get; init; } = 1;
     public bool DevelopmentBuild { get; init; }
     public Logger? Log { get; init; }
@@ -54,6 +56,8 @@ public sealed class Engine : IDisposable
         Current = this;
         Log = options.Log ?? new Logger();
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Saves = options.Saves ?? Prefs.Writer ?? new SaveWriter();
+        _ownsSaves = options.Saves == null && Prefs.Writer == null;
         Random = new Rng(options.Seed);
         Device = new DeviceInfo { isDevelopmentBuild = options.DevelopmentBuild };
         Time = new GameTime();
@@ -71,9 +75,12 @@ public sealed class Engine : IDisposable
             _dataFolder = System.IO.Path.GetFullPath(options.DataFolder);
         }
         Prefs.UseLog(Log);
+        Saves.UseLog(Log);
     }
 
     readonly EngineServices _services;
+    readonly bool _ownsSaves;
+    bool _disposed;
     string? _dataFolder;
 
     /// <summary>This engine's service of kind <typeparamref name="T"/>, made on first use.</summary>
@@ -87,6 +94,11 @@ public sealed class Engine : IDisposable
     public Rng Random { get; }
     public Logger Log { get; }
     public IPreferenceStore Prefs { get; }
+    /// <summary>
+    /// Writes the record files and the store's commits off the game's thread, records before the
+    /// commit of the same frame (see <see cref="SaveWriter"/>).
+    /// </summary>
+    public SaveWriter Saves { get; }
     public DeviceInfo Device { get; }
     public RoutineRunner Routines { get; }
     public ScheduledCalls Calls { get; }
@@ -221,6 +233,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
         DropDestroyedObjects();
+        // the frame's records, then the frame's values: the writer keeps that order on the disk
+        Saves.EndOfFrame();
         Prefs.CommitFrame();
         Scenes.EndOfFrame();
     }
@@ -235,13 +249,25 @@ public sealed class Engine : IDisposable
             foreach (var c in o.components)
                 if (!c.destroyed && c.hooks.HasPause) _pauseScratch.Add(c);
         foreach (var c in _pauseScratch) Guard(c, x => x.OnApplicationPause(value), "OnApplicationPause");
+        SaveNow();
+    }
+
+    /// <summary>Hands the records and values set so far to the writer at once (pause, scene load, close); it does not wait for the disk.</summary>
+    public void SaveNow()
+    {
+        Saves.EndOfFrame();
         Prefs.CommitNow();
     }
 
-    /// <summary>Closing: commit what is pending.</summary>
+    /// <summary>Closing: what is pending is written, and waited for (a store that cannot take it says so).</summary>
     public void Dispose()
     {
-        Prefs.CommitNow();
+        if (_disposed) return;
+        _disposed = true;
+        SaveNow();
+        if (_ownsSaves) Saves.Dispose();
+        else Saves.Flush(SaveWriter.CloseTimeout);
+        Saves.UseLog(null);
         Prefs.UseLog(null);
         Physics.Dispose();
         if (Current == this) Current = null;

@@ -84,6 +84,7 @@ public class LevelEconomyTests
         Assert.True(fence.activeSelf);
         // a stored, fully paid gate pad and a count that has reached it
         var dir = h.DataDir;
+        Assert.True(h.Engine.Saves.Flush()); // the level start's own record of the pad is in its file first
         File.WriteAllText(Path.Combine(dir, "park_gate_1.txt"), "{\"IsUnlocked_ByDefulat\":false,\"IsUnlocked\":true,\"Unlock_Cost\":0,\"Temp_Cost\":140}");
         h.Engine.Prefs.SetInt(PrefKeys.CurrentObjToUnlock, 5);
         GameManager.instance!.RestartGame();
@@ -107,12 +108,16 @@ public class LevelEconomyTests
         Assert.True(maker.data.currentCubes > 0, "the maker made nothing while the level was finished");
         Assert.Equal(3, GameData.VisibleLevelId);
 
-        // past the last level every load draws a level: reload until the beach comes round again
-        for (int tries = 0; tries < 40; tries++)
+        // past the last level a load with no level in progress draws one: give the drawn level up
+        // (fail, skip) until the beach comes round again
+        GameManager.instance!.RestartGame();
+        h.Frame(2);
+        for (int tries = 0; tries < 40 && GameData.LevelNo != 2; tries++)
         {
-            GameManager.instance!.RestartGame();
+            GameManager.instance!.LvlFail();
+            h.Frame();
+            h.Find<FailScreen>().Skip();
             h.Frame(2);
-            if (GameData.LevelNo == 2) break;
         }
         Assert.Equal(2, GameData.LevelNo);
         var built = Current;
@@ -121,6 +126,7 @@ public class LevelEconomyTests
         Assert.False(first.data.getUnlock_status());
         Assert.Equal(Levels.All[2].Pads[0].Price, first.data.Unlock_Cost);
         Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, 1));
+        Assert.True(h.Engine.Saves.Flush());
         var onDisk = File.ReadAllText(Path.Combine(h.DataDir, built.Pads[^1].FileName + ".txt"));
         Assert.Contains("\"IsUnlocked\":false", onDisk);
         Assert.Contains("\"currentCubes\":0", File.ReadAllText(Path.Combine(h.DataDir, built.Makers[0].FileName + ".txt")));
