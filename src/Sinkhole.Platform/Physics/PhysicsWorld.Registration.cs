@@ -221,12 +221,18 @@ public sealed partial class PhysicsWorld
         var shape = CreateAttachedShape(rb, c, ws);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.jitterShape = shape;
-        c.holder = rb;
-        c.listIndex = rb.attached.Count;
-        rb.attached.Add(c);
+        Hold(rb, c);
         ApplyMaterial(body, c);
         ApplyMass(rb);
         Snapshot(c);
+    }
+
+    /// <summary>The collider now moves with the rigid body.</summary>
+    static void Hold(Rigidbody rb, Collider c)
+    {
+        c.holder = rb;
+        c.listIndex = rb.attached.Count;
+        rb.attached.Add(c);
     }
 
     static RigidBodyShape CreateAttachedShape(Rigidbody rb, Collider c, in WorldShape ws)
@@ -365,9 +371,7 @@ public sealed partial class PhysicsWorld
         _staticCount--;
         Unwatch(only);
         Adopt(rb, body);
-        only.holder = rb;
-        only.listIndex = rb.attached.Count;
-        rb.attached.Add(only);
+        Hold(rb, only);
         ApplyMaterial(body, only);
         ApplySettings(rb);
         ApplyMass(rb);
