@@ -210,14 +210,39 @@ public sealed partial class PhysicsWorld
         c.GetWorldShape(out var ws);
         if (!SamePlacement(rb, c.jitterShape, ws))
         {
-            var local = CreateAttachedShape(rb, c, ws);
-            body.RemoveShape(c.jitterShape!, MassInertiaUpdateMode.Preserve);
-            body.AddShape(local, MassInertiaUpdateMode.Preserve);
-            c.jitterShape = local;
+            if (!Refit(rb, c.jitterShape!, ws))
+            {
+                var local = CreateAttachedShape(rb, c, ws);
+                body.RemoveShape(c.jitterShape!, MassInertiaUpdateMode.Preserve);
+                body.AddShape(local, MassInertiaUpdateMode.Preserve);
+                c.jitterShape = local;
+            }
             ApplyMass(rb);
         }
         ApplyMaterial(body, c);
         Snapshot(c);
+    }
+
+    /// <summary>
+    /// The shape a collider already has in its body made to fit again (resized, moved within the
+    /// body), so that a thing shrinking into the hole makes no new shape on every step; false when
+    /// it needs one of the other kind (a centred shape that is now off centre, or the other way).
+    /// </summary>
+    static bool Refit(Rigidbody rb, RigidBodyShape shape, in WorldShape ws)
+    {
+        LocalPlacement(rb, ws, out var local, out var m);
+        bool centred = IsIdentityPlacement(local, m);
+        if (shape is ColliderOffsetShape a)
+        {
+            if (centred || a.OriginalShape is not RigidBodyShape inner) return false;
+            UpdateShapeSize(inner, ws);
+            a.Transformation = m;
+            a.Translation = local;
+            return true;
+        }
+        if (!centred || shape is not (ColliderBoxShape or ColliderSphereShape)) return false;
+        UpdateShapeSize(shape, ws);
+        return true;
     }
 
     static bool IsIdentityPlacement(in JVector local, in JMatrix m)
