@@ -23,6 +23,7 @@ public sealed class WindowRunner
     readonly InputScript? _script;
     Engine _engine = null!;
     SceneRenderer _scene = null!;
+    FrameTarget _target = null!;
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
@@ -78,7 +79,8 @@ public sealed class WindowRunner
         bool shot = _cl.Screenshot != null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // no multisampling: the frame is smoothed on its way to the window (FrameTarget)
+        var flags = ConfigFlags.ResizableWindow;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_cl.WindowWidth, _cl.WindowHeight, "Sinkhole");
@@ -107,6 +109,7 @@ public sealed class WindowRunner
         }
 
         _scene = new SceneRenderer(MeshKind.All, Shapes.For);
+        _target = new FrameTarget();
         _ui = new UiRenderer(_engine.Log);
         _audio = RaylibAudio.TryOpen(_engine.Log);
         if (_audio != null) _engine.Audio.Backend = _audio;
@@ -159,7 +162,6 @@ public sealed class WindowRunner
                 _engine.OnDraw = Draw;
                 FitBeforeDrawing();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
                 _completions.Watch(_engine);
                 _audio?.Update();
@@ -172,6 +174,8 @@ public sealed class WindowRunner
                     break;
                 }
                 Raylib.EndDrawing();
+                if (_cl.Stats && !_titleTimed) TimeTheTitle();
+                if (!shot) _memory.AfterFrame(_engine);
                 if (clock.Done(frame, _engine.Time.unscaledTime)) break;
                 if (_engine.QuitRequested) break;
             }
@@ -183,6 +187,7 @@ public sealed class WindowRunner
             _services?.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
+            _target.Dispose();
             _scene.Dispose();
             _x11?.Dispose();
             Raylib.CloseWindow();
@@ -190,6 +195,18 @@ public sealed class WindowRunner
         // saved and closed first: the report's reader may keep us waiting
         if (!HeadlessRunner.WriteReport(_cl, report) && exit == 0) exit = 1;
         return exit;
+    }
+
+    bool _titleTimed;
+    readonly MemorySettle _memory = new();
+
+    /// <summary>--stats: once the title's first frame is on screen, how long after launch that was.</summary>
+    void TimeTheTitle()
+    {
+        if (_engine.Scenes.activeScene?.name != MenuScene.Name) return;
+        _titleTimed = true;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        _engine.Log.Notice($"The title is on screen {since.TotalSeconds:0.00} s after launch.");
     }
 
     static (int width, int height) MonitorSize()
@@ -227,9 +244,10 @@ public sealed class WindowRunner
 
     void Draw()
     {
+        _target.Begin(_width, _height, SceneRenderer.ClearColor(_engine));
         _scene.Draw(_engine, _width, _height);
-        _ui.DrawWorldGraphics(_engine, _scene.LastCamera, _width, _height);
-        _ui.Draw(_engine);
+        _ui.DrawInterface(_engine, _scene.LastCamera, _width, _height);
+        _target.End();
     }
 
     void HandleWindowKeys()

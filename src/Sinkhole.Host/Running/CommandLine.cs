@@ -65,7 +65,7 @@ public sealed class CommandLine
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
-  --stats             (window) frame rate and draw calls in a corner
+  --stats             (window) frame rate and draw calls in a corner, and how long the title took to show
   --offline           the network counts as unreachable (default: the system's answer)
   --online            the network counts as reachable
   --no-fill           the ad kit never fills an ad (every ad failure path)

@@ -17,6 +17,8 @@ public sealed class DesktopServices : IDisposable
     DesktopServices(CommandLine cl, Engine engine, bool openBrowser)
     {
         RemoteConfigFile.Load(engine);
+        // read from the data folder: in as soon as it is read
+        engine.AnalyticsSdk.ConfigurationIsLocal = true;
         engine.AdKitSettings.noFill = cl.NoFill;
         engine.LocalNotification.openedFromNotification = cl.FromNotification;
         if (cl.NoAds)

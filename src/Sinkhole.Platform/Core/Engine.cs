@@ -115,6 +115,10 @@ public sealed class Engine : IDisposable
     public List<Camera> Cameras { get; } = new();
     /// <summary>Enabled mesh renderers on active objects.</summary>
     public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    /// <summary>The enabled mesh renderers by where they are, for drawing only what a camera sees; made on first use.</summary>
+    public CullingGrid Culling => _culling ??= new CullingGrid(MeshRenderers);
+    internal CullingGrid? CullingIfMade => _culling;
+    CullingGrid? _culling;
     /// <summary>Enabled text labels and images on active objects that are drawn in the level, not on a canvas.</summary>
     public RenderRegistry<Graphic> WorldGraphics { get; } = new();
     /// <summary>Enabled floor cut-outs on active objects.</summary>
@@ -243,7 +247,7 @@ public sealed class Engine : IDisposable
         _pauseScratch.Clear();
         foreach (var o in _objects)
             foreach (var c in o.components)
-                if (!c.destroyed && HookTable.For(c.GetType()).HasPause) _pauseScratch.Add(c);
+                if (!c.destroyed && c.hooks.HasPause) _pauseScratch.Add(c);
         foreach (var c in _pauseScratch) Guard(c, x => x.OnApplicationPause(value), "OnApplicationPause");
         SaveNow();
     }
@@ -336,7 +340,7 @@ public sealed class Engine : IDisposable
 
     void Hook(Component c)
     {
-        var h = HookTable.For(c.GetType());
+        var h = c.hooks;
         if (h.HasUpdate) _update.Add(c);
         if (h.HasFixedUpdate) _fixed.Add(c);
         if (h.HasLateUpdate) _late.Add(c);
@@ -424,6 +428,7 @@ public sealed class Engine : IDisposable
         Routines.StopAll(c);
         Calls.CancelAllOf(c);
         c.sceneObject.RemoveComponentEntry(c);
+        if (c is Rigidbody rb && !c.sceneObject.destroyed) c.sceneObject.spareBody = rb;
     }
 
     void DestroyNow(SceneObject o)

@@ -52,10 +52,21 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new()
     {
+        if (typeof(T) == typeof(Rigidbody) && spareBody != null)
+        {
+            var rb = spareBody;
+            spareBody = null;
+            rb.Renew();
+            Attach(rb);
+            return (T)(Component)rb;
+        }
         var c = new T();
         Attach(c);
         return c;
     }
+
+    /// <summary>The rigid body last taken off this object, kept for the next one added (see <see cref="Rigidbody.Renew"/>).</summary>
+    internal Rigidbody? spareBody;
 
     public Component AddComponent(Type type)
     {
@@ -152,7 +163,7 @@ public sealed class SceneObject
         {
             var c = _components[i];
             if (c.destroyed) continue;
-            HookTable.For(c.GetType()).FindAction(methodName)?.Invoke(c);
+            c.hooks.FindAction(methodName)?.Invoke(c);
         }
     }
 

@@ -147,13 +147,14 @@ public sealed class SaveWriter : IDisposable
     public void Preferences(IPreferenceFile file, Dictionary<string, int> values, List<string> keys)
     {
         SayWhatHappened();
+        // a frame that changed no value hands nothing over and leaves the gate to the writer
+        if (keys.Count == 0)
+        {
+            if (_failing && RetryDue()) Poke();
+            return;
+        }
         lock (_gate)
         {
-            if (keys.Count == 0)
-            {
-                if (_failing && RetryDue()) Wake();
-                return;
-            }
             var item = TakeItem();
             item.File = file;
             for (int i = 0; i < keys.Count; i++) item.Values.Add(new KeyValuePair<string, int>(keys[i], values[keys[i]]));
