@@ -246,7 +246,7 @@ public sealed class Engine : IDisposable
         _paused = value;
         _pauseScratch.Clear();
         foreach (var o in _objects)
-            foreach (var c in o.components)
+            foreach (var c in o.componentList)
                 if (!c.destroyed && c.hooks.HasPause) _pauseScratch.Add(c);
         foreach (var c in _pauseScratch) Guard(c, x => x.OnApplicationPause(value), "OnApplicationPause");
         SaveNow();
@@ -438,7 +438,7 @@ public sealed class Engine : IDisposable
         var ch = o.transform.children;
         for (int i = ch.Count - 1; i >= 0; i--) DestroyNow(ch[i].sceneObject);
         if (o.activeInHierarchy) OnObjectDeactivated(o);
-        foreach (var c in o.components)
+        foreach (var c in o.componentList)
         {
             if (c.destroyed) continue;
             Disable(c);
@@ -492,7 +492,7 @@ public sealed class Engine : IDisposable
         foreach (var o in _objects)
         {
             if (!includeInactive && !o.activeInHierarchy) continue;
-            foreach (var c in o.components)
+            foreach (var c in o.componentList)
                 if (c is T t && !c.destroyed) list.Add(t);
         }
         return list;

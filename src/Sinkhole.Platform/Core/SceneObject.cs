@@ -47,6 +47,8 @@ public sealed class SceneObject
     /// <summary>Marked for destruction at the end of this frame.</summary>
     public bool destroyPending { get; internal set; }
     public IReadOnlyList<Component> components => _components;
+    /// <summary>The same list for the engine's own loops: a foreach over it boxes no enumerator.</summary>
+    internal List<Component> componentList => _components;
 
     public bool CompareTag(string t) => tag == t;
 
