@@ -5,8 +5,8 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-# Xvfb and Mesa's software GL, when missing (the game's font ships inside it)
-.ci/need.sh smoke xvfb xauth libgl1 libgl1-mesa-dri libx11-6
+# Xvfb, Mesa's software GL and xdotool, when missing (the game's font ships inside it)
+.ci/need.sh smoke xvfb xauth xdotool libgl1 libgl1-mesa-dri libx11-6
 
 dotnet build src/Sinkhole.Desktop -v q -nologo
 bin=src/Sinkhole.Desktop/bin/Debug/net10.0/sinkhole.dll
@@ -68,4 +68,37 @@ timeout 180 xvfb-run -a -s "-screen 0 1920x1920x24" \
   dotnet "$bin" --preview --data-dir "$out/data-preview" --seconds 1 --screenshot "$out/preview.png"
 python3 .ci/png_check.py "$out/preview.png" 540 960
 if [ -n "${SMOKE_KEEP:-}" ]; then cp "$out/preview.png" "$SMOKE_KEEP/"; fi
+# a window resized far past its screen (32767 a side used to abort inside the X library) is
+# brought back to what the screen holds and plays on; a screenshot name that became a folder
+# meanwhile is refused at the end with its reason
+echo "smoke: a window resized past its screen"
+. tools/virtual-screen.sh
+virtual_screen "$out"
+xvfb=$SCREEN_PID
+dotnet "$bin" --data-dir "$out/data-resize" --input "$out/play.txt" --seconds 12 --report "$out/resize.json" 2>"$out/resize.err" &
+game=$!
+for _ in $(seq 100); do win=$(xdotool search --name Sinkhole 2>/dev/null | head -1 || true); [ -n "$win" ] && break; sleep 0.1; done
+sleep 2
+xdotool windowsize "$win" 32767 32767
+sleep 1
+geometry=$(xdotool getwindowgeometry "$win" | grep Geometry || true)
+status=0
+wait "$game" || status=$?
+if (( status != 0 )); then echo "smoke: the resized window ended with $status:" >&2; cat "$out/resize.err" >&2; kill "$xvfb"; exit 1; fi
+case "$geometry" in *1280x1024*) echo "smoke: resized to 32767x32767, held at 1280x1024" ;; *) echo "smoke: the window is $geometry" >&2; kill "$xvfb"; exit 1 ;; esac
+
+# the screenshot's name is checked at the start; a folder made there once the window is open is
+# found at the end, and said so
+mkdir -p "$out/later"
+dotnet "$bin" --data-dir "$out/data-late" --seconds 30 --screenshot "$out/later/shot.png" 2>"$out/late.err" &
+game=$!
+for _ in $(seq 100); do xdotool search --name Sinkhole >/dev/null 2>&1 && break; sleep 0.1; done
+mkdir "$out/later/shot.png"
+status=0
+wait "$game" || status=$?
+kill "$xvfb" 2>/dev/null || true
+if (( status != 1 )) || ! grep -q "cannot write the screenshot .* is a folder" "$out/late.err"; then
+  echo "smoke: a screenshot that cannot be written at the end (exit $status):" >&2; cat "$out/late.err" >&2; exit 1
+fi
+echo "smoke: a screenshot refused at the end says why"
 echo "smoke: ok"

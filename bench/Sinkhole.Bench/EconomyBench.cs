@@ -52,6 +52,17 @@ public static class EconomyBench
                         $"pads paid {PadsPaid(e)}"));
             }
             AdsBench.Rows(o, seed, LevelFrames, BootLevel, botRows);
+            // the game as it runs: its preference store in a file, committed by the writer with the records
+            SqlitePreferenceStore? store = null;
+            FrameBench.Measure(o, $"level 1, autoplay {seed}, preference store on disk", LevelFrames, () =>
+            {
+                var folder = Directory.CreateDirectory(Path.Combine(BenchData.Folder!, "on-disk")).FullName;
+                store = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"), new Logger { Quiet = true }, policy: PrefKeys.Store);
+                var e = SinkholeGame.Boot(new EngineOptions { Prefs = store, Seed = seed, DataFolder = folder });
+                return (e, new Autoplay(seed).Drive);
+            }, done: _ => botRows.Add($"preference store on disk: {store!.Writer.CommitsWritten} of {store.Writer.CommitsHandedIn} commits written, " +
+                $"{store.Writer.Tries} trips to the disk, saving {store.IsSaving}"));
+            store?.Dispose();
             if (!levelsOnly)
             {
                 StressDriver? stress = null;
@@ -162,7 +173,11 @@ public static class EconomyBench
 
     // ------------------------------------------------------------------ payment save
 
-    /// <summary>One payment writes the pad's record: its cost, as the pad pays it.</summary>
+    /// <summary>
+    /// One payment's save, as the pad pays it: what it costs the game's thread (the record handed to
+    /// the writer and turned into its text at the frame's end), and what the writer then spends
+    /// writing it to its file (a new file, synced, renamed over the record).
+    /// </summary>
     static void PaymentSave(TextWriter o)
     {
         using var e = new Engine(new EngineOptions { DataFolder = BenchData.Folder });
@@ -170,20 +185,28 @@ public static class EconomyBench
         UnlockStall pad = null!;
         e.Build(() => pad = Prefabs.UnlockPad(null, V3.Zero, "bench_pad", 1000, textEnum.Cubes, null));
         const int writes = 2000;
-        for (int i = 0; i < 100; i++) pad.saveData();
-        var ms = new double[writes];
+        for (int i = 0; i < 100; i++) { pad.saveData(); e.Saves.EndOfFrame(); }
+        e.Saves.Flush();
+        var game = new double[writes];
+        var disk = new double[writes];
         var sw = new Stopwatch();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long bytes = 0;
         for (int i = 0; i < writes; i++)
         {
             pad.data.Unlock_Cost = 1000 - i % 1000;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             pad.saveData();
-            ms[i] = sw.Elapsed.TotalMilliseconds;
+            e.Saves.EndOfFrame();
+            game[i] = sw.Elapsed.TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            sw.Restart();
+            e.Saves.Flush();
+            disk[i] = sw.Elapsed.TotalMilliseconds;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        Array.Sort(ms);
-        o.WriteLine($"payment record write ({writes} writes, temp file and rename): median {ms[writes / 2] * 1000:F0} us, " +
-            $"p99 {ms[(int)(writes * 0.99)] * 1000:F0} us, {bytes / writes} B each");
+        Array.Sort(game);
+        Array.Sort(disk);
+        o.WriteLine($"payment record save ({writes} saves): on the game's thread median {game[writes / 2] * 1000:F1} us, p99 {game[(int)(writes * 0.99)] * 1000:F1} us, " +
+            $"{bytes / writes} B each; on the writer's thread (new file, synced, renamed) median {disk[writes / 2] * 1000:F0} us, p99 {disk[(int)(writes * 0.99)] * 1000:F0} us");
     }
 }

@@ -44,8 +44,7 @@ public static class FrameBench
             var root = new SceneObject("Extra collectibles", null, e);
             for (int i = 0; i < 10_000; i++)
             {
-                var c = Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f);
-                c.transform.localPosition = new System.Numerics.Vector3(200 + (i % 100) * 0.6f, 0.25f, (i / 100) * 0.6f);
+                Prefabs.Collectible("Cube", root.transform, CubeType.cube, Palette.Red, 0.5f, at: new System.Numerics.Vector3(200 + (i % 100) * 0.6f, 0.25f, (i / 100) * 0.6f));
             }
             var floor = new SceneObject("Extra floor", null, e);
             floor.transform.position = new System.Numerics.Vector3(230, -0.5f, 30);

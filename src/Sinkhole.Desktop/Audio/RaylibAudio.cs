@@ -31,7 +31,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>One music loop: made on a worker thread, streamed from memory that must not move while it plays.</summary>
     sealed class Track
     {
-        public Task<byte[]> wav = null!;
+        /// <summary>The loop's file being made; let go once it is copied for the stream.</summary>
+        public Task<byte[]>? wav;
         public Music music;
         public bool loaded, valid;
         public byte* memory;
@@ -181,7 +182,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (t.loaded) return t.valid;
         t.loaded = true;
-        var wav = t.wav.GetAwaiter().GetResult();
+        var wav = t.wav!.GetAwaiter().GetResult();
+        t.wav = null; // the stream plays from its own copy
         t.memory = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.AsSpan().CopyTo(new Span<byte>(t.memory, wav.Length));
         sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };

@@ -13,7 +13,7 @@ public static class Draw2D
     public enum Kind : byte
     {
         ScissorBegin, ScissorEnd, CircleSector, Circle, Line, RectanglePro, Rectangle, RectangleRounded,
-        RectangleRoundedLines, RectangleV, Ring, Codepoint, Triangle,
+        RectangleRoundedLines, RectangleV, Ring, Codepoint, Triangle, Glyph, InterfaceBegin, InterfaceEnd,
     }
 
     /// <summary>One draw as issued: which, and its arguments (unused ones are zero).</summary>
@@ -26,6 +26,9 @@ public static class Draw2D
         public int i0, i1, i2, i3;
         public Color color;
         public Font font;
+        public Texture2D texture;
+        public Vector4 uv;
+        public Shader? shader;
     }
 
     /// <summary>Benchmarks only: when set, every draw is appended here.</summary>
@@ -111,6 +114,40 @@ public static class Draw2D
         Raylib.DrawTriangle(v1, v2, v3, color);
     }
 
+    /// <summary>A glyph's quad from a distance-field atlas: its screen rectangle and atlas coordinates (u0, v0, u1, v1).</summary>
+    public static void DrawGlyph(Texture2D atlas, Rectangle quad, Vector4 uv, Color color)
+    {
+        if (Record != null) Keep(new Recorded { kind = Kind.Glyph, texture = atlas, rect = quad, uv = uv, color = color });
+        Quad(atlas, quad, uv, color);
+    }
+
+    static void Quad(Texture2D atlas, Rectangle q, Vector4 uv, Color c)
+    {
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(q.X, q.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(q.X, q.Y + q.Height);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(q.X + q.Width, q.Y + q.Height);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(q.X + q.Width, q.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The interface's shader and blending from here on (see <see cref="UiShader"/>).</summary>
+    public static void BeginInterface(Shader? shader)
+    {
+        if (Record != null) Keep(new Recorded { kind = Kind.InterfaceBegin, shader = shader });
+        UiShader.Begin(shader);
+    }
+
+    public static void EndInterface(Shader? shader)
+    {
+        if (Record != null) Keep(new Recorded { kind = Kind.InterfaceEnd, shader = shader });
+        UiShader.End(shader);
+    }
+
     /// <summary>Issues the recorded draws again, in order, straight to raylib.</summary>
     public static void Replay(List<Recorded> draws)
     {
@@ -131,6 +168,9 @@ public static class Draw2D
                 case Kind.Ring: Raylib.DrawRing(d.a, d.f0, d.f1, d.f2, d.f3, d.i0, d.color); break;
                 case Kind.Codepoint: Raylib.DrawTextCodepoint(d.font, d.i0, d.a, d.f0, d.color); break;
                 case Kind.Triangle: Raylib.DrawTriangle(d.a, d.b, d.c, d.color); break;
+                case Kind.Glyph: Quad(d.texture, d.rect, d.uv, d.color); break;
+                case Kind.InterfaceBegin: UiShader.Begin(d.shader); break;
+                case Kind.InterfaceEnd: UiShader.End(d.shader); break;
             }
         }
     }

@@ -62,27 +62,20 @@ public static class FontSource
     }
 
     /// <summary>
-    /// Loads a shipped font (<see cref="Regular"/> or <see cref="Bold"/>) at a large base size (text
-    /// is drawn scaled down, with mipmaps for small sizes); else the system's font for
+    /// Loads a shipped font (<see cref="Regular"/> or <see cref="Bold"/>) as a distance field (smooth
+    /// at every size; see <see cref="SdfFont"/>); else the system's font for
     /// <paramref name="fallbackPattern"/> (such as "sans:bold"). Null when neither can be had.
     /// </summary>
-    public static Font? Load(string shipped, string fallbackPattern, int baseSize = 72)
+    public static SdfFont? Load(string shipped, string fallbackPattern)
     {
         var bytes = ShippedBytes(shipped);
-        if (bytes != null && Usable(Raylib.LoadFontFromMemory(".ttf", bytes, baseSize, Codepoints, Codepoints.Length)) is { } font)
-            return font;
+        if (bytes != null && SdfFont.FromBytes(bytes, Codepoints) is { } font) return font;
         var file = Match(fallbackPattern);
         if (file == null) return null;
         var ext = Path.GetExtension(file).ToLowerInvariant();
         if (ext != ".ttf" && ext != ".otf") return null;
-        return Usable(Raylib.LoadFontEx(file, baseSize, Codepoints, Codepoints.Length));
-    }
-
-    static Font? Usable(Font font)
-    {
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        try { return SdfFont.FromBytes(File.ReadAllBytes(file), Codepoints); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 }

@@ -13,8 +13,8 @@ namespace Sinkhole.Desktop.UiDraw;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    readonly Font _bold, _regular;
-    readonly bool _ownsBold, _ownsRegular;
+    readonly SdfFont _bold, _regular;
+    readonly UiShader _shader = new();
     readonly List<Canvas> _canvases = new();
     static readonly Comparison<Canvas> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
@@ -28,12 +28,21 @@ public sealed class UiRenderer : IDisposable
         if (bold == null && regular == null)
         {
             log.Notice("No TrueType font could be loaded (neither the game's own nor the system's); using the built-in font.");
-            _bold = _regular = Raylib.GetFontDefault();
+            _bold = _regular = SdfFont.FromDefault();
             return;
         }
         HasTrueType = true;
-        _bold = bold ?? regular!.Value; _ownsBold = bold != null;
-        _regular = regular ?? bold!.Value; _ownsRegular = regular != null;
+        _bold = bold ?? regular!;
+        _regular = regular ?? bold!;
+    }
+
+    /// <summary>The interface of a frame: the world's labels and images, then every canvas, with the interface's shader.</summary>
+    public void DrawInterface(Engine engine, Camera3D camera, int width, int height)
+    {
+        Draw2D.BeginInterface(_shader.Compiled);
+        DrawWorldGraphics(engine, camera, width, height);
+        Draw(engine);
+        Draw2D.EndInterface(_shader.Compiled);
     }
 
     static RColor C(PColor c, float alphaScale = 1f) =>
@@ -53,14 +62,17 @@ public sealed class UiRenderer : IDisposable
     public void Draw(Engine engine)
     {
         _focused = engine.UI.focusVisible ? engine.UI.focused : null;
+        _windowSize = engine.Input.screenSize;
         _canvases.Clear();
         var list = engine.UI.Canvases;
         for (int i = 0; i < list.Count; i++) if (list[i].isActiveAndEnabled) _canvases.Add(list[i]);
         _canvases.Sort(ByOrder);
+        var window = new ScreenRect(0, 0, engine.Input.screenSize.X, engine.Input.screenSize.Y);
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, false, default);
+            // the canvas's own rectangle is the window; its children are laid out in it
+            DrawTree(c.sceneObject, c.scaleFactor, 1f, false, false, default, window, isCanvas: true);
         }
     }
 
@@ -75,31 +87,44 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    void DrawTree(SceneObject o, float k, float alpha, bool disabled, bool lit, Press press)
+    /// <summary>
+    /// One object and its children, depth first. Rectangles are laid out on the way down (each from
+    /// its parent's, as <see cref="RectTransform.screenRect"/> would find it by climbing to the
+    /// canvas), so a deep tree costs one layout per object, not one per object and ancestor.
+    /// </summary>
+    void DrawTree(SceneObject o, float k, float alpha, bool disabled, bool lit, Press press, in ScreenRect parentRect, bool isCanvas = false)
     {
         if (!o.activeInHierarchy) return;
-        var button = o.GetComponent<Button>();
+        var comps = o.components;
+        Button? button = null;
+        RectTransform? rt = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (button == null && c is Button b) button = b;
+            else if (rt == null && c is RectTransform r) rt = r;
+        }
+        // what this object's images and labels fill, and what its children are laid out in
+        var rect = isCanvas || rt == null ? parentRect : rt.RectIn(parentRect, k);
+        var childRect = rt == null && !isCanvas ? Window : rect;
+
         if (button != null && button.enabled && !button.interactable) disabled = true;
         // the mouse over a button, or the keys' focus on it, lights it up a little
         if (button != null && button.enabled && button.interactable && (button.hovered || button == _focused)) lit = true;
         bool pressedHere = button != null && button.enabled && button.pressed && button.interactable;
-        if (pressedHere && !press.on && o.GetComponent<RectTransform>() is { } brt)
-        {
-            var br = brt.screenRect;
-            press = new Press(true, br.center, br.height * 0.05f);
-        }
+        if (pressedHere && !press.on && rt != null) press = new Press(true, rect.center, rect.height * 0.05f);
         bool pressed = press.on;
 
-        var comps = o.components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case PImage img when img.enabled:
-                    DrawImage(img, k, alpha, disabled, pressed, lit && img.raycastTarget, press);
+                case PImage img when img.enabled && rt != null:
+                    DrawImageIn(img, press.Apply(rect), k, alpha, disabled, pressed, lit && img.raycastTarget);
                     break;
-                case TextLabel label when label.enabled:
-                    DrawLabel(label, k, alpha, disabled, press);
+                case TextLabel label when label.enabled && rt != null:
+                    DrawLabel(label, press.Apply(rect), k, alpha, disabled, press);
                     break;
                 case Joystick js when js.enabled:
                     DrawJoystickFallback(js, k);
@@ -107,9 +132,13 @@ public sealed class UiRenderer : IDisposable
             }
         }
         var ch = o.transform.children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, lit, press);
-        if (button != null && button == _focused && o.GetComponent<RectTransform>() is { } frt) FocusRing(press.Apply(frt.screenRect), k, alpha);
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i].sceneObject, k, alpha, disabled, lit, press, childRect);
+        if (button != null && button == _focused && rt != null) FocusRing(press.Apply(rect), k, alpha);
     }
+
+    /// <summary>The window's rectangle this frame (children of an object without a rectangle are laid out in it).</summary>
+    ScreenRect Window => new(0, 0, _windowSize.X, _windowSize.Y);
+    Vector2 _windowSize;
 
     static readonly PColor FocusInk = Sinkhole.Game.Palette.Ink;
 
@@ -124,13 +153,6 @@ public sealed class UiRenderer : IDisposable
     }
 
     static Rectangle Rect(ScreenRect r) => new(r.x, r.y, r.width, r.height);
-
-    void DrawImage(PImage img, float k, float alpha, bool disabled, bool pressed, bool lit, Press press)
-    {
-        var rt = img.GetComponent<RectTransform>();
-        if (rt == null) return;
-        DrawImageIn(img, press.Apply(rt.screenRect), k, alpha, disabled, pressed, lit);
-    }
 
     /// <summary>An image in a screen rectangle; <paramref name="k"/> turns its corner radius, outline and shadow into pixels.</summary>
     static void DrawImageIn(PImage img, ScreenRect r, float k, float alpha, bool disabled, bool pressed, bool lit = false)
@@ -210,21 +232,18 @@ public sealed class UiRenderer : IDisposable
         Draw2D.DrawCircleSector(c, radius, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), C(col, alpha));
     }
 
-    void DrawLabel(TextLabel label, float k, float alpha, bool disabled, Press press)
+    void DrawLabel(TextLabel label, ScreenRect r, float k, float alpha, bool disabled, Press press)
     {
-        if (string.IsNullOrEmpty(label.text)) return;
-        var rt = label.GetComponent<RectTransform>();
-        if (rt == null) return;
-        var r = press.Apply(rt.screenRect);
+        if (label.chars.IsEmpty) return;
         float size = label.fontSize * k * (press.on ? 0.94f : 1f);
         var font = label.bold ? _bold : _regular;
         if (size < 1f) return;
         var col = disabled ? Grey(label.color) : label.color;
-        DrawText(font, label.text, r, size, label.alignment, col, label.outlineColor, alpha, shrinkToFit: true);
+        DrawText(font, label.chars, r, size, label.alignment, col, label.outlineColor, alpha, shrinkToFit: true);
     }
 
     /// <summary>Text in a rectangle: one or more lines, aligned, vertically centred, with an optional outline.</summary>
-    public static void DrawText(Font font, string text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
+    public static void DrawText(SdfFont font, ReadOnlySpan<char> text, ScreenRect r, float size, TextAlign align, PColor col, PColor outline, float alpha, bool shrinkToFit = false)
     {
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
@@ -234,8 +253,7 @@ public sealed class UiRenderer : IDisposable
             float widest = 0f;
             for (int from = 0; from <= text.Length;)
             {
-                int to = text.IndexOf('\n', from);
-                if (to < 0) to = text.Length;
+                int to = LineEnd(text, from);
                 widest = MathF.Max(widest, Measure(font, text, from, to, size));
                 from = to + 1;
             }
@@ -244,10 +262,16 @@ public sealed class UiRenderer : IDisposable
         float lineH = size * 1.15f;
         float y = r.y + (r.height - lineH * lines) / 2f + (lineH - size) / 2f;
         int start = 0;
+        // the outline's width, as a threshold band of the field (see UiShader)
+        int band = 0;
+        if (outline.a > 0f)
+        {
+            float o = MathF.Max(1f, size * 0.06f) * SdfFont.BaseSize / size;
+            band = Math.Clamp((int)MathF.Round(o / SdfFont.Spread * 32f), 1, UiShader.MaxBand);
+        }
         for (int line = 0; line < lines; line++)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = LineEnd(text, start);
             float w = Measure(font, text, start, end, size);
             float x = align switch
             {
@@ -255,17 +279,8 @@ public sealed class UiRenderer : IDisposable
                 TextAlign.Right => r.x + r.width - w,
                 _ => r.x + (r.width - w) / 2f,
             };
-            if (outline.a > 0f)
-            {
-                float o = MathF.Max(1f, size * 0.06f);
-                var oc = C(outline, alpha);
-                for (int d = 0; d < 8; d++)
-                {
-                    float a = d * MathF.PI / 4f;
-                    Run(font, text, start, end, new Vector2(x + MathF.Cos(a) * o, y + MathF.Sin(a) * o), size, oc);
-                }
-            }
-            Run(font, text, start, end, new Vector2(x, y), size, C(col, alpha));
+            if (band > 0) Run(font, text, start, end, new Vector2(x, y), size, C(OutlineInk(outline), alpha), band);
+            Run(font, text, start, end, new Vector2(x, y), size, C(col, alpha), 0);
             y += lineH;
             start = end + 1;
         }
@@ -273,31 +288,40 @@ public sealed class UiRenderer : IDisposable
 
     static float Spacing(float size) => size / 24f;
 
-    public static float Measure(Font font, string text, int start, int end, float size)
+    /// <summary>Where the line that starts at <paramref name="from"/> ends (a line break, or the end).</summary>
+    static int LineEnd(ReadOnlySpan<char> text, int from)
     {
-        float scale = size / font.BaseSize, w = 0f;
+        int i = text[from..].IndexOf('\n');
+        return i < 0 ? text.Length : from + i;
+    }
+
+    /// <summary>
+    /// An outline is drawn once, where it used to be eight copies around the glyph whose see-through
+    /// colours stacked up: the same colour at the density those copies had (about three deep).
+    /// </summary>
+    static PColor OutlineInk(PColor c) => c.WithAlpha(1f - MathF.Pow(1f - Mathx.Clamp01(c.a), 3f));
+
+    /// <summary>The width of text[start..end) at <paramref name="size"/> pixels.</summary>
+    public static float Measure(SdfFont font, ReadOnlySpan<char> text, int start, int end, float size)
+    {
+        float scale = size / SdfFont.BaseSize, w = 0f;
         for (int i = start; i < end; i++)
-        {
-            int gi = Raylib.GetGlyphIndex(font, text[i]);
-            var g = Raylib.GetGlyphInfo(font, text[i]);
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, gi);
-            w += adv * scale + (i + 1 < end ? Spacing(size) : 0f);
-        }
+            w += font[text[i]].advance * scale + (i + 1 < end ? Spacing(size) : 0f);
         return w;
     }
 
-    static unsafe float GlyphWidth(Font font, int gi) => font.Recs[gi].Width;
-
-    static void Run(Font font, string text, int start, int end, Vector2 pos, float size, RColor col)
+    /// <summary>One line's glyphs as quads from the atlas; <paramref name="band"/> &gt; 0 draws their outline.</summary>
+    static void Run(SdfFont font, ReadOnlySpan<char> text, int start, int end, Vector2 pos, float size, RColor col, int band)
     {
-        float scale = size / font.BaseSize;
+        float scale = size / SdfFont.BaseSize;
+        float du = 2f * band;
         for (int i = start; i < end; i++)
         {
-            int cp = text[i];
-            var g = Raylib.GetGlyphInfo(font, cp);
-            if (cp != ' ') Draw2D.DrawTextCodepoint(font, cp, pos, size, col);
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : GlyphWidth(font, Raylib.GetGlyphIndex(font, cp));
-            pos.X += adv * scale + Spacing(size);
+            ref readonly var g = ref font[text[i]];
+            if (g.drawn)
+                Draw2D.DrawGlyph(font.Atlas, new Rectangle(pos.X + g.x * scale, pos.Y + g.y * scale, g.width * scale, g.height * scale),
+                    new Vector4(g.u0 + du, g.v0, g.u1 + du, g.v1), col);
+            pos.X += g.advance * scale + Spacing(size);
         }
     }
 
@@ -347,7 +371,7 @@ public sealed class UiRenderer : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var g = list[i];
-            if (g.color.a <= 0f || g is TextLabel { text.Length: 0 }) continue;
+            if (g.color.a <= 0f || g is TextLabel l && l.chars.IsEmpty) continue;
             var p = WorldToView.Point(g.transform.position);
             float dist = Vector3.Dot(p - camera.Position, fwd);
             if (dist <= 0.05f) continue;
@@ -378,7 +402,7 @@ public sealed class UiRenderer : IDisposable
                 if (px >= 2f)
                 {
                     var rect = new ScreenRect(w.screen.X - 1000f, w.screen.Y - px, 2000f, 2f * px);
-                    DrawText(label.bold ? _bold : _regular, label.text, rect, px, TextAlign.Center, label.color, label.outlineColor, 1f);
+                    DrawText(label.bold ? _bold : _regular, label.chars, rect, px, TextAlign.Center, label.color, label.outlineColor, 1f);
                 }
             }
             else if (w.graphic is PImage img)
@@ -392,7 +416,8 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        if (_ownsBold) Raylib.UnloadFont(_bold);
-        if (_ownsRegular) Raylib.UnloadFont(_regular);
+        _bold.Dispose();
+        if (_regular != _bold) _regular.Dispose();
+        _shader.Dispose();
     }
 }

@@ -23,11 +23,13 @@ public sealed class WindowRunner
     readonly InputScript? _script;
     Engine _engine = null!;
     SceneRenderer _scene = null!;
+    FrameTarget _target = null!;
     UiRenderer _ui = null!;
     RaylibAudio? _audio;
     Autoplay? _bot;
     readonly CompletionWatch _completions = new();
     DesktopServices? _services;
+    X11Size? _x11;
     int _width, _height;
     bool _focused = true;
 
@@ -81,7 +83,8 @@ public sealed class WindowRunner
         bool shot = _cl.Screenshot != null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        // no multisampling: the frame is smoothed on its way to the window (FrameTarget)
+        var flags = ConfigFlags.ResizableWindow;
         if (!shot) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_cl.WindowWidth, _cl.WindowHeight, "Sinkhole");
@@ -92,6 +95,8 @@ public sealed class WindowRunner
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's pause key, not "quit"
         Raylib.SetWindowMinSize(240, 240);
+        if (MonitorSize() is var (mw, mh) && mw > 0) Raylib.SetWindowMaxSize(mw, mh);
+        _x11 = X11Size.Open();
         _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
 
         _engine = Boot();
@@ -108,6 +113,7 @@ public sealed class WindowRunner
         }
 
         _scene = new SceneRenderer(MeshKind.All, Shapes.For);
+        _target = new FrameTarget();
         _ui = new UiRenderer(_engine.Log);
         _audio = RaylibAudio.TryOpen(_engine.Log);
         if (_audio != null) _engine.Audio.Backend = _audio;
@@ -118,12 +124,14 @@ public sealed class WindowRunner
         // a screenshot is of the frame at --seconds (3 s when not given); --seconds alone ends the run then
         var clock = shot ? RunClock.Screenshot(_cl.Frames, _cl.Seconds) : RunClock.Free(_cl.Frames, _cl.Seconds);
         int lastFrame = clock.LastFrame;
+        string? report = null;
         try
         {
             for (int frame = 1; !Raylib.WindowShouldClose() && !StopSignal.Requested; frame++)
             {
                 KeyPresses.Read();
                 if (!shot) HandleWindowKeys();
+                ClampToScreen();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
                 if (!shot)
                 {
@@ -156,8 +164,8 @@ public sealed class WindowRunner
                     continue;
                 }
                 _engine.OnDraw = Draw;
+                FitBeforeDrawing();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(SceneRenderer.ClearColor(_engine));
                 _engine.Frame(dt, shot ? dt : Raylib.GetFrameTime());
                 _completions.Watch(_engine);
                 _audio?.Update();
@@ -170,28 +178,80 @@ public sealed class WindowRunner
                     break;
                 }
                 Raylib.EndDrawing();
+                if (_cl.Stats && !_titleTimed) TimeTheTitle();
+                if (!shot) _memory.AfterFrame(_engine);
                 if (clock.Done(frame, _engine.Time.unscaledTime)) break;
                 if (_engine.QuitRequested) break;
             }
         }
         finally
         {
-            if (!HeadlessRunner.WriteReport(_cl, _engine, _completions) && exit == 0) exit = 1;
-            _services?.Dispose();
+            report = HeadlessRunner.BuildReport(_cl, _engine, _completions);
             _engine.Dispose();
+            _services?.Dispose();
             _audio?.Dispose();
             _ui.Dispose();
+            _target.Dispose();
             _scene.Dispose();
+            _x11?.Dispose();
             Raylib.CloseWindow();
         }
+        // saved and closed first: the report's reader may keep us waiting
+        if (!HeadlessRunner.WriteReport(_cl, report) && exit == 0) exit = 1;
         return exit;
+    }
+
+    bool _titleTimed;
+    readonly MemorySettle _memory = new();
+
+    /// <summary>--stats: once the title's first frame is on screen, how long after launch that was.</summary>
+    void TimeTheTitle()
+    {
+        if (_engine.Scenes.activeScene?.name != MenuScene.Name) return;
+        _titleTimed = true;
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        _engine.Log.Notice($"The title is on screen {since.TotalSeconds:0.00} s after launch.");
+    }
+
+    static (int width, int height) MonitorSize()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+    }
+
+    /// <summary>
+    /// A window resized past what the screen holds (a window manager's or a tool's request, up to
+    /// 32767 a side) is brought back to the screen's size before anything is drawn at that size:
+    /// the software renderer would hand the display a picture too large for it, and the X library aborts.
+    /// </summary>
+    static void ClampToScreen()
+    {
+        var (mw, mh) = MonitorSize();
+        if (mw <= 0 || mh <= 0) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= mw && h <= mh) return;
+        Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+    }
+
+    /// <summary>
+    /// The same, asked of the X server itself just before the frame is drawn: a resize that landed
+    /// since the window library last read its events is caught before the renderer draws at it.
+    /// </summary>
+    void FitBeforeDrawing()
+    {
+        if (_x11 == null) return;
+        var (mw, mh) = MonitorSize();
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = _x11.Size();
+        if (w > mw || h > mh) Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
     }
 
     void Draw()
     {
+        _target.Begin(_width, _height, SceneRenderer.ClearColor(_engine));
         _scene.Draw(_engine, _width, _height);
-        _ui.DrawWorldGraphics(_engine, _scene.LastCamera, _width, _height);
-        _ui.Draw(_engine);
+        _ui.DrawInterface(_engine, _scene.LastCamera, _width, _height);
+        _target.End();
     }
 
     void HandleWindowKeys()
@@ -272,25 +332,44 @@ public sealed class WindowRunner
         return _stats;
     }
 
+    /// <summary>
+    /// The frame as a PNG at <paramref name="path"/>: encoded to a new file beside it (the window
+    /// library says only yes or no), then renamed over it, so every failure has its reason and a
+    /// half-written picture is never left under the name.
+    /// </summary>
     bool WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         var full = Path.GetFullPath(path);
+        string? temp = null;
         try
         {
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = !Directory.Exists(full) && Raylib.ExportImage(img, full);
-            if (!ok) Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}'");
-            else _engine.Log.Notice($"Screenshot at frame {_engine.Time.frameCount} ({_engine.Time.unscaledTime:0.000} s of the run, {_engine.Time.time:0.000} s of game time): {full}");
-            return ok;
+            if (FileEntry.Kind(full) == EntryKind.Folder) return Fail($"'{full}' is a folder");
+            temp = OutputFile.TempBeside(full, ".png");
+            if (!Raylib.ExportImage(img, temp))
+                return Fail(IoText.IsDiskFull(temp) ? IoText.DiskFull(temp) : $"the picture could not be written to '{temp}'");
+            File.Move(temp, full, overwrite: true);
+            temp = null;
+            _engine.Log.Notice($"Screenshot at frame {_engine.Time.frameCount} ({_engine.Time.unscaledTime:0.000} s of the run, {_engine.Time.time:0.000} s of game time): {full}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}': {e.Message}");
+            return Fail(IoText.Reason(e, full));
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            if (temp != null) try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+
+        bool Fail(string reason)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{full}': {reason}");
             return false;
         }
-        finally { Raylib.UnloadImage(img); }
     }
 }

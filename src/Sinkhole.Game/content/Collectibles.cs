@@ -4,11 +4,16 @@ public static partial class Prefabs
 {
     public const float CubeSize = 0.5f;
 
-    /// <summary>A collectible: tag "Obj", collectible layer, a box collider and a mesh.</summary>
-    public static SceneObject Collectible(string name, Transform? parent, CubeType type, RoleColour color, float size, Mesh? mesh = null)
+    /// <summary>
+    /// A collectible: tag "Obj", collectible layer, a box collider and a mesh, standing at
+    /// <paramref name="at"/> (local to the parent). It is placed before its collider is added: a
+    /// collider that joins the physics where its object was made and is moved after overlaps every
+    /// other one made there on the way, which makes a field built outside a scene build quadratic.
+    /// </summary>
+    public static SceneObject Collectible(string name, Transform? parent, CubeType type, RoleColour color, float size, Mesh? mesh = null, Vector3? at = null)
     {
         var kind = mesh ?? type switch { CubeType.Gem => MeshKind.Gem, CubeType.Diamond => MeshKind.Diamond, _ => MeshKind.Cube };
-        var o = Build.Obj(name, parent, null, new Vector3(size));
+        var o = Build.Obj(name, parent, at, new Vector3(size));
         o.tag = "Obj";
         o.layer = GamePlayScene.CollectibleLayer;
         Build.Mesh(o, kind, color);

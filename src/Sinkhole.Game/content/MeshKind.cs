@@ -11,6 +11,8 @@ public static class MeshKind
     public static readonly MeshLibrary All = new();
 
     public static readonly Mesh Cube = All.Add("Cube");
+    /// <summary>A plain box 1 on a side, square edges: ground blocks that meet floors edge to edge.</summary>
+    public static readonly Mesh Box = All.Add("Box");
     public static readonly Mesh Gem = All.Add("Gem", shiny: true);
     public static readonly Mesh Diamond = All.Add("Diamond", shiny: true);
     /// <summary>1 across and 2 tall: its shadow is measured from 1 below its centre.</summary>

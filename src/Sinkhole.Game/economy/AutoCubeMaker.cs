@@ -117,7 +117,7 @@ public sealed class AutoCubeMaker : DataBase
         if (Type == textEnum.Gems)
         {
             engine.Ledger.Add(Currency.Gems, data.currentCubes, BalanceSource.Maker);
-            StartRoutine(GameManager.Delay(() => movement.Player?.GemParticles?.Play(), 0.7f));
+            SparkleLater(movement);
         }
         else if (Type == textEnum.Cubes)
         {
@@ -128,6 +128,9 @@ public sealed class AutoCubeMaker : DataBase
         ShowCount();
         saveData();
     }
+
+    // in a method of its own: a lambda in OnTriggerStay would make its captures on every physics step the hole stands here
+    void SparkleLater(Movement movement) => StartRoutine(GameManager.Delay(() => movement.Player?.GemParticles?.Play(), 0.7f));
 
     Routine? _pop;
     Vector3 _popScale;
@@ -171,6 +174,6 @@ public sealed class AutoCubeMaker : DataBase
     void ShowCount()
     {
         if (CountTxt != null)
-            CountTxt.text = Numbers.Short(data.currentCubes) + "/" + Numbers.Short(data.Limit);
+            Numbers.ShowOf(CountTxt, data.currentCubes, data.Limit);
     }
 }

@@ -49,30 +49,61 @@ public sealed class SpendAnim : Component
             vibDelay = engine.Random.Range(0f, 0.5f);
             SoundManager.Instance?.PlayOnShot(SoundType.popSound, engine.Random.Range(0.2f, 0.3f));
         }
-        StartRoutine(anim(copy.transform, rand));
+        RunRoutine(anim(copy.transform, rand));
     }
 
     /// <summary>The flight of one copy; it ends at the step that finds t at 1 or more.</summary>
-    public IEnumerator anim(Transform obj, Vector3 _rand)
+    public IEnumerator anim(Transform obj, Vector3 _rand) => (_flights.Count > 0 ? _flights.Pop() : new Flight(this)).Begin(obj, _rand);
+
+    // A payment flies a copy every few frames all day: each flight is a routine object kept and run
+    // again (a routine method would be a new object each time). It steps as the loop it replaces:
+    // the first step when started, then one a frame, t tested before each step.
+    readonly Stack<Flight> _flights = new();
+
+    sealed class Flight : IEnumerator
     {
-        int generation = _generation;
-        var hole = HoleBottom();
-        var gm = GameManager.instance!;
-        var A = obj.position;
-        float t = 0f;
-        while (t < 1f)
+        readonly SpendAnim _spend;
+        Transform _obj = null!, _hole = null!;
+        GameManager _gm = null!;
+        Vector3 _a, _rand;
+        float _t;
+        int _generation;
+
+        public Flight(SpendAnim spend) { _spend = spend; }
+        public object? Current => null;
+
+        public Flight Begin(Transform obj, Vector3 rand)
         {
-            t += engine.Time.deltaTime;
-            if (inverse) A = hole.position + _rand;
-            var T = to!.position;
-            float u = inverse ? 1f - t : t;
-            obj.position = new Vector3(
-                Mathx.LerpUnclamped(A.X, T.X, gm.BehaviorX!.Evaluate(u)),
-                Mathx.LerpUnclamped(A.Y, T.Y, gm.BehaviorY!.Evaluate(u)),
-                Mathx.LerpUnclamped(A.Z, T.Z, gm.BehaviorZ!.Evaluate(u)));
-            yield return null;
+            _obj = obj; _rand = rand;
+            _generation = _spend._generation;
+            _hole = HoleBottom();
+            _gm = GameManager.instance!;
+            _a = obj.position;
+            _t = 0f;
+            return this;
         }
-        Retire(obj.sceneObject, generation);
+
+        public bool MoveNext()
+        {
+            if (_t < 1f)
+            {
+                _t += _spend.engine.Time.deltaTime;
+                if (_spend.inverse) _a = _hole.position + _rand;
+                var T = _spend.to!.position;
+                float u = _spend.inverse ? 1f - _t : _t;
+                _obj.position = new Vector3(
+                    Mathx.LerpUnclamped(_a.X, T.X, _gm.BehaviorX!.Evaluate(u)),
+                    Mathx.LerpUnclamped(_a.Y, T.Y, _gm.BehaviorY!.Evaluate(u)),
+                    Mathx.LerpUnclamped(_a.Z, T.Z, _gm.BehaviorZ!.Evaluate(u)));
+                return true;
+            }
+            _spend.Retire(_obj.sceneObject, _generation);
+            _obj = null!; _hole = null!; _gm = null!;
+            _spend._flights.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     static Transform HoleBottom() => GameManager.instance!.PlayerMovement!.Player!.Hole_Bottom!;

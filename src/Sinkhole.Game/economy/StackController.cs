@@ -73,7 +73,7 @@ public sealed class StackController : Component
     {
         tempCash = totalCash = defaultCash;
         DesireCashInHand = TotalCashObjOnHand = 0;
-        if (cashTxt != null) cashTxt.text = "$" + Numbers.Short(defaultCash);
+        if (cashTxt != null) Numbers.Show(cashTxt, defaultCash, "$");
         IsBettitng = false;
         RemoveFromBottom = false;
     }
@@ -125,66 +125,157 @@ public sealed class StackController : Component
         temp.transform.localRotation = Mathx.Euler(0f, engine.Random.Range(80, 100), 0f);
         AllCash.Add(temp);
         TotalCashObjOnHand++;
-        StartRoutine(scale(temp, 0f, 1f, false));
+        RunRoutine(scale(temp, 0f, 1f, false));
     }
 
     void RemoveOne()
     {
         int at = RemoveFromBottom ? 0 : AllCash.Count - 1;
         temp = AllCash[at];
-        if (IsBettitng) StartRoutine(scale(temp, 1f, 0f, true));
-        else StartRoutine(DropCash(temp));
+        if (IsBettitng) RunRoutine(scale(temp, 1f, 0f, true));
+        else RunRoutine(DropCash(temp));
         AllCash.RemoveAt(at);
         TotalCashObjOnHand--;
     }
 
     /// <summary>Pop-in (0 to 1) or shrink (1 to 0) in half a second; a shrunk object is freed a second later.</summary>
-    public IEnumerator scale(SceneObject obj, float init, float final, bool canDestroy)
-    {
-        var s = obj.transform.localScale;
-        var grow = Progress.Run(engine, 2f, new Scaling(obj, s * init, s * _CashScale * final, ScaleBehavior!), static (g, t) =>
-        {
-            if (!SceneObject.Alive(g.obj)) return false;
-            g.obj.transform.localScale = Mathx.LerpUnclamped(g.from, g.to, g.curve.Evaluate(t));
-            return true;
-        });
-        while (grow.MoveNext()) yield return grow.Current;
-        if (!canDestroy || !SceneObject.Alive(obj)) yield break;
-        yield return FreeAfter;
-        if (SceneObject.Alive(obj)) obj.SetActive(false);
-    }
-
-    readonly record struct Scaling(SceneObject obj, Vector3 from, Vector3 to, EasingCurve curve);
+    public IEnumerator scale(SceneObject obj, float init, float final, bool canDestroy) =>
+        (_scales.Count > 0 ? _scales.Pop() : new ScaleRun(this)).Begin(obj, init, final, canDestroy);
 
     /// <summary>Flies the object into the player's hole (following it) in two thirds of a second, shrinks it there, frees it.</summary>
-    public IEnumerator DropCash(SceneObject obj)
+    public IEnumerator DropCash(SceneObject obj) => (_drops.Count > 0 ? _drops.Pop() : new DropRun(this)).Begin(obj);
+
+    // Every object of the pile runs one of these two routines; they are kept and run again, so a
+    // pile that grows and shrinks all day costs nothing (a routine method would be a new object
+    // each time). Each steps as the "advance t until 1" loop of Progress does: the first step when
+    // started, then one a frame, t tested before each step.
+    readonly Stack<ScaleRun> _scales = new();
+    readonly Stack<DropRun> _drops = new();
+
+    sealed class ScaleRun : IEnumerator
     {
-        if (!SceneObject.Alive(obj)) yield break;
-        var hole = GameManager.instance!.PlayerMovement!.Player!.Hole_Bottom!;
-        var fly = Progress.Run(engine, 1.5f, new Drop(obj, obj.transform.position, hole, DropInHole!), static (d, t) =>
+        readonly StackController _stack;
+        SceneObject _obj = null!;
+        Vector3 _from, _to;
+        bool _canDestroy;
+        float _t;
+        int _phase;
+
+        public ScaleRun(StackController stack) { _stack = stack; }
+        public object? Current { get; private set; }
+
+        public ScaleRun Begin(SceneObject obj, float init, float final, bool canDestroy)
         {
-            if (!SceneObject.Alive(d.obj)) return false;
-            var h = d.hole.position;
-            d.obj.transform.position = new Vector3(
-                Mathx.Lerp(d.start.X, h.X, t),
-                Mathx.LerpUnclamped(d.start.Y, h.Y, d.curve.Evaluate(t)),
-                Mathx.Lerp(d.start.Z, h.Z, t));
-            return true;
-        });
-        while (fly.MoveNext()) yield return fly.Current;
-        if (!SceneObject.Alive(obj)) yield break;
-        var shrink = Progress.Run(engine, 2f, new Shrink(obj, obj.transform.localScale), static (g, t) =>
+            var s = obj.transform.localScale;
+            _obj = obj; _from = s * init; _to = s * _stack._CashScale * final; _canDestroy = canDestroy;
+            _t = 0f; _phase = 0; Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
         {
-            if (!SceneObject.Alive(g.obj)) return false;
-            g.obj.transform.localScale = Mathx.Lerp(g.from, Vector3.Zero, t);
-            return true;
-        });
-        while (shrink.MoveNext()) yield return shrink.Current;
-        if (SceneObject.Alive(obj)) obj.SetActive(false);
+            if (_phase == 0)
+            {
+                if (_t < 1f)
+                {
+                    _t += 2f * _stack.engine.Time.deltaTime;
+                    if (SceneObject.Alive(_obj))
+                    {
+                        _obj.transform.localScale = Mathx.LerpUnclamped(_from, _to, _stack.ScaleBehavior!.Evaluate(_t));
+                        Current = null;
+                        return true;
+                    }
+                }
+                if (!_canDestroy || !SceneObject.Alive(_obj)) return End();
+                _phase = 1;
+                Current = FreeAfter;
+                return true;
+            }
+            if (SceneObject.Alive(_obj)) _obj.SetActive(false);
+            return End();
+        }
+
+        bool End()
+        {
+            _obj = null!;
+            Current = null;
+            _stack._scales.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    readonly record struct Shrink(SceneObject obj, Vector3 from);
-    readonly record struct Drop(SceneObject obj, Vector3 start, Transform hole, EasingCurve curve);
+    sealed class DropRun : IEnumerator
+    {
+        readonly StackController _stack;
+        SceneObject _obj = null!;
+        Transform _hole = null!;
+        Vector3 _start, _from;
+        float _t;
+        int _phase;
+
+        public DropRun(StackController stack) { _stack = stack; }
+        public object? Current => null;
+
+        public DropRun Begin(SceneObject obj)
+        {
+            _obj = obj; _t = 0f; _phase = -1;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_phase < 0)
+            {
+                if (!SceneObject.Alive(_obj)) return End();
+                _hole = GameManager.instance!.PlayerMovement!.Player!.Hole_Bottom!;
+                _start = _obj.transform.position;
+                _phase = 0;
+            }
+            if (_phase == 0)
+            {
+                if (_t < 1f)
+                {
+                    _t += 1.5f * _stack.engine.Time.deltaTime;
+                    if (SceneObject.Alive(_obj))
+                    {
+                        var h = _hole.position;
+                        _obj.transform.position = new Vector3(
+                            Mathx.Lerp(_start.X, h.X, _t),
+                            Mathx.LerpUnclamped(_start.Y, h.Y, _stack.DropInHole!.Evaluate(_t)),
+                            Mathx.Lerp(_start.Z, h.Z, _t));
+                        return true;
+                    }
+                }
+                if (!SceneObject.Alive(_obj)) return End();
+                _from = _obj.transform.localScale;
+                _t = 0f;
+                _phase = 1;
+            }
+            if (_t < 1f)
+            {
+                _t += 2f * _stack.engine.Time.deltaTime;
+                if (SceneObject.Alive(_obj))
+                {
+                    _obj.transform.localScale = Mathx.Lerp(_from, Vector3.Zero, _t);
+                    return true;
+                }
+            }
+            if (SceneObject.Alive(_obj)) _obj.SetActive(false);
+            return End();
+        }
+
+        bool End()
+        {
+            _obj = null!;
+            _hole = null!;
+            _stack._drops.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 
     /// <summary>A free pooled object (scale reset), or a new inactive copy on the cash layer.</summary>
     public SceneObject getCash()
@@ -212,11 +303,11 @@ public sealed class StackController : Component
         if (totalCash < 0) totalCash = 0;
         t += 3f * engine.Time.deltaTime;
         toPrint = Mathx.RoundToInt(Mathx.Lerp(tempCash, totalCash, t));
-        cashTxt.text = "$" + Numbers.Short(toPrint);
+        Numbers.Show(cashTxt, toPrint, "$");
         if (t >= 1f)
         {
             tempCash = totalCash;
-            cashTxt.text = "$" + Numbers.Short(tempCash);
+            Numbers.Show(cashTxt, tempCash, "$");
             t = 0f;
         }
     }

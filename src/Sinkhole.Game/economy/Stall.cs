@@ -115,6 +115,6 @@ public sealed class Stall : DataBase
     void ShowStock()
     {
         if (remainingTxt != null)
-            remainingTxt.text = Numbers.Short(data.CurrentItems) + "/" + Numbers.Short(data.totalItems);
+            Numbers.ShowOf(remainingTxt, data.CurrentItems, data.totalItems);
     }
 }

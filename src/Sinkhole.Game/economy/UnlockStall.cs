@@ -143,7 +143,8 @@ public sealed class UnlockStall : DataBase
         if (balance < 1) return;
         float dt = engine.Time.deltaTime;
         tempCash = Mathx.Clamp(initcash / dt / 3000f, 0f, data.Unlock_Cost);
-        engine.Log.Info(initcash.ToString(CultureInfo.InvariantCulture) + " " + dt.ToString(CultureInfo.InvariantCulture) + " " + tempCash.ToString(CultureInfo.InvariantCulture));
+        // the payment step's debug line, built only when the debug log is kept (development builds)
+        if (!engine.Log.Quiet) engine.Log.Info(initcash.ToString(CultureInfo.InvariantCulture) + " " + dt.ToString(CultureInfo.InvariantCulture) + " " + tempCash.ToString(CultureInfo.InvariantCulture));
         if (tempCash < 1f) wait += tempCash;
         else wait = tempCash;
         if (wait < 1f) return;
@@ -175,7 +176,7 @@ public sealed class UnlockStall : DataBase
 
     void ShowPrice()
     {
-        if (PrizeTxt != null) PrizeTxt.text = Numbers.Short(data.Unlock_Cost);
+        if (PrizeTxt != null) Numbers.Show(PrizeTxt, data.Unlock_Cost);
         if (FillBar != null) FillBar.fillAmount = (float)data.Unlock_Cost / data.Temp_Cost;
     }
 }

@@ -47,9 +47,13 @@ public sealed class GameManager : Component
 
         CheckStoredLevel(Levels.Count, engine.Log);
 
-        // past the last level every load draws a level at random
+        // past the last level a level is drawn at random, but only when none is in progress: a start
+        // or a reload (a retry after a failed level included) opens the one whose pads are being paid
         if (GameData.VisibleLevelId >= Levels.Count)
-            GameData.LevelNo = engine.Random.Range(0, Levels.Count);
+        {
+            int inProgress = engine.Prefs.GetInt(PrefKeys.PadsOfLevel, 0);
+            GameData.LevelNo = inProgress >= 1 && inProgress <= Levels.Count ? inProgress - 1 : engine.Random.Range(0, Levels.Count);
+        }
 
         Reset();
         InvokeRepeating(nameof(CollectGC), 5f, 5f);

@@ -11,6 +11,7 @@ public static class GameServices
     {
         /// <summary>Every change of the coin and gem balances, booked by source.</summary>
         public Ledger Ledger => engine.Get<Ledger>();
+        /// <summary>What the record writes of the run cost on the game's thread (benchmarks).</summary>
         /// <summary>What happened to the ads of the run, for the report.</summary>
         public AdStats AdStats => engine.Get<AdStats>();
         /// <summary>The toast service.</summary>

@@ -89,6 +89,10 @@ public sealed class ShowAd_InGame : Component
     {
         if (Timer == null || n == _shownNumber) return;
         _shownNumber = n;
-        Timer.text = "0" + n.ToString(CultureInfo.InvariantCulture);
+        // "0" and the seconds, as characters: the countdown changes once a second all through play
+        Span<char> text = stackalloc char[12];
+        text[0] = '0';
+        n.TryFormat(text[1..], out int digits, default, CultureInfo.InvariantCulture);
+        Timer.SetText(text[..(1 + digits)]);
     }
 }

@@ -18,7 +18,9 @@ public abstract class DataBase : Component
 
     /// <summary>
     /// The stored record; when the file holds none (missing, empty, "{}", or moved aside as
-    /// unusable), writes <paramref name="t"/> to it and returns <paramref name="t"/> itself.
+    /// unusable), writes <paramref name="t"/> to it and returns <paramref name="t"/> itself. A record
+    /// still waiting to be written (the engine's writer keeps it while the disk refuses it, or has not
+    /// come to it yet) is read as it waits.
     /// </summary>
     public T ReadData<T>(T t) where T : class
     {
@@ -27,17 +29,36 @@ public abstract class DataBase : Component
             engine.Log.Error($"the save file name '{FileName}' of '{name}' is not a plain file name: its record is not saved");
             return t;
         }
-        var path = GetPath(FileName);
-        var stored = FileHandler.ReadFromJSON<T>(path);
+        var path = SavePath();
+        var stored = engine.Saves.TryGetPending(path, out var waiting)
+            ? FileHandler.FromStoredText<T>(FileHandler.GetPath(path), waiting)
+            : FileHandler.ReadFromJSON<T>(path);
         if (stored != null) return stored;
-        FileHandler.SaveToJSON(t, path);
+        WriteData(t);
         return t;
     }
 
-    /// <summary>Replaces the file's content with <paramref name="t"/>.</summary>
+    /// <summary>
+    /// Replaces the file's content with <paramref name="t"/>: the engine's writer writes it after
+    /// this frame, as it stands at the frame's end, and before the frame's preference values.
+    /// </summary>
     public void WriteData<T>(T t)
     {
-        if (IsPlainName(FileName)) FileHandler.SaveToJSON(t, GetPath(FileName)); // else refused at load
+        if (!IsPlainName(FileName) || t is null) return; // refused at load
+        engine.Saves.Record(FileHandler.GetPath(SavePath()), t, FileHandler.TextOf<T>());
+    }
+
+    string? _pathOf, _path;
+
+    /// <summary>This instance's file, made once per file name (a payment's save builds no path).</summary>
+    string SavePath()
+    {
+        if (!ReferenceEquals(_pathOf, FileName) || _path == null)
+        {
+            _path = GetPath(FileName);
+            _pathOf = FileName;
+        }
+        return _path;
     }
 
     /// <exception cref="ArgumentException"><paramref name="filename"/> is not a plain file name.</exception>
@@ -49,5 +70,7 @@ public abstract class DataBase : Component
 
     /// <summary>A name that stays inside the data folder: no folder separator, drive or stream colon, nul, and not "." or "..".</summary>
     public static bool IsPlainName(string filename) =>
-        filename is not ("." or "..") && filename.IndexOfAny(['/', '\\', ':', '\0']) < 0;
+        filename is not ("." or "..") && filename.AsSpan().IndexOfAny(NotInAName) < 0;
+
+    static readonly System.Buffers.SearchValues<char> NotInAName = System.Buffers.SearchValues.Create("/\\:\0");
 }

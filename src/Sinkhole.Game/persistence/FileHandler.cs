@@ -11,8 +11,11 @@ namespace Sinkhole.Game;
 /// A write goes to a new temporary file beside the file ("&lt;file&gt;.tmp-&lt;random&gt;", created
 /// exclusively, so a link planted there is never followed) and is then renamed over it, so a crash
 /// leaves either the old file or the new one, never half of one; temporary files a killed process
-/// left behind are removed when the file is next read. A file that cannot be read, is larger than
-/// <see cref="MaxFileBytes"/>, is not a regular file, or is not JSON for its record, is moved aside
+/// left behind are removed when the file is next read and at the next start. (The game's components write through the engine's
+/// writer, <see cref="DataBase.WriteData"/>, off the game's thread, in the same way.) A file is read
+/// only when it is a plain file: a link is never followed, and a link, a file with a second name
+/// elsewhere (a hard link), a folder or a FIFO in a record's place, a file that cannot be read, is
+/// larger than <see cref="MaxFileBytes"/>, or is not JSON for its record, is moved aside
 /// as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with one warning in the log and then counts as holding no
 /// record: the player's old data is kept for a look, never overwritten. A field stored as null, a
 /// list holding a null and a number too large for its float field read as the record type's own
@@ -25,6 +28,8 @@ public static class FileHandler
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     internal const string TempSuffix = ".tmp";
+    /// <summary>The text of a record as its file holds it (the engine's writer writes it).</summary>
+    internal static SaveWriter.RecordText TextOf<T>() => RecordJson<T>.Instance;
     internal const string CorruptInfix = FileEntry.CorruptInfix;
     /// <summary>A record is a few hundred bytes; anything past this is not one.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -48,6 +53,13 @@ public static class FileHandler
     {
         var path = GetPath(filename);
         if (!TryReadStored(path, out var content)) return default;
+        return FromStoredText<T>(path, content);
+    }
+
+    /// <summary>The record in <paramref name="content"/>, the stored text of the file <paramref name="path"/>; the empty value (and the file moved aside) when it is none.</summary>
+    internal static T? FromStoredText<T>(string path, string content)
+    {
+        if (content.Length == 0 || content == "{}") return default;
         try
         {
             var record = JsonHelper.FromRecordJson<T>(content);
@@ -115,12 +127,12 @@ public static class FileHandler
     }
 
     /// <summary>The whole file as UTF-8 text (a byte-order mark is honoured); the empty text when it does not exist.</summary>
-    /// <exception cref="IOException">It is a folder, a FIFO or device, or larger than <see cref="MaxFileBytes"/>.</exception>
+    /// <exception cref="IOException">It is not a plain file (a link, a hard link, a folder, a FIFO or device), or larger than <see cref="MaxFileBytes"/>.</exception>
     internal static string ReadFile(string path)
     {
         try
         {
-            return FileEntry.ReadSmallText(path, MaxFileBytes, Utf8);
+            return FileEntry.ReadSmallText(path, MaxFileBytes, Utf8, plainOnly: true);
         }
         catch (FileNotFoundException) { return ""; }
         catch (DirectoryNotFoundException) { return ""; }
@@ -172,7 +184,10 @@ public static class FileHandler
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* each record's own read tries again */ }
     }
 
-    /// <summary>Removes the temporary files of writes to <paramref name="path"/> that a killed process left behind.</summary>
+    /// <summary>
+    /// Removes the temporary files of writes to <paramref name="path"/> that a killed process left behind
+    /// (read only when nothing waits to be written to it, so none of them is being written).
+    /// </summary>
     static void RemoveLeftoverTemps(string path)
     {
         var folder = Path.GetDirectoryName(path);
@@ -234,4 +249,22 @@ public static class FileHandler
     }
 
     static string OneLine(string s) => s.ReplaceLineEndings(" ");
+}
+
+/// <summary>
+/// A record's JSON, written by the engine's writer at the end of the frame into a buffer of its own:
+/// one writer reused on the game's thread, so a payment's save makes no garbage there.
+/// </summary>
+internal sealed class RecordJson<T> : SaveWriter.RecordText
+{
+    public static readonly RecordJson<T> Instance = new();
+    [ThreadStatic] static Utf8JsonWriter? t_json;
+
+    public override void Write(object record, System.Buffers.IBufferWriter<byte> into)
+    {
+        var json = t_json ??= new Utf8JsonWriter(into);
+        json.Reset(into);
+        JsonSerializer.Serialize(json, (T)record, JsonHelper.Options);
+        json.Flush();
+    }
 }

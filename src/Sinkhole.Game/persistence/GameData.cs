@@ -104,6 +104,37 @@ public static class PrefKeys
     /// <summary>Tips: 1 once the tip about a thing too big for the hole was shown.</summary>
     public const string TipTooBig = "Tip.TooBig";
 
+    /// <summary>
+    /// Every key above, exactly: the store keeps these and the upgrade rows ("Upgrade" + a name),
+    /// and nothing else (a store holding other keys was not written by the game). A key added to the
+    /// register is known here at once.
+    /// </summary>
+    public static IReadOnlySet<string> All { get; } = typeof(PrefKeys)
+        .GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+        .Select(f => (string)f.GetRawConstantValue()!)
+        .ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>The key patterns of the register: the upgrade rows.</summary>
+    public static readonly string[] Patterns = [Upgrade];
+
+    /// <summary>A key of the register, or of one of its patterns.</summary>
+    public static bool IsKnown(string key) => Store.Allows(key);
+
+    /// <summary>
+    /// What the game's store may hold: the register's keys and patterns, keys of at most 128
+    /// characters, whole 32-bit numbers, at most 65,536 of them in a file of at most 16 MiB (a long
+    /// play of every level stores a few hundred).
+    /// </summary>
+    public static StorePolicy Store { get; } = new()
+    {
+        Keys = All,
+        KeyPrefixes = Patterns,
+        MaxKeyLength = 128,
+        MaxValues = 65_536,
+        MaxFileBytes = 16L << 20,
+    };
+
     public const int currentHoleSizeDefault = 0;
     public const int CurrentObjToUnlockDefault = 1;
     public const int MakerUpgradeDefault = 0;

@@ -38,6 +38,7 @@ public sealed class CubeProperties : Component
     public bool canRegenrate = true;
 
     static int ResetTime => GameManager.instance!.CubeResetTime;
+    static readonly WaitForSeconds GemPause = new(0.2f);
 
     protected override void Start()
     {
@@ -236,7 +237,7 @@ public sealed class CubeProperties : Component
         var scatter = Progress.Run(engine, 3f, (Obj, from, to),
             static (s, p) => { s.Obj.localPosition = Mathx.Lerp(s.from, s.to, p); return true; });
         while (scatter.MoveNext()) yield return scatter.Current;
-        yield return new WaitForSeconds(0.2f);
+        yield return GemPause;
         _cp.handleObj(_cp.GetComponent<Collider>()!, physics!, 1.5f, false);
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class Movement : Component
         CoinFlight?.Launch(transform.position);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
         currentCollectedCubes = (int)Math.Min(int.MaxValue, (long)currentCollectedCubes + coins);
-        if (Player?.txt != null) Player.txt.text = "+" + Numbers.Short(currentCollectedCubes);
+        if (Player?.txt != null) Numbers.Show(Player.txt, currentCollectedCubes, "+");
         // the pop grows with the streak
         if (Label != null) Label.emphasis = 1f + MathF.Min(streakGrowth * (currentCollectedCubes - 1), streakGrowthMax);
         t = 0f;

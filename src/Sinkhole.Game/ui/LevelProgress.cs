@@ -37,6 +37,6 @@ public sealed class LevelProgress : Component
         _paid = paid;
         _total = pads.Count;
         if (fill != null) fill.fillAmount = _total > 0 ? (float)_paid / _total : 0f;
-        if (count != null) count.text = Numbers.Short(_paid) + "/" + Numbers.Short(_total);
+        if (count != null) Numbers.ShowOf(count, _paid, _total);
     }
 }

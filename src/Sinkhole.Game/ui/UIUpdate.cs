@@ -67,7 +67,7 @@ public sealed class UIUpdate : Component
     {
         if (Text == null || n == _shown) return;
         _shown = n;
-        Text.text = Numbers.Short(n);
+        Numbers.Show(Text, n);
     }
 }
 

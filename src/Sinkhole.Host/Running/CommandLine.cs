@@ -74,7 +74,7 @@ public sealed class CommandLine
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
-  --stats             (window) frame rate and draw calls in a corner
+  --stats             (window) frame rate and draw calls in a corner, and how long the title took to show
   --offline           the network counts as unreachable (default: the system's answer)
   --online            the network counts as reachable
   --no-fill           the ad kit never fills an ad (every ad failure path)
@@ -82,7 +82,8 @@ public sealed class CommandLine
   --from-notification the game was opened from a notification
   --help              this text
 exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or script line,
-  130 / 143 stopped by SIGINT / SIGTERM (the report is written and progress saved)";
+  128 + the signal when stopped by SIGHUP, SIGINT, SIGQUIT, SIGALRM or SIGTERM (129, 130, 131,
+  142, 143: the frame finishes, progress is saved and the report written)";
 
     public sealed class UsageException : Exception
     {
@@ -118,7 +119,8 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
             {
                 case "--headless": c.Headless = true; break;
                 case "--seconds":
-                    c.Seconds = float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxSeconds
+                    // a plain number only, as --frames takes one: no blanks, signs or exponents
+                    c.Seconds = PlainNumber(Next()) && float.TryParse(args[i], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= MaxSeconds
                         ? s : throw new UsageException($"--seconds takes a number of seconds from 0 to {MaxSeconds:0}");
                     break;
                 case "--frames":
@@ -194,6 +196,19 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
 
     /// <summary>The day a fixed-frame run on a new store starts on.</summary>
     public static readonly DateTimeOffset FixedDay = new(2025, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    /// <summary>Digits with at most one decimal point among or before them ("5", "2.5", ".5", "5."), nothing else.</summary>
+    static bool PlainNumber(string v)
+    {
+        int digits = 0, points = 0;
+        foreach (char ch in v)
+        {
+            if (ch is >= '0' and <= '9') digits++;
+            else if (ch == '.' && ++points == 1) continue;
+            else return false;
+        }
+        return digits > 0;
+    }
 
     static bool Side(string v, out int side) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out side) && side >= MinWindowSide && side <= MaxWindowSide;

@@ -17,43 +17,57 @@ public static class HeadlessRunner
             Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev, DataFolder = dataFolder,
             ClockFrom = cl.ClockFrom(prefs, fixedFrames: true, DateTimeOffset.UtcNow),
         };
-        using var engine = SinkholeGame.Launch(options,
+        var engine = SinkholeGame.Launch(options,
             e =>
             {
                 e.Log.Quiet = !cl.Dev; // the debug log's routine lines are for development builds
                 services = DesktopServices.Start(cl, e, openBrowser: false);
                 cl.ApplyLevel(e);
             });
-        using var _ = services;
         var completions = new CompletionWatch();
-        var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value, errands: true) : null;
-        var clock = RunClock.Headless(cl.Frames, cl.Seconds);
-        if (clock.LastFrame == int.MaxValue)
-            Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
-        for (int frame = 1; !clock.Done(frame - 1, engine.Time.unscaledTime) && !StopSignal.Requested; frame++)
+        string? report;
+        try
         {
-            services.BeforeFrame(engine);
-            script?.Apply(engine);
-            bot?.Drive(engine);
-            engine.Frame(clock.FrameTime(frame, FrameTime));
-            completions.Watch(engine);
-            if (engine.QuitRequested) break;
+            var bot = cl.Autoplay.HasValue ? new Autoplay(cl.Autoplay.Value, errands: true) : null;
+            var clock = RunClock.Headless(cl.Frames, cl.Seconds);
+            if (clock.LastFrame == int.MaxValue)
+                Console.Error.WriteLine("sinkhole: running headless until stopped (give --seconds or --frames)");
+            for (int frame = 1; !clock.Done(frame - 1, engine.Time.unscaledTime) && !StopSignal.Requested; frame++)
+            {
+                services.BeforeFrame(engine);
+                script?.Apply(engine);
+                bot?.Drive(engine);
+                engine.Frame(clock.FrameTime(frame, FrameTime));
+                completions.Watch(engine);
+                if (engine.QuitRequested) break;
+            }
+            report = BuildReport(cl, engine, completions);
         }
-        engine.Prefs.CommitNow();
-        return WriteReport(cl, engine, completions) ? 0 : 1;
+        finally
+        {
+            // saved (and waited for) before the report: its reader may keep us waiting
+            engine.Dispose();
+            services?.Dispose();
+        }
+        return WriteReport(cl, report) ? 0 : 1;
     }
 
-    public static bool WriteReport(CommandLine cl, Engine engine, CompletionWatch? completions = null)
+    /// <summary>The run's report, when one was asked for (built while the game still runs).</summary>
+    public static string? BuildReport(CommandLine cl, Engine engine, CompletionWatch? completions = null) =>
+        cl.ReportFile == null ? null : RunReport.Build(engine, completions?.Times, completions?.Frames, process: true, levels: completions?.Levels.Report(engine));
+
+    /// <summary>
+    /// Writes the report once the run is over and saved; a stop signal from here on ends the process
+    /// at once. False (with the reason on standard error) when it cannot be written.
+    /// </summary>
+    public static bool WriteReport(CommandLine cl, string? json)
     {
-        if (cl.ReportFile == null) return true;
-        var json = RunReport.Build(engine, completions?.Times, completions?.Frames, process: true, levels: completions?.Levels.Report(engine));
+        if (cl.ReportFile == null || json == null) return true;
+        StopSignal.Finishing();
         if (cl.ReportFile == "-") { Console.WriteLine(json); return true; }
-        try { File.WriteAllText(cl.ReportFile, json + "\n"); return true; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"sinkhole: cannot write the report: {e.Message}");
-            return false;
-        }
+        if (OutputFile.Write(cl.ReportFile, json + "\n") is not { } problem) return true;
+        Console.Error.WriteLine($"sinkhole: cannot write the report '{cl.ReportFile}': {problem}");
+        return false;
     }
 }
 

@@ -6,8 +6,9 @@ namespace Sinkhole.Host;
 /// Start-up: the command line, the input script, a display for a window, the data folder (held
 /// against a second copy), the preference store; then the headless or the windowed runner. Every
 /// way out is one line and an exit code: 0 done, 1 a folder or file could not be used, 2 a bad
-/// option or script line, 128 + the signal for a SIGINT or SIGTERM stop. The window itself is the
-/// executable's: it hands its runner in, and a headless run never needs it.
+/// option or script line, 128 + the signal for a stop by signal. Standard output and error that
+/// cannot be written never end the run. The window itself is the executable's: it hands its runner
+/// in, and a headless run never needs it.
 /// </summary>
 public static class Launcher
 {
@@ -19,10 +20,15 @@ public static class Launcher
 
     public static int Run(string[] args, WindowRun window)
     {
+        // at once: a stop in the first moments is a clean stop too (nothing here hashes with HashCode)
+        StopSignal.Listen();
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
-        // the Windows build opens no console of its own: its text goes to the terminal it was started from
+        // the Windows build opens no console of its own: its text goes to the terminal it was started
+        // from (before anything touches the console)
         WindowsConsole.Attach();
+        // a closed or full console ends nothing
+        SafeConsole.Install();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (CommandLine.UsageException e)
@@ -52,6 +58,19 @@ public static class Launcher
                 Console.Error.WriteLine($"sinkhole: cannot read the input script '{cl.InputFile}': {reason}");
                 return 1;
             }
+        }
+
+        // before a long run, not after it: the files it will write where the player asked (a new
+        // file is made beside each and removed at once)
+        if (cl.ReportFile is { } report && report != "-" && OutputFile.Problem(report) is { } noReport)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the report '{report}': {noReport}");
+            return 1;
+        }
+        if (cl.Screenshot is { } shot && OutputFile.Problem(shot, makesFolder: true) is { } noShot)
+        {
+            Console.Error.WriteLine($"sinkhole: cannot write the screenshot '{shot}': {noShot}");
+            return 1;
         }
 
         // the window library crashes without a display: ask first, before any file is touched
@@ -89,7 +108,7 @@ public static class Launcher
         {
             try
             {
-                prefs = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"));
+                prefs = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"), policy: PrefKeys.Store);
             }
             catch (Exception e) when (e is PersistenceException or IOException or UnauthorizedAccessException)
             {
@@ -97,7 +116,6 @@ public static class Launcher
                 return 1;
             }
 
-            StopSignal.Listen();
             int exit;
             using (prefs)
             {

@@ -11,7 +11,11 @@ namespace Sinkhole.Host;
 /// {"ts":"2025-05-01T10:00:03.120Z","service":"analytics","kind":"design","eventId":"GameData::LVL_1:Start"}
 /// The game's thread only queues the event; a writer thread of its own formats and writes it, so
 /// the frame never waits for the disk. At the size cap the file moves to analytics.log.1 (the older
-/// one goes) and a new one begins. A log that cannot be written is given up with one warning.
+/// one goes) and a new one begins. The log is opened without following a link: a link, a file with a
+/// second name elsewhere (a hard link), a folder or a FIFO in its place is kept aside as
+/// "analytics.log.corrupt-&lt;UTC time&gt;" and a new log begins, so nothing outside the data folder
+/// is ever written. A log that cannot be written (a full disk, a folder that takes no files) is
+/// given up with one warning; nothing that goes wrong on the writer thread ends the game.
 /// </summary>
 public sealed class AnalyticsLog : IDisposable
 {
@@ -75,29 +79,43 @@ public sealed class AnalyticsLog : IDisposable
 
     void Run()
     {
-        while (true)
+        try
         {
+            while (true)
+            {
+                lock (_gate)
+                {
+                    while (_pending.Count == 0 && !_stopping) Monitor.Wait(_gate);
+                    if (_pending.Count == 0 && _stopping) break;
+                    (_pending, _writing) = (_writing, _pending);
+                }
+                int n = _writing.Count;
+                while (_writing.Count > 0)
+                {
+                    var (at, e) = _writing.Dequeue();
+                    try { Write(at, e); }
+                    catch (Exception ex) { Fail(ex.Message); } // whatever it is, the game goes on without its log
+                }
+                lock (_gate)
+                {
+                    _written += n;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Fail(ex.Message);
+        }
+        finally
+        {
+            Close();
             lock (_gate)
             {
-                while (_pending.Count == 0 && !_stopping) Monitor.Wait(_gate);
-                if (_pending.Count == 0 && _stopping) break;
-                (_pending, _writing) = (_writing, _pending);
-            }
-            int n = _writing.Count;
-            while (_writing.Count > 0)
-            {
-                var (at, e) = _writing.Dequeue();
-                Write(at, e);
-            }
-            try { _file?.Flush(); }
-            catch (IOException ex) { Fail(ex.Message); }
-            lock (_gate)
-            {
-                _written += n;
+                _written = _queued; // nothing more will be written: nobody waits for it
                 Monitor.PulseAll(_gate);
             }
         }
-        _file?.Dispose();
     }
 
     void Write(DateTime at, AnalyticsEvent e)
@@ -112,14 +130,15 @@ public sealed class AnalyticsLog : IDisposable
         e.WriteFields(_json);
         _json.WriteEndObject();
         _json.Flush();
+        _line.Write("\n"u8);
         try
         {
-            int length = _line.WrittenCount + 1;
+            int length = _line.WrittenCount;
             if (_file != null && _size > 0 && _size + length > _cap) Rotate();
             _file ??= Open();
             if (_file == null) return;
+            // unbuffered: one write a line, nothing left to flush when the file closes
             _file.Write(_line.WrittenSpan);
-            _file.WriteByte((byte)'\n');
             _size += length;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -130,31 +149,50 @@ public sealed class AnalyticsLog : IDisposable
 
     FileStream? Open()
     {
-        var kind = FileEntry.Kind(_path);
-        if (kind != EntryKind.Missing && kind != EntryKind.RegularFile)
+        try { return Opened(FileEntry.OpenPlain(_path, FileAccess.Write, append: true)); }
+        catch (NotPlainFileException e)
         {
-            Fail("it is not a regular file");
-            return null;
+            // not the game's file: kept for a look, and a log of our own begins
+            string aside;
+            try { aside = FileEntry.MoveAside(_path, DateTime.UtcNow); }
+            catch (IOException moved)
+            {
+                Fail($"it {e.Reason} and cannot be moved aside: {moved.Message}");
+                return null;
+            }
+            _warn($"{FileName} {e.Reason}; it was kept as '{Path.GetFileName(aside)}' and a new log begins");
+            return Opened(FileEntry.OpenPlain(_path, FileAccess.Write, append: true));
         }
-        var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
+    FileStream Opened(FileStream f)
+    {
         _size = f.Length;
         return f;
     }
 
     void Rotate()
     {
-        _file!.Dispose();
-        _file = null;
+        Close();
+        // a rename replaces whatever stands at the older name, a link included, without following it
         File.Move(_path, _path + ".1", overwrite: true);
+    }
+
+    void Close()
+    {
+        var f = _file;
+        _file = null;
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* nothing buffered is lost: each line was written whole */ }
     }
 
     void Fail(string reason)
     {
         if (_failed) return;
         _failed = true;
-        _file?.Dispose();
-        _file = null;
-        _warn($"{FileName} cannot be written, analytics events are not logged: {reason}");
+        Close();
+        try { _warn($"{FileName} cannot be written, analytics events are not logged: {reason}"); }
+        catch (Exception) { /* the warning's own way out failed: stay quiet rather than end the game */ }
     }
 
     /// <summary>Writes what is queued and ends the writer.</summary>

@@ -17,12 +17,14 @@ public sealed class DesktopServices : IDisposable
     DesktopServices(CommandLine cl, Engine engine, bool openBrowser)
     {
         RemoteConfigFile.Load(engine);
+        // read from the data folder: in as soon as it is read
+        engine.AnalyticsSdk.ConfigurationIsLocal = true;
         engine.AdKitSettings.noFill = cl.NoFill;
         engine.LocalNotification.openedFromNotification = cl.FromNotification;
         if (cl.NoAds)
         {
             engine.Prefs.SetInt(PrefKeys.RemoveAds, 1);
-            engine.Prefs.CommitNow();
+            engine.SaveNow();
         }
         _network = new NetworkReachability(cl.Online ? true : cl.Offline ? false : null);
         engine.Device.internetReachable = _network.Reachable;

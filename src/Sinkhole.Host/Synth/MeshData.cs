@@ -58,4 +58,13 @@ public sealed class MeshData
         foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         return (min, max);
     }
+
+    /// <summary>The box around every vertex in the game's space (the mesh is built with z mirrored), as the engine keeps a mesh's box.</summary>
+    public Bounds GameBounds()
+    {
+        if (VertexCount == 0) return default;
+        var (min, max) = Bounds();
+        var b = Platform.Bounds.FromMinMax(min, max);
+        return b with { center = new Vector3(b.center.X, b.center.Y, -b.center.Z) };
+    }
 }

@@ -12,6 +12,7 @@ public static class Shapes
     public static MeshData For(Mesh mesh) => mesh.name switch
     {
         "Cube" => Cube(),
+        "Box" => Box(),
         "Gem" => Gem(),
         "Diamond" => Diamond(),
         "Cylinder" => Cylinder(),
@@ -67,6 +68,20 @@ public static class Shapes
                     AddQuadFacing(m, pA - along, pA + along, pB + along, pB - along, outward);
                 }
         }
+        return m;
+    }
+
+    /// <summary>A plain box 1 on a side, twelve triangles (ground blocks, sparks and confetti).</summary>
+    public static MeshData Box()
+    {
+        var m = new MeshData();
+        for (int axis = 0; axis < 3; axis++)
+            for (int s = -1; s <= 1; s += 2)
+            {
+                Vector3 n = Axis(axis) * s, u = Axis((axis + 1) % 3) * 0.5f, v = Axis((axis + 2) % 3) * 0.5f;
+                var c = n * 0.5f;
+                AddQuadFacing(m, c - u - v, c + u - v, c + u + v, c - u + v, n);
+            }
         return m;
     }
 
@@ -162,7 +177,7 @@ public static class Shapes
     }
 
     /// <summary>A closed cylinder, 1 across and 2 tall, with smooth sides.</summary>
-    public static MeshData Cylinder(int segments = 24, float radius = 0.5f, float bottom = -1f, float top = 1f, bool caps = true)
+    public static MeshData Cylinder(int segments = 16, float radius = 0.5f, float bottom = -1f, float top = 1f, bool caps = true)
     {
         var m = new MeshData();
         for (int k = 0; k < segments; k++)
@@ -281,8 +296,12 @@ public static class Shapes
         return m;
     }
 
-    /// <summary>A low-poly sphere 1 across (a subdivided icosahedron, flat facets).</summary>
-    public static MeshData Sphere(int subdivisions = 2)
+    /// <summary>
+    /// A sphere 1 across: an icosahedron subdivided <paramref name="subdivisions"/> times, smooth
+    /// shaded (80 triangles read as a ball at the sizes balls are seen); flat facets with
+    /// <paramref name="faceted"/>, for rocks.
+    /// </summary>
+    public static MeshData Sphere(int subdivisions = 1, bool faceted = false)
     {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
         var verts = new List<Vector3>
@@ -318,10 +337,11 @@ public static class Shapes
         var m = new MeshData();
         foreach (var (a, b, c) in faces)
         {
-            var pa = Vector3.Normalize(verts[a]) * 0.5f;
-            var pb = Vector3.Normalize(verts[b]) * 0.5f;
-            var pc = Vector3.Normalize(verts[c]) * 0.5f;
-            AddFacing(m, pa, pb, pc, pa + pb + pc);
+            var na = Vector3.Normalize(verts[a]); var nb = Vector3.Normalize(verts[b]); var nc = Vector3.Normalize(verts[c]);
+            Vector3 pa = na * 0.5f, pb = nb * 0.5f, pc = nc * 0.5f;
+            if (faceted) AddFacing(m, pa, pb, pc, pa + pb + pc);
+            else if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), pa + pb + pc) < 0) m.Tri(pa, pc, pb, na, nc, nb);
+            else m.Tri(pa, pb, pc, na, nb, nc);
         }
         return m;
     }
@@ -330,7 +350,7 @@ public static class Shapes
     /// A rounded box: 1 x 1 x 1 around the origin like the cube, with rounded vertical edges and a
     /// soft bevel on top. Scaled flat it is a pad; scaled long, a soft border.
     /// </summary>
-    public static MeshData RoundedPad(float corner = 0.16f, int cornerSegments = 6)
+    public static MeshData RoundedPad(float corner = 0.16f, int cornerSegments = 3)
     {
         var m = new MeshData();
         float inner = 0.5f - corner;
@@ -389,7 +409,7 @@ public static class Shapes
     /// <summary>A low-poly rock (a squashed, jittered icosahedron), 1 across.</summary>
     public static MeshData Rock()
     {
-        var s = Sphere(0);
+        var s = Sphere(0, faceted: true);
         var m = new MeshData();
         for (int i = 0; i < s.VertexCount; i += 3)
         {
@@ -407,7 +427,7 @@ public static class Shapes
     }
 
     /// <summary>A ring lying in xz: 0.8 across the middle of the tube, tube 0.2 thick.</summary>
-    public static MeshData Torus(int major = 24, int minor = 8, float r = 0.4f, float tube = 0.1f)
+    public static MeshData Torus(int major = 16, int minor = 6, float r = 0.4f, float tube = 0.1f)
     {
         var m = new MeshData();
         Vector3 P(int i, int j)
@@ -433,29 +453,52 @@ public static class Shapes
         return m;
     }
 
-    /// <summary>A coin: a disc 1 across and 0.1 thick, with a raised rim on both faces.</summary>
-    public static MeshData Coin()
+    /// <summary>A coin: a disc 1 across and 0.1 thick; each face a raised rim round a slightly sunk middle.</summary>
+    public static MeshData Coin(int segments = 14)
     {
-        var m = Cylinder(20, 0.5f, -0.05f, 0.05f, true);
-        m.Append(Torus(20, 6, 0.44f, 0.05f), Vector3.One, V(0, 0.03f, 0));
-        m.Append(Torus(20, 6, 0.44f, 0.05f), Vector3.One, V(0, -0.03f, 0));
+        var m = new MeshData();
+        const float r = 0.5f, inner = 0.38f, h = 0.05f, sunk = 0.03f;
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            var d0 = V(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = V(MathF.Cos(a1), 0, MathF.Sin(a1));
+            // the edge, smooth
+            Vector3 b0 = d0 * r - V(0, h, 0), b1 = d1 * r - V(0, h, 0), t0 = d0 * r + V(0, h, 0), t1 = d1 * r + V(0, h, 0);
+            if (Vector3.Dot(Vector3.Cross(t0 - b0, t1 - b0), d0) > 0) { m.Tri(b0, t0, t1, d0, d0, d1); m.Tri(b0, t1, b1, d0, d1, d1); }
+            else { m.Tri(b0, t1, t0, d0, d1, d0); m.Tri(b0, b1, t1, d0, d1, d1); }
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var up = V(0, side, 0);
+                Vector3 o0 = d0 * r + up * h, o1 = d1 * r + up * h;
+                Vector3 i0 = d0 * inner + up * h, i1 = d1 * inner + up * h;
+                Vector3 s0 = d0 * inner + up * sunk, s1 = d1 * inner + up * sunk;
+                AddQuadFacing(m, o0, o1, i1, i0, up);                       // the rim's flat top
+                AddQuadFacing(m, i0, i1, s1, s0, -(d0 + d1) * 0.5f + up);  // its inner wall, down to the middle
+                AddFacing(m, up * sunk, s0, s1, up);                        // the sunk middle
+            }
+        }
         return m;
     }
 
-    /// <summary>A wooden crate: a cube with wide chamfers and raised planks across each side.</summary>
+    /// <summary>A wooden crate: a cube with wide chamfers and a raised plank across each side (open boxes: their inner face is never seen).</summary>
     public static MeshData Crate()
     {
         var m = Cube(0.1f);
-        // a plank across the middle of each vertical face
         for (int k = 0; k < 4; k++)
         {
             float a = k * MathF.PI / 2;
             var n = V(MathF.Cos(a), 0, MathF.Sin(a));
             var t = V(-n.Z, 0, n.X);
-            var c = n * 0.52f;
-            var plank = Cube(0.02f);
-            var scale = V(MathF.Abs(t.X) * 0.8f + MathF.Abs(n.X) * 0.04f, 0.18f, MathF.Abs(t.Z) * 0.8f + MathF.Abs(n.Z) * 0.04f);
-            m.Append(plank, scale, c);
+            var c = n * 0.5f;
+            // a plank 0.8 long, 0.18 tall and 0.04 proud of the face: its front, ends, top and bottom
+            Vector3 along = t * 0.4f, upH = V(0, 0.09f, 0), out_ = n * 0.04f;
+            var f = c + out_;
+            AddQuadFacing(m, f - along - upH, f + along - upH, f + along + upH, f - along + upH, n);
+            AddQuadFacing(m, f - along + upH, f + along + upH, c + along + upH, c - along + upH, Vector3.UnitY);
+            AddQuadFacing(m, f - along - upH, c - along - upH, c + along - upH, f + along - upH, -Vector3.UnitY);
+            AddQuadFacing(m, f + along - upH, c + along - upH, c + along + upH, f + along + upH, t);
+            AddQuadFacing(m, f - along - upH, f - along + upH, c - along + upH, c - along - upH, -t);
         }
         return m;
     }

@@ -24,6 +24,9 @@ public abstract class Component
     internal bool enabledHooked; // OnEnable ran and OnDisable has not
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal bool startQueued;
+    HookTable? _hooks;
+    /// <summary>The hooks this component's type overrides (looked up once per component).</summary>
+    internal HookTable hooks => _hooks ??= HookTable.For(GetType());
 
     public bool enabled
     {
@@ -40,6 +43,14 @@ public abstract class Component
     public bool isActiveAndEnabled => _enabled && _owner != null && _owner.activeInHierarchy && !destroyed;
 
     internal void Bind(SceneObject owner) => _owner = owner;
+
+    /// <summary>Back to the state of a component just made (for one that is used again on its object).</summary>
+    internal void ClearLifeState()
+    {
+        _enabled = true;
+        destroyed = awoken = started = enabledHooked = startQueued = false;
+        updateSlot = fixedSlot = lateSlot = -1;
+    }
 
     // ---- hooks, in the order a frame calls them ----
     /// <summary>On creation (the first time the object is active).</summary>
@@ -68,10 +79,16 @@ public abstract class Component
     /// <summary>Starts a routine on this component; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator routine, string? name = null) => engine.Routines.Start(this, routine, name);
 
+    /// <summary>
+    /// Starts a routine on this component without a handle (it runs to its first wait at once): for
+    /// routines started often and never stopped by hand, whose handles the engine then reuses.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => engine.Routines.Run(this, routine);
+
     /// <summary>Starts the routine method of that name (a parameterless method returning IEnumerator).</summary>
     public Routine StartRoutine(string methodName)
     {
-        var f = HookTable.For(GetType()).FindRoutine(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
+        var f = hooks.FindRoutine(methodName) ?? throw new MissingMethodException(GetType().Name, methodName);
         return engine.Routines.Start(this, f(this), methodName);
     }
 

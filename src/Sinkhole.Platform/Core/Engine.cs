@@ -3,6 +3,8 @@ namespace Sinkhole.Platform;
 public sealed class EngineOptions
 {
     public IPreferenceStore? Prefs { get; init; }
+    /// <summary>The writer of the data folder's files; by default the store's (<see cref="IPreferenceStore.Writer"/>), else one of the engine's own.</summary>
+    public SaveWriter? Saves { get; init; }
     public int Seed { get; init; } = 1;
     public bool DevelopmentBuild { get; init; }
     public Logger? Log { get; init; }
@@ -61,6 +63,8 @@ public sealed class Engine : IDisposable
         Current = this;
         Log = options.Log ?? new Logger();
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Saves = options.Saves ?? Prefs.Writer ?? new SaveWriter();
+        _ownsSaves = options.Saves == null && Prefs.Writer == null;
         Random = new Rng(options.Seed);
         Device = new DeviceInfo { isDevelopmentBuild = options.DevelopmentBuild };
         Time = new GameTime();
@@ -80,9 +84,12 @@ public sealed class Engine : IDisposable
         Prefs.UseLog(Log);
         _clock = options.Clock ?? TimeProvider.System;
         _clockFrom = options.ClockFrom;
+        Saves.UseLog(Log);
     }
 
     readonly EngineServices _services;
+    readonly bool _ownsSaves;
+    bool _disposed;
     readonly TimeProvider _clock;
     readonly DateTimeOffset? _clockFrom;
 
@@ -101,6 +108,11 @@ public sealed class Engine : IDisposable
     public Rng Random { get; }
     public Logger Log { get; }
     public IPreferenceStore Prefs { get; }
+    /// <summary>
+    /// Writes the record files and the store's commits off the game's thread, records before the
+    /// commit of the same frame (see <see cref="SaveWriter"/>).
+    /// </summary>
+    public SaveWriter Saves { get; }
     public DeviceInfo Device { get; }
     public RoutineRunner Routines { get; }
     public ScheduledCalls Calls { get; }
@@ -117,6 +129,10 @@ public sealed class Engine : IDisposable
     public List<Camera> Cameras { get; } = new();
     /// <summary>Enabled mesh renderers on active objects.</summary>
     public RenderRegistry<MeshRenderer> MeshRenderers { get; } = new();
+    /// <summary>The enabled mesh renderers by where they are, for drawing only what a camera sees; made on first use.</summary>
+    public CullingGrid Culling => _culling ??= new CullingGrid(MeshRenderers);
+    internal CullingGrid? CullingIfMade => _culling;
+    CullingGrid? _culling;
     /// <summary>Enabled text labels and images on active objects that are drawn in the level, not on a canvas.</summary>
     public RenderRegistry<Graphic> WorldGraphics { get; } = new();
     /// <summary>Enabled floor cut-outs on active objects.</summary>
@@ -231,6 +247,8 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
         DropDestroyedObjects();
+        // the frame's records, then the frame's values: the writer keeps that order on the disk
+        Saves.EndOfFrame();
         Prefs.CommitFrame();
         Scenes.EndOfFrame();
     }
@@ -242,16 +260,28 @@ public sealed class Engine : IDisposable
         _paused = value;
         _pauseScratch.Clear();
         foreach (var o in _objects)
-            foreach (var c in o.components)
-                if (!c.destroyed && HookTable.For(c.GetType()).HasPause) _pauseScratch.Add(c);
+            foreach (var c in o.componentList)
+                if (!c.destroyed && c.hooks.HasPause) _pauseScratch.Add(c);
         foreach (var c in _pauseScratch) Guard(c, x => x.OnApplicationPause(value), "OnApplicationPause");
+        SaveNow();
+    }
+
+    /// <summary>Hands the records and values set so far to the writer at once (pause, scene load, close); it does not wait for the disk.</summary>
+    public void SaveNow()
+    {
+        Saves.EndOfFrame();
         Prefs.CommitNow();
     }
 
-    /// <summary>Closing: commit what is pending.</summary>
+    /// <summary>Closing: what is pending is written, and waited for (a store that cannot take it says so).</summary>
     public void Dispose()
     {
-        Prefs.CommitNow();
+        if (_disposed) return;
+        _disposed = true;
+        SaveNow();
+        if (_ownsSaves) Saves.Dispose();
+        else Saves.Flush(SaveWriter.CloseTimeout);
+        Saves.UseLog(null);
         Prefs.UseLog(null);
         Physics.Dispose();
         if (Current == this) Current = null;
@@ -324,7 +354,7 @@ public sealed class Engine : IDisposable
 
     void Hook(Component c)
     {
-        var h = HookTable.For(c.GetType());
+        var h = c.hooks;
         if (h.HasUpdate) _update.Add(c);
         if (h.HasFixedUpdate) _fixed.Add(c);
         if (h.HasLateUpdate) _late.Add(c);
@@ -412,6 +442,7 @@ public sealed class Engine : IDisposable
         Routines.StopAll(c);
         Calls.CancelAllOf(c);
         c.sceneObject.RemoveComponentEntry(c);
+        if (c is Rigidbody rb && !c.sceneObject.destroyed) c.sceneObject.spareBody = rb;
     }
 
     void DestroyNow(SceneObject o)
@@ -421,7 +452,7 @@ public sealed class Engine : IDisposable
         var ch = o.transform.children;
         for (int i = ch.Count - 1; i >= 0; i--) DestroyNow(ch[i].sceneObject);
         if (o.activeInHierarchy) OnObjectDeactivated(o);
-        foreach (var c in o.components)
+        foreach (var c in o.componentList)
         {
             if (c.destroyed) continue;
             Disable(c);
@@ -475,7 +506,7 @@ public sealed class Engine : IDisposable
         foreach (var o in _objects)
         {
             if (!includeInactive && !o.activeInHierarchy) continue;
-            foreach (var c in o.components)
+            foreach (var c in o.componentList)
                 if (c is T t && !c.destroyed) list.Add(t);
         }
         return list;

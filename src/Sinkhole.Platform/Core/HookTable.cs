@@ -49,13 +49,15 @@ internal sealed class HookTable
     }
 
     /// <summary>The parameterless method of that name as an open delegate, or null.</summary>
-    public Action<Component>? FindAction(string name) => _actions.GetOrAdd(name, n =>
+    // looked up first: the lambdas below capture this table, and making one on every call (every
+    // scheduled call, every message) would cost an allocation for what is found in the cache
+    public Action<Component>? FindAction(string name) => _actions.TryGetValue(name, out var found) ? found : _actions.GetOrAdd(name, n =>
     {
         var m = FindMethod(_type, n, typeof(void));
         return m == null ? null : CreateOpen<Action<Component>>(m);
     });
 
-    public Func<Component, IEnumerator>? FindRoutine(string name) => _routines.GetOrAdd(name, n =>
+    public Func<Component, IEnumerator>? FindRoutine(string name) => _routines.TryGetValue(name, out var found) ? found : _routines.GetOrAdd(name, n =>
     {
         var m = FindMethod(_type, n, typeof(IEnumerator));
         return m == null ? null : CreateOpen<Func<Component, IEnumerator>>(m);

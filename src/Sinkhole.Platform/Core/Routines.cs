@@ -26,6 +26,8 @@ public sealed class Routine
     internal long lastStepFrame;
     public string? name { get; internal set; }
     public bool isRunning => iterator != null;
+    /// <summary>Started without a handle for the caller (<see cref="Component.RunRoutine"/>): the runner reuses it once it ends.</summary>
+    internal bool unheld;
 }
 
 /// <summary>
@@ -38,6 +40,8 @@ public sealed class RoutineRunner
 {
     readonly Engine _engine;
     readonly List<Routine> _running = new();
+    /// <summary>Ended handles nobody holds, for the next routine started without one.</summary>
+    readonly Stack<Routine> _spare = new();
     const float Epsilon = 1e-5f;
 
     internal RoutineRunner(Engine engine) { _engine = engine; }
@@ -54,16 +58,42 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component host, IEnumerator it, string? name)
     {
-        var r = new Routine { iterator = it, host = host, name = name, lastStepFrame = _engine.Time.frameCount };
+        var r = new Routine();
+        Begin(r, host, it, name);
+        return r;
+    }
+
+    /// <summary>A routine whose handle nobody keeps (so it can be used again once the routine ends): what runs often costs nothing.</summary>
+    internal void Run(Component host, IEnumerator it)
+    {
+        var r = _spare.Count > 0 ? _spare.Pop() : new Routine();
+        r.unheld = true;
+        r.waitingFor = null;
+        // one that could not start is not in the running list: it is free again at once
+        if (!Begin(r, host, it, null)) Recycle(r);
+    }
+
+    void Recycle(Routine r)
+    {
+        r.host = null;
+        r.iterator = null;
+        r.waitingFor = null;
+        _spare.Push(r);
+    }
+
+    /// <summary>Starts <paramref name="r"/>; false when its host cannot run routines (it is then not running).</summary>
+    bool Begin(Routine r, Component host, IEnumerator it, string? name)
+    {
+        r.iterator = it; r.host = host; r.name = name; r.lastStepFrame = _engine.Time.frameCount;
         if (!host.sceneObject.activeInHierarchy || host.destroyed)
         {
             _engine.Log.Warning($"Routine {name ?? "?"} not started: '{host.name}' is inactive.");
             r.iterator = null;
-            return r;
+            return false;
         }
         _running.Add(r);
         Advance(r);
-        return r;
+        return true;
     }
 
     internal void Stop(Routine r) => r.iterator = null;
@@ -125,6 +155,7 @@ public sealed class RoutineRunner
         {
             var r = _running[i];
             if (r.iterator != null) _running[w++] = r;
+            else if (r.unheld) Recycle(r);
             else r.host = null;
         }
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);

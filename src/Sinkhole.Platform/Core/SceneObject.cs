@@ -47,15 +47,28 @@ public sealed class SceneObject
     /// <summary>Marked for destruction at the end of this frame.</summary>
     public bool destroyPending { get; internal set; }
     public IReadOnlyList<Component> components => _components;
+    /// <summary>The same list for the engine's own loops: a foreach over it boxes no enumerator.</summary>
+    internal List<Component> componentList => _components;
 
     public bool CompareTag(string t) => tag == t;
 
     public T AddComponent<T>() where T : Component, new()
     {
+        if (typeof(T) == typeof(Rigidbody) && spareBody != null)
+        {
+            var rb = spareBody;
+            spareBody = null;
+            rb.Renew();
+            Attach(rb);
+            return (T)(Component)rb;
+        }
         var c = new T();
         Attach(c);
         return c;
     }
+
+    /// <summary>The rigid body last taken off this object, kept for the next one added (see <see cref="Rigidbody.Renew"/>).</summary>
+    internal Rigidbody? spareBody;
 
     public Component AddComponent(Type type)
     {
@@ -152,7 +165,7 @@ public sealed class SceneObject
         {
             var c = _components[i];
             if (c.destroyed) continue;
-            HookTable.For(c.GetType()).FindAction(methodName)?.Invoke(c);
+            c.hooks.FindAction(methodName)?.Invoke(c);
         }
     }
 

@@ -127,7 +127,7 @@ public sealed class SceneManager
 
     void Switch(int index)
     {
-        _engine.Prefs.CommitNow();
+        _engine.SaveNow();
         if (_active != null) _active.isLoaded = false;
         _engine.UnloadSceneObjects(this);
         var (name, build) = _registry[index];

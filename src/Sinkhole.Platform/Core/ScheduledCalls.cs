@@ -18,18 +18,22 @@ public sealed class ScheduledCalls
 
     readonly Engine _engine;
     readonly List<Entry> _entries = new();
+    /// <summary>Entries whose call is over, for the next schedule (a collectible schedules its return with every swallow).</summary>
+    readonly Stack<Entry> _spare = new();
 
     internal ScheduledCalls(Engine engine) { _engine = engine; }
 
     internal void Schedule(Component target, string method, float delay, float rate)
     {
-        var call = HookTable.For(target.GetType()).FindAction(method);
+        var call = target.hooks.FindAction(method);
         if (call == null)
         {
             _engine.Log.Error($"{target.GetType().Name} has no method '{method}' to schedule.");
             return;
         }
-        _entries.Add(new Entry { target = target, method = method, call = call, due = _engine.Time.time + Math.Max(0f, delay), rate = rate });
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.target = target; e.method = method; e.call = call; e.due = _engine.Time.time + Math.Max(0f, delay); e.rate = rate; e.cancelled = false;
+        _entries.Add(e);
     }
 
     internal void Cancel(Component target, string? method)
@@ -60,6 +64,18 @@ public sealed class ScheduledCalls
             try { e.call(e.target); }
             catch (Exception ex) { _engine.Log.Exception(ex, $"{e.target.GetType().Name}.{e.method}"); }
         }
-        _entries.RemoveAll(static e => e.cancelled || e.target.destroyed);
+        // the ended ones go, kept for reuse (nothing outside holds an entry)
+        int w = 0;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.cancelled || e.target.destroyed)
+            {
+                e.target = null!; e.call = null!; e.method = "";
+                _spare.Push(e);
+            }
+            else _entries[w++] = e;
+        }
+        if (w < _entries.Count) _entries.RemoveRange(w, _entries.Count - w);
     }
 }

@@ -11,7 +11,9 @@ public sealed class Transform
     Transform? _parent;
     readonly List<Transform> _children = new();
     Matrix4x4 _world;
-    bool _dirty = true;
+    Vector3 _lossyScale;
+    Quaternion _rotation;
+    bool _dirty = true, _scaleDirty = true, _rotationDirty = true;
 
     internal Transform(SceneObject owner) { sceneObject = owner; }
 
@@ -27,6 +29,8 @@ public sealed class Transform
 
     /// <summary>Told of every change while static colliders sit on this object (they are moved with it).</summary>
     internal PhysicsWorld? physicsWatcher;
+    /// <summary>Told of the next change while this object's renderers sit still in the culling grid.</summary>
+    internal CullingGrid? cullWatcher;
 
     public Vector3 localPosition
     {
@@ -84,7 +88,16 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if (_rotationDirty)
+            {
+                _rotation = Quaternion.Normalize(_parent.rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _rotation;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
     }
 
@@ -94,8 +107,20 @@ public sealed class Transform
         set => rotation = Mathx.Euler(value);
     }
 
-    /// <summary>World scale, ignoring skew.</summary>
-    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+    /// <summary>World scale, ignoring skew (kept until this transform or a parent changes).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent == null) return _localScale;
+            if (_scaleDirty)
+            {
+                _lossyScale = _parent.lossyScale * _localScale;
+                _scaleDirty = false;
+            }
+            return _lossyScale;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Mathx.Forward, rotation);
     public Vector3 right => Vector3.Transform(Mathx.Right, rotation);
@@ -164,9 +189,10 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        _dirty = true;
+        _dirty = _scaleDirty = _rotationDirty = true;
         version++;
         physicsWatcher?.OnTransformChanged(this);
+        cullWatcher?.OnMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 }

@@ -37,13 +37,23 @@ public static class DataFolder
     public static string Use(string? overrideFolder, Action<string>? told = null)
     {
         var system = Current;
-        // elsewhere the home folder: $HOME, else the account's
-        var home = system == HostSystem.Windows ? WindowsProfile() : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // elsewhere the home folder: $HOME as the environment names it (also one that does not
+        // exist, so it can be named), else the account's
+        var home = system == HostSystem.Windows ? WindowsProfile()
+            : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         var place = Locate(overrideFolder, system, Environment.GetEnvironmentVariable, home);
+        if (!string.IsNullOrEmpty(home) && !Directory.Exists(home) && IsUnder(place.Folder, home))
+            throw new PersistenceException(home, $"cannot find the data folder: the home folder '{home}' does not exist (set {(system == HostSystem.Windows ? "USERPROFILE or LOCALAPPDATA" : system == HostSystem.Linux ? "HOME or XDG_DATA_HOME" : "HOME")}, or give --data-dir)");
         if (place.Earlier != null && MoveEarlier(place.Earlier, place.Folder))
             told?.Invoke($"Your progress moved from the earlier data folder '{place.Earlier}' to '{place.Folder}'.");
         Create(place.Folder);
         return place.Folder;
+    }
+
+    static bool IsUnder(string folder, string home)
+    {
+        var h = System.IO.Path.GetFullPath(home).TrimEnd(System.IO.Path.DirectorySeparatorChar) + System.IO.Path.DirectorySeparatorChar;
+        return System.IO.Path.GetFullPath(folder).StartsWith(h, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The user's profile folder on Windows: USERPROFILE, else the one the system knows for the account.</summary>
@@ -168,7 +178,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new PersistenceException(folder, $"cannot create the data folder '{folder}': {e.Message}", e);
+            throw new PersistenceException(folder, $"cannot create the data folder '{folder}': {IoText.Reason(e, folder)}", e);
         }
     }
 

@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Sinkhole.Platform;
 
 /// <summary>Another running copy of the game holds the data folder.</summary>
@@ -8,24 +10,34 @@ public sealed class DataFolderInUseException : PersistenceException
 }
 
 /// <summary>
-/// The data folder held by this process: an exclusive operating-system lock on a file in it
-/// (flock on Linux, a share lock on Windows). The system drops it when the process ends in any way,
-/// so a killed game never leaves its folder locked, and two copies can never write over each
-/// other's progress.
+/// The data folder held by this process: an exclusive operating-system lock that the system drops
+/// when the process ends in any way, so a killed game never leaves its folder locked, and two
+/// copies can never write over each other's progress. On Linux and macOS the folder itself is
+/// locked (flock on the open folder): no file of it can be deleted from under a running copy to let
+/// a second one in, and no file is made or followed for it. Elsewhere the lock is a file in the
+/// folder opened without sharing, which the system keeps from being deleted while it is open.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
+    /// <summary>The lock file where the folder itself cannot be locked.</summary>
     public const string FileName = "sinkhole.lock";
 
-    readonly FileStream _stream;
+    readonly IDisposable _held;
 
-    DataFolderLock(FileStream stream) { _stream = stream; }
+    DataFolderLock(IDisposable held) { _held = held; }
 
     /// <summary>Takes the lock of <paramref name="folder"/> (which must exist), without waiting.</summary>
     /// <exception cref="DataFolderInUseException">Another process holds it.</exception>
-    /// <exception cref="PersistenceException">The lock file cannot be made.</exception>
+    /// <exception cref="PersistenceException">It cannot be locked.</exception>
     public static DataFolderLock Acquire(string folder)
     {
+        if (Posix.Available)
+        {
+            SafeFileHandle? handle = Posix.LockFolder(folder, out int errno);
+            if (handle != null) return new DataFolderLock(handle);
+            if (errno == Posix.EWOULDBLOCK) throw new DataFolderInUseException(folder);
+            throw new PersistenceException(folder, $"cannot lock the data folder '{folder}': {Posix.Describe(errno)}");
+        }
         var path = Path.Combine(folder, FileName);
         try
         {
@@ -43,8 +55,8 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    // ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION, as .NET reports a lock held elsewhere on every system
-    static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33 || e.HResult == 11 /* EWOULDBLOCK */;
+    // ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION, as .NET reports a lock held elsewhere
+    static bool IsSharingViolation(IOException e) => (e.HResult & 0xFFFF) is 32 or 33;
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose() => _held.Dispose();
 }

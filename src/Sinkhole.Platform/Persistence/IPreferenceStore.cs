@@ -2,8 +2,8 @@ namespace Sinkhole.Platform;
 
 /// <summary>
 /// The key-value preference store: integers by text key. Reads come from memory; sets are marked
-/// and committed together at the end of the frame (<see cref="CommitFrame"/>), or at once on
-/// close, pause and scene load (<see cref="CommitNow"/>).
+/// and handed to the disk together at the end of the frame (<see cref="CommitFrame"/>), or at once
+/// on close, pause and scene load (<see cref="CommitNow"/>).
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -25,6 +25,8 @@ public interface IPreferenceStore : IDisposable
     /// (with whatever it could recover); null when the file opened as it was.
     /// </summary>
     string? SetAsidePath => null;
+    /// <summary>The writer that commits this store, which the engine also writes its record files through; null for a store that keeps nothing.</summary>
+    SaveWriter? Writer => null;
     /// <summary>The log of the engine that took the store (null once it closed): where the store's later lines go, unless it was opened with a log of its own.</summary>
     void UseLog(Logger? log) { }
 }

@@ -4,64 +4,78 @@ namespace Sinkhole.Platform;
 
 /// <summary>
 /// The preference store kept in a SQLite file. Reads come from an in-memory mirror loaded at open.
-/// A set changes the mirror at once and marks its key; the marked keys go to the file together, in
-/// one transaction, at the end of the frame (<see cref="CommitFrame"/>) or at once on close, pause
-/// and scene load (<see cref="CommitNow"/>). The file runs in WAL mode with synchronous NORMAL, so a
-/// commit costs no fsync and a killed process loses at most the frame that was in flight.
+/// A set changes the mirror at once and marks its key; the marked keys are handed to the store's
+/// <see cref="Writer"/> together at the end of the frame (<see cref="CommitFrame"/>) or at once on
+/// close, pause and scene load (<see cref="CommitNow"/>), and the writer commits them in one
+/// transaction on its own thread, after every record file handed in before them. The file keeps a
+/// rollback journal and syncs each commit to the disk (so a commit survives a crash of the machine,
+/// not only of the game), and no shared-memory file: nothing of it is mapped into the game's memory.
 ///
-/// The game never stops for its store:
-/// - A file that cannot be read as a store (garbage, a damaged page, a foreign table, rows that are
-///   not key and integer, a folder or a FIFO in its place...) is moved aside as
-///   "prefs.db.corrupt-&lt;UTC time&gt;" (with its write-ahead log), after the rows that can still be
-///   read were taken from it; the store starts over with them and says so once (<see cref="SetAsidePath"/>).
-/// - A commit that fails (the file became read-only, a disk error, another program holding it)
-///   leaves the keys marked and the values in memory; the store says so once, reports
-///   <see cref="IsSaving"/> false, and tries again with a growing pause (1 s up to 30 s), on a fresh
-///   connection that writes every value, and once more at close.
+/// The store opens only a file that is the game's own, as the game writes it:
+/// - a plain file: not a link (which is never followed), not a file with a second name elsewhere,
+///   not a folder, FIFO or device; the same for its journal;
+/// - the game's schema and nothing else (no trigger, view, index or other table), at the game's
+///   version, passing SQLite's integrity check, with a checksum over its values (kept in the same
+///   transaction as the values, so a kill never leaves them apart) that matches;
+/// - only values it may hold (<see cref="StorePolicy"/>): known keys, whole 32-bit numbers, no more
+///   of them than the game writes, in a file no larger than that.
+/// Any other file is moved aside as "prefs.db.corrupt-&lt;UTC time&gt;" (with its journal), after
+/// the values it may hold were read from it (never through a link, never running anything of it);
+/// the store starts over with them and says so once (<see cref="SetAsidePath"/>).
+///
+/// A commit that fails (the file became read-only, a full disk, another program holding it) leaves
+/// the values in memory; the writer says so once, reports <see cref="IsSaving"/> false, and tries
+/// again with a growing pause, on a fresh connection that writes every value, and once more at close.
 /// Only what no retry can mend is an error at open: the folder is missing, the file is read-only,
-/// the disk cannot be written.
+/// the disk is full or cannot be written.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore
+public sealed class SqlitePreferenceStore : IPreferenceStore, SaveWriter.IPreferenceFile
 {
-    const int SchemaVersion = 1;
-    static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(30);
+    /// <summary>The row holding the checksum of every other row; no game key looks like it.</summary>
+    internal const string ChecksumKey = "#checksum";
+    internal const string TableSql = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL)";
+    /// <summary>The files SQLite keeps beside a store: its journal, and those of the write-ahead log an older game used.</summary>
+    static readonly string[] SideFiles = ["-journal", "-wal", "-shm"];
 
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     // keys set since the last commit, in the order they were first set, without repeats
     readonly List<string> _dirtyKeys = new();
     readonly HashSet<string> _dirtySet = new(StringComparer.Ordinal);
+    readonly HashSet<string> _refused = new(StringComparer.Ordinal);
     readonly Logger? _log;
     Logger? _engineLog;
     readonly TimeProvider _clock;
+    readonly StorePolicy _policy;
+    readonly bool _ownsWriter;
+    bool _disposed;
 
-    StoreFile? _file;       // null after a failed commit, until the next try opens the file again
-    bool _failing, _warnedFailing, _disposed;
-    TimeSpan _backoff;
-    long _retryAt;
+    // the writer's thread (and the open before it): the connection, and what the file holds
+    StoreFile? _file;
+    readonly Dictionary<string, int> _fileValues = new(StringComparer.Ordinal);
 
     /// <summary>Opens (or creates) the store file at <paramref name="filePath"/>; its folder must exist.</summary>
     /// <param name="log">Where the store's few lines go; by default the log of the engine that takes the store (<see cref="UseLog"/>), before that standard error.</param>
     /// <param name="clock">The clock of the retry pauses (tests).</param>
+    /// <param name="policy">What the store may hold (by default any key, within generous bounds).</param>
+    /// <param name="writer">The writer of the data folder it belongs to; by default one of its own.</param>
     /// <exception cref="PreferenceStoreException">The file cannot be opened or written, nor moved aside.</exception>
-    public SqlitePreferenceStore(string filePath, Logger? log = null, TimeProvider? clock = null)
+    public SqlitePreferenceStore(string filePath, Logger? log = null, TimeProvider? clock = null, StorePolicy? policy = null, SaveWriter? writer = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = System.IO.Path.GetFullPath(filePath);
         _log = log;
         _clock = clock ?? TimeProvider.System;
+        _policy = policy ?? StorePolicy.Default;
+        _ownsWriter = writer == null;
+        Writer = writer ?? new SaveWriter(log, _clock);
 
         var folder = System.IO.Path.GetDirectoryName(FilePath);
         if (folder != null && !Directory.Exists(folder))
             throw new PreferenceStoreException(FilePath, $"cannot open the preference store '{FilePath}': the folder '{folder}' does not exist");
 
-        string? problem = FileEntry.Kind(FilePath) switch
-        {
-            EntryKind.Folder => "a folder stands in its place",
-            EntryKind.DanglingLink => "it is a link to nothing",
-            EntryKind.Special => "it is not a regular file",
-            _ => null,
-        };
+        KeepAsideSideFilesNotOurs();
         var recovered = new Dictionary<string, int>(StringComparer.Ordinal);
+        string? problem = FileEntry.NotPlain(FilePath) is { } notPlain ? "it " + notPlain : null;
         if (problem == null)
         {
             problem = OpenExisting(recovered);
@@ -72,38 +86,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         try
         {
             SetAsidePath = FileEntry.MoveAside(FilePath, _clock.GetUtcNow().UtcDateTime);
+            // what a crash left beside it belongs to it; an empty journal is nothing
+            MoveIfThere(FilePath + "-journal", SetAsidePath + "-journal");
             MoveIfThere(FilePath + "-wal", SetAsidePath + "-wal");
             DeleteIfThere(FilePath + "-shm");
         }
         catch (IOException e)
         {
-            throw new PreferenceStoreException(FilePath, $"the preference store '{FilePath}' cannot be read ({problem}) and cannot be moved aside: {OneLine(e.Message)}", e);
+            throw new PreferenceStoreException(FilePath, $"the preference store '{FilePath}' cannot be read ({problem}) and cannot be moved aside: {IoText.Reason(e, FilePath)}", e);
         }
-        _file = OpenOrThrow();
-        foreach (var (key, value) in recovered) SetInt(key, value);
-        if (_dirtyKeys.Count > 0)
-        {
-            try { _file.Write(_dirtyKeys, _values); }
-            catch (SqliteException e)
-            {
-                _file.Dispose();
-                throw new PreferenceStoreException(FilePath, $"cannot write the preference store '{FilePath}': {OneLine(e.Message)}", e);
-            }
-            ClearDirty();
-        }
-        Say(LogLevel.Warning, $"the preference store '{FilePath}' could not be read ({problem}); it was kept as '{SetAsidePath}' and the game starts from the defaults"
+        _file = OpenOrThrow(recovered);
+        foreach (var (key, value) in recovered) _values[key] = value;
+        Say(LogLevel.Warning, $"the preference store '{FilePath}' could not be used ({problem}); it was kept as '{SetAsidePath}' and the game starts from the defaults"
             + (recovered.Count > 0 ? $", with the {recovered.Count} values that could still be read" : ""));
     }
 
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
 
-    /// <summary>Number of keys set since the last commit.</summary>
+    /// <summary>The writer that commits this store (and the record files of its data folder).</summary>
+    public SaveWriter Writer { get; }
+
+    /// <summary>Number of keys set since the last hand-over to the writer.</summary>
     public int PendingCount => _dirtyKeys.Count;
 
-    public bool IsSaving => !_failing;
+    public bool IsSaving => Writer.IsSaving;
 
     public string? SetAsidePath { get; }
+
+    /// <summary>Waits until what was committed so far is in the file (see <see cref="SaveWriter.Flush"/>).</summary>
+    public bool Flush(TimeSpan? timeout = null, bool retryNow = true)
+    {
+        CommitNow();
+        return Writer.Flush(timeout, retryNow);
+    }
 
     public int GetInt(string key, int defaultValue)
     {
@@ -116,6 +132,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
+        if (!_policy.Allows(key) || key == ChecksumKey)
+        {
+            // kept for this run, never written: a store holding it would be set aside at the next start
+            if (_refused.Add(key)) Say(LogLevel.Error, $"the preference key '{key}' is not one the store keeps; its value is not saved");
+            return;
+        }
         if (_dirtySet.Add(key)) _dirtyKeys.Add(key);
     }
 
@@ -128,13 +150,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void CommitFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Commit(force: false);
+        HandOver();
     }
 
     public void CommitNow()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Commit(force: false);
+        HandOver();
+    }
+
+    void HandOver()
+    {
+        Writer.Preferences(this, _values, _dirtyKeys);
+        _dirtyKeys.Clear();
+        _dirtySet.Clear();
     }
 
     /// <summary>Commits what is pending (one last try even while failing), then closes the file.</summary>
@@ -143,95 +172,106 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (_disposed) return;
         try
         {
-            Commit(force: true);
-            if (_dirtyKeys.Count > 0)
-                Say(LogLevel.Warning, $"{_dirtyKeys.Count} values could not be saved to '{FilePath}' and are lost: {string.Join(", ", _dirtyKeys.Take(8))}{(_dirtyKeys.Count > 8 ? ", ..." : "")}");
+            HandOver();
+            if (_ownsWriter) Writer.Dispose(); // says what could not be saved
+            else if (!Writer.Flush(SaveWriter.CloseTimeout))
+                Say(LogLevel.Warning, Writer.LostLine());
         }
         finally
         {
             _disposed = true;
-            _file?.Dispose();
+            // the journal goes with a clean close: only a crash leaves one
+            _file?.Close();
             _file = null;
         }
     }
 
-    void Commit(bool force)
+    public void UseLog(Logger? log)
     {
-        if (_dirtyKeys.Count == 0) return;
-        if (_failing && !force && _clock.GetTimestamp() < _retryAt) return;
+        _engineLog = log;
+        Writer.UseLog(log);
+    }
+
+    void Say(LogLevel level, string line)
+    {
+        var log = _log ?? _engineLog;
+        try
+        {
+            if (log == null) Console.Error.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}");
+            else if (level == LogLevel.Info) log.Notice(line);
+            else if (level == LogLevel.Warning) log.Warning(line);
+            else log.Error(line);
+        }
+        catch (IOException) { /* nowhere to say it */ }
+    }
+
+    // ------------------------------------------------------------------ the writer's side
+
+    /// <summary>On the writer's thread: the values in one transaction with the new checksum; a fresh connection after a failure writes every value.</summary>
+    void SaveWriter.IPreferenceFile.Write(IReadOnlyList<KeyValuePair<string, int>> values)
+    {
         try
         {
             if (_file == null)
             {
-                // a fresh connection after a failure: the file may have been replaced, so write every value
-                _file = StoreFile.Open(FilePath);
-                foreach (var key in _values.Keys)
-                    if (_dirtySet.Add(key)) _dirtyKeys.Add(key);
+                // the file may have been replaced meanwhile: only a plain store of ours is written, and then whole
+                if (FileEntry.NotPlain(FilePath) is { } notPlain) throw new NotPlainFileException(FilePath, notPlain);
+                _file = StoreFile.Reopen(FilePath, _policy);
+                _file.WriteAll(_fileValues, values);
             }
-            _file.Write(_dirtyKeys, _values);
+            else _file.Write(values, _fileValues);
         }
-        catch (Exception e) when (e is SqliteException or PreferenceStoreException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Failed(e);
-            return;
-        }
-        ClearDirty();
-        if (_failing)
-        {
-            _failing = false;
-            _backoff = TimeSpan.Zero;
-            Say(LogLevel.Info, $"the preference store '{FilePath}' can be written again; progress is saved");
+            var reason = e is SqliteException se ? StoreFile.Explain(se, FilePath) : null;
+            _file?.Dispose();
+            _file = null;
+            if (reason != null) throw new IOException(reason, e);
+            throw;
         }
     }
 
-    void Failed(Exception e)
-    {
-        _file?.Dispose();
-        _file = null;
-        _failing = true;
-        _backoff = _backoff == TimeSpan.Zero ? FirstRetry : TimeSpan.FromTicks(Math.Min(_backoff.Ticks * 2, LongestRetry.Ticks));
-        _retryAt = _clock.GetTimestamp() + (long)(_backoff.TotalSeconds * _clock.TimestampFrequency);
-        if (_warnedFailing) return;
-        _warnedFailing = true;
-        Say(LogLevel.Warning, $"cannot write the preference store '{FilePath}': {OneLine(e.Message)}; the game plays on with its progress in memory and keeps trying to save it");
-    }
-
-    void ClearDirty()
-    {
-        _dirtyKeys.Clear();
-        _dirtySet.Clear();
-    }
+    // ------------------------------------------------------------------ opening
 
     /// <summary>
     /// Opens the file that is there (or creates it) and loads the mirror. Null when all is well;
-    /// else why the file is not a usable store, with the rows that could still be read in
-    /// <paramref name="recovered"/> and the file closed again.
+    /// else why the file is not a store of the game's, with the values it may hold that could still
+    /// be read in <paramref name="recovered"/> and the file closed again.
     /// </summary>
     string? OpenExisting(Dictionary<string, int> recovered)
     {
         SqliteConnection? connection = null;
         try
         {
+            long size = FileEntry.Look(FilePath).Size;
             connection = StoreFile.Connect(FilePath);
             // read before anything is written, so a bad file is kept aside as it was
-            var problem = StoreFile.Inspect(connection, recovered);
+            var problem = StoreFile.Inspect(connection, FilePath, _policy, size, recovered);
             if (problem != null)
             {
                 connection.Dispose();
                 return problem;
             }
-            _file = StoreFile.Prepare(connection, FilePath);
+            foreach (var (key, value) in recovered) _fileValues[key] = value;
+            _file = StoreFile.Prepare(connection, FilePath, _fileValues);
             connection = null;
         }
         catch (SqliteException e) when (!StoreFile.IsEnvironment(e))
         {
             connection?.Dispose();
-            return OneLine(e.Message);
+            return IoText.OneLine(e.Message);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8 /* READONLY */ && Writable(FilePath))
+        {
+            // the file takes writes, yet SQLite will not write it: its header asks for a format the
+            // game never writes (a damaged version byte)
+            connection?.Dispose();
+            return "damaged: its header marks it as a format the game cannot write";
         }
         catch (SqliteException e)
         {
             connection?.Dispose();
-            throw new PreferenceStoreException(FilePath, $"cannot open the preference store '{FilePath}': {OneLine(e.Message)}", e);
+            throw OpenFailed(e);
         }
         catch
         {
@@ -242,208 +282,71 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return null;
     }
 
-    StoreFile OpenOrThrow()
+    static bool Writable(string path)
     {
-        try { return StoreFile.Open(FilePath); }
-        catch (SqliteException e)
+        try
         {
-            throw new PreferenceStoreException(FilePath, $"cannot open the preference store '{FilePath}': {OneLine(e.Message)}", e);
+            using var _ = FileEntry.OpenPlain(path, FileAccess.Write, create: false);
+            var folder = System.IO.Path.GetDirectoryName(path)!;
+            using (new FileStream(System.IO.Path.Combine(folder, System.IO.Path.GetFileName(path) + ".probe-" + Environment.ProcessId),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    public void UseLog(Logger? log) => _engineLog = log;
-
-    void Say(LogLevel level, string line)
+    PreferenceStoreException OpenFailed(SqliteException e)
     {
-        var log = _log ?? _engineLog;
-        if (log == null) Console.Error.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}");
-        else if (level == LogLevel.Info) log.Notice(line);
-        else log.Warning(line);
+        string reason = StoreFile.Explain(e, FilePath);
+        return new PreferenceStoreException(FilePath, $"cannot open the preference store '{FilePath}': {reason}", e);
+    }
+
+    StoreFile OpenOrThrow(Dictionary<string, int> values)
+    {
+        try
+        {
+            var c = StoreFile.Connect(FilePath);
+            try
+            {
+                foreach (var (key, value) in values) _fileValues[key] = value;
+                return StoreFile.Prepare(c, FilePath, _fileValues, writeValues: true);
+            }
+            catch { c.Dispose(); throw; }
+        }
+        catch (SqliteException e) { throw OpenFailed(e); }
+    }
+
+    /// <summary>
+    /// A journal, write-ahead log or index file of the store that is not a plain file (a link, a hard
+    /// link, a folder, a FIFO) is none of the store's: SQLite would write through it, or fail on it.
+    /// It is moved aside, with a warning; a plain one (a journal a crash left, to be rolled back) stays.
+    /// </summary>
+    void KeepAsideSideFilesNotOurs()
+    {
+        foreach (var suffix in SideFiles)
+        {
+            var path = FilePath + suffix;
+            if (FileEntry.NotPlain(path) is not { } reason) continue;
+            string aside;
+            try { aside = FileEntry.MoveAside(path, _clock.GetUtcNow().UtcDateTime); }
+            catch (IOException e)
+            {
+                throw new PreferenceStoreException(path, $"cannot open the preference store '{FilePath}': '{path}' {reason} and cannot be moved aside: {IoText.Reason(e, path)}", e);
+            }
+            Say(LogLevel.Warning, $"'{path}' {reason}: it is not the preference store's, and was kept as '{aside}'");
+        }
     }
 
     static void MoveIfThere(string from, string to)
     {
-        if (File.Exists(from)) File.Move(from, to);
+        var look = FileEntry.Look(from);
+        if (look.Kind == EntryKind.RegularFile && look.Size == 0) DeleteIfThere(from);
+        else if (look.Kind != EntryKind.Missing) File.Move(from, to);
     }
 
     static void DeleteIfThere(string path)
     {
-        try { File.Delete(path); }
+        try { if (FileEntry.Look(path).Kind is EntryKind.RegularFile or EntryKind.Link) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* SQLite rebuilds it */ }
-    }
-
-    static string OneLine(string s) => s.ReplaceLineEndings(" ");
-
-    /// <summary>One open connection to the store file with its prepared statements.</summary>
-    sealed class StoreFile : IDisposable
-    {
-        readonly SqliteConnection _connection;
-        readonly SqliteCommand _begin, _commit, _rollback, _upsert;
-        readonly SqliteParameter _keyParam, _valueParam;
-
-        StoreFile(SqliteConnection connection)
-        {
-            _connection = connection;
-            _begin = Command("BEGIN;");
-            _commit = Command("COMMIT;");
-            _rollback = Command("ROLLBACK;");
-            _upsert = Command("INSERT INTO prefs (key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value;");
-            _keyParam = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _valueParam = _upsert.Parameters.Add("$value", SqliteType.Integer);
-            _begin.Prepare();
-            _commit.Prepare();
-            _rollback.Prepare();
-            _upsert.Prepare();
-        }
-
-        public static SqliteConnection Connect(string path)
-        {
-            var cs = new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,   // closing must really close the file
-                DefaultTimeout = 1, // a file locked by another program fails a commit after a second, not thirty
-            }.ToString();
-            var c = new SqliteConnection(cs);
-            try
-            {
-                c.Open();
-                // before the first read, which would leave a log and an index file beside a file it cannot clean up after
-                if (SQLitePCL.raw.sqlite3_db_readonly(c.Handle, "main") == 1)
-                    throw new PreferenceStoreException(path, $"cannot write the preference store '{path}': the file is read-only");
-            }
-            catch { c.Dispose(); throw; }
-            return c;
-        }
-
-        /// <summary>Connects to a file known to be sound (a fresh one, or a reopen after a failed commit).</summary>
-        public static StoreFile Open(string path)
-        {
-            var c = Connect(path);
-            try { return Prepare(c, path); }
-            catch { c.Dispose(); throw; }
-        }
-
-        /// <summary>WAL mode, the table, a check that the file takes writes, the statements.</summary>
-        public static StoreFile Prepare(SqliteConnection c, string path)
-        {
-            using (var pragma = c.CreateCommand())
-            {
-                pragma.CommandText = "PRAGMA journal_mode=WAL;";
-                var mode = pragma.ExecuteScalar() as string;
-                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                    throw new PreferenceStoreException(path, $"cannot open the preference store '{path}': the file does not accept write-ahead logging (journal mode '{mode}')");
-                pragma.CommandText = "PRAGMA synchronous=NORMAL;";
-                pragma.ExecuteNonQuery();
-                // A real write now, so a file or folder that takes none is reported here and not at the
-                // first commit in the middle of play.
-                pragma.CommandText = $"BEGIN IMMEDIATE; CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); PRAGMA user_version = {SchemaVersion}; COMMIT;";
-                pragma.ExecuteNonQuery();
-            }
-            return new StoreFile(c);
-        }
-
-        /// <summary>
-        /// Reads the whole store into <paramref name="rows"/>. Null when it is a sound store (or an
-        /// empty file); else what is wrong, with every row that could still be read.
-        /// </summary>
-        public static string? Inspect(SqliteConnection c, Dictionary<string, int> rows)
-        {
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA quick_check;";
-            if (cmd.ExecuteScalar() is string check && check != "ok")
-            {
-                TryReadRows(c, rows);
-                return $"damaged: {OneLine(check)}";
-            }
-
-            cmd.CommandText = "SELECT name, type, \"notnull\", pk FROM pragma_table_info('prefs');";
-            var columns = new List<(string name, string type, long notNull, long pk)>();
-            using (var r = cmd.ExecuteReader())
-                while (r.Read()) columns.Add((r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
-            if (columns.Count == 0)
-            {
-                cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'prefs';";
-                return (long)cmd.ExecuteScalar()! == 0 ? null : "something other than the table of values is named 'prefs'";
-            }
-            bool sound = columns.Count == 2
-                && Column(columns[0], "key", "TEXT", 1) && Column(columns[1], "value", "INTEGER", 0);
-            var rowProblem = TryReadRows(c, rows);
-            if (!sound) return "its table of values has other columns";
-            return rowProblem;
-        }
-
-        static bool Column((string name, string type, long notNull, long pk) c, string name, string type, long pk) =>
-            c.name == name && string.Equals(c.type, type, StringComparison.OrdinalIgnoreCase) && c.notNull == 1 && c.pk == pk;
-
-        /// <summary>Reads the text-key, integer-value rows; what was wrong with the others, or null.</summary>
-        static string? TryReadRows(SqliteConnection c, Dictionary<string, int> rows)
-        {
-            string? problem = null;
-            try
-            {
-                using var cmd = c.CreateCommand();
-                cmd.CommandText = "SELECT key, value, typeof(key), typeof(value) FROM prefs;";
-                using var r = cmd.ExecuteReader();
-                while (r.Read())
-                {
-                    if (r.GetString(2) != "text") { problem ??= "a row has no text key"; continue; }
-                    var key = r.GetString(0);
-                    long value = r.GetString(3) == "integer" ? r.GetInt64(1) : long.MinValue;
-                    if (value < int.MinValue || value > int.MaxValue) { problem ??= $"the value of '{key}' is not a 32-bit integer"; continue; }
-                    if (!rows.TryAdd(key, (int)value)) { problem ??= $"the key '{key}' is there twice"; rows[key] = (int)value; }
-                }
-            }
-            catch (SqliteException e)
-            {
-                problem ??= OneLine(e.Message);
-            }
-            return problem;
-        }
-
-        /// <summary>Failures of the machine, not of the file's content: a retry or the user can mend them.</summary>
-        public static bool IsEnvironment(SqliteException e) => (e.SqliteErrorCode & 0xFF) is
-            3 /* PERM */ or 5 /* BUSY */ or 6 /* LOCKED */ or 7 /* NOMEM */ or 8 /* READONLY */ or 9 /* INTERRUPT */ or
-            10 /* IOERR */ or 13 /* FULL */ or 14 /* CANTOPEN */ or 15 /* PROTOCOL */ or 22 /* NOLFS */ or 23 /* AUTH */;
-
-        /// <summary>Writes the given keys' values in one transaction; on failure nothing is written.</summary>
-        public void Write(List<string> keys, Dictionary<string, int> values)
-        {
-            _begin.ExecuteNonQuery();
-            try
-            {
-                for (int i = 0; i < keys.Count; i++)
-                {
-                    var key = keys[i];
-                    _keyParam.Value = key;
-                    _valueParam.Value = values[key];
-                    _upsert.ExecuteNonQuery();
-                }
-                _commit.ExecuteNonQuery();
-            }
-            catch
-            {
-                try { _rollback.ExecuteNonQuery(); }
-                catch (SqliteException) { /* no transaction left open: nothing to undo */ }
-                throw;
-            }
-        }
-
-        SqliteCommand Command(string sql)
-        {
-            var c = _connection.CreateCommand();
-            c.CommandText = sql;
-            return c;
-        }
-
-        public void Dispose()
-        {
-            _upsert.Dispose();
-            _rollback.Dispose();
-            _commit.Dispose();
-            _begin.Dispose();
-            _connection.Dispose();
-        }
     }
 }

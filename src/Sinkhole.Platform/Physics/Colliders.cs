@@ -58,9 +58,15 @@ public abstract class Collider : Component
     internal RigidBodyShape? jitterShape;
     internal int syncedVersion = -1;
     internal bool changeQueued, poseQueued;
+    /// <summary>Kept while the collider is out of the dynamics, for its next time in them (switching a
+    /// collider off and on, or its object, costs no new body or shape): its static body, in the world
+    /// without a shape, and its plain shape.</summary>
+    internal JBody? dormantBody;
+    internal RigidBodyShape? spareShape;
 
     protected internal override void OnEnable() => engine.Physics.OnColliderEnabled(this);
     protected internal override void OnDisable() => engine.Physics.OnColliderDisabled(this);
+    protected internal override void OnDestroy() => engine.Physics.OnColliderDestroyed(this);
 
     /// <summary>World-space bounds of the shape.</summary>
     public abstract (Vector3 min, Vector3 max) bounds { get; }

@@ -61,6 +61,42 @@ public sealed partial class PhysicsWorld
         c.registered = false;
     }
 
+    /// <summary>The collider is gone for good: the body it kept for next time leaves the world.</summary>
+    internal void OnColliderDestroyed(Collider c)
+    {
+        if (c.dormantBody != null && _world != null)
+        {
+            _world.Remove(c.dormantBody);
+            _dormantCount--;
+        }
+        c.dormantBody = null;
+        c.spareShape = null;
+    }
+
+    /// <summary>A shape for the collider as it stands: the one it kept (resized) when that is of the right kind, else a new one.</summary>
+    static RigidBodyShape ShapeFor(Collider c, in WorldShape ws)
+    {
+        var spare = c.spareShape;
+        c.spareShape = null;
+        if (spare is ColliderSphereShape && ws.isSphere || spare is ColliderBoxShape && !ws.isSphere)
+        {
+            UpdateShapeSize(spare, ws);
+            return spare;
+        }
+        return CreateShape(c, ws);
+    }
+
+    /// <summary>Keeps a collider's plain shape when it leaves a body, for its next placement.</summary>
+    static void KeepShape(Collider c, RigidBodyShape shape)
+    {
+        c.spareShape = shape switch
+        {
+            ColliderOffsetShape o => o.OriginalShape as RigidBodyShape,
+            ColliderBoxShape or ColliderSphereShape => shape,
+            _ => null,
+        };
+    }
+
     /// <summary>Puts a registered collider where it belongs: trigger list, a rigid body, or its own static body.</summary>
     void Place(Collider c)
     {
@@ -94,13 +130,21 @@ public sealed partial class PhysicsWorld
             {
                 rb.jitterBody.RemoveShape(c.jitterShape, MassInertiaUpdateMode.Preserve);
                 ApplyMass(rb);
+                KeepShape(c, c.jitterShape);
             }
             c.holder = null;
         }
         else if (c.staticBody != null)
         {
             _staticCount--;
-            _world!.Remove(c.staticBody);
+            // the body stays in the world without its shape, meeting nothing, until the collider is static again
+            if (c.jitterShape != null)
+            {
+                c.staticBody.RemoveShape(c.jitterShape, MassInertiaUpdateMode.Preserve);
+                KeepShape(c, c.jitterShape);
+            }
+            c.dormantBody = c.staticBody;
+            _dormantCount++;
             Unwatch(c);
             c.staticBody = null;
         }
@@ -140,9 +184,15 @@ public sealed partial class PhysicsWorld
     {
         var w = JWorld;
         c.GetWorldShape(out var ws);
-        var body = w.CreateRigidBody();
+        var body = c.dormantBody;
+        if (body != null)
+        {
+            c.dormantBody = null;
+            _dormantCount--;
+        }
+        else body = w.CreateRigidBody();
         body.Tag = c;
-        var shape = CreateShape(c, ws);
+        var shape = ShapeFor(c, ws);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Position = ToJ(ws.center);
@@ -171,17 +221,23 @@ public sealed partial class PhysicsWorld
         var shape = CreateAttachedShape(rb, c, ws);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.jitterShape = shape;
-        c.holder = rb;
-        c.listIndex = rb.attached.Count;
-        rb.attached.Add(c);
+        Hold(rb, c);
         ApplyMaterial(body, c);
         ApplyMass(rb);
         Snapshot(c);
     }
 
+    /// <summary>The collider now moves with the rigid body.</summary>
+    static void Hold(Rigidbody rb, Collider c)
+    {
+        c.holder = rb;
+        c.listIndex = rb.attached.Count;
+        rb.attached.Add(c);
+    }
+
     static RigidBodyShape CreateAttachedShape(Rigidbody rb, Collider c, in WorldShape ws)
     {
-        var inner = CreateShape(c, ws);
+        var inner = ShapeFor(c, ws);
         LocalPlacement(rb, ws, out var local, out var m);
         // the common case, a centred collider on the body's own object: the plain shape (cheaper contacts)
         if (IsIdentityPlacement(local, m)) return inner;
@@ -222,13 +278,11 @@ public sealed partial class PhysicsWorld
         rb.appliedMass = rb.mass;
     }
 
-    internal void OnBodyEnabled(Rigidbody rb)
+    /// <summary>A dynamics body, new or taken over, becomes the rigid body's where its transform stands.</summary>
+    void Adopt(Rigidbody rb, JBody body)
     {
-        if (rb.jitterBody != null) return;
-        var w = JWorld;
-        var body = w.CreateRigidBody();
-        body.Tag = rb;
         var t = rb.transform;
+        body.Tag = rb;
         body.Position = ToJ(t.position);
         body.Orientation = ToJ(t.rotation);
         body.DeactivationTime = TimeSpan.FromSeconds(sleepTime);
@@ -236,6 +290,16 @@ public sealed partial class PhysicsWorld
         rb.settingsApplied = false;
         rb.listIndex = _bodies.Count;
         _bodies.Add(rb);
+    }
+
+    internal void OnBodyEnabled(Rigidbody rb)
+    {
+        if (rb.jitterBody != null) return;
+        if (TryTakeStatic(rb)) return;
+        var w = JWorld;
+        var body = w.CreateRigidBody();
+        var t = rb.transform;
+        Adopt(rb, body);
         ApplySettings(rb);
         ApplyMass(rb);
         // the solid colliders under it that now move with it
@@ -259,6 +323,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.jitterBody;
         if (body == null) return;
+        if (TryLeaveStatic(rb)) return;
         _scratchMoved.Clear();
         _scratchMoved.AddRange(rb.attached);
         foreach (var c in _scratchMoved) Detach(c);
@@ -273,6 +338,89 @@ public sealed partial class PhysicsWorld
         foreach (var c in _scratchMoved)
             if (c.registered) Place(c);
         _scratchMoved.Clear();
+    }
+
+    /// <summary>
+    /// The common case of a body added at run time (a collectible the hole touches): one solid
+    /// collider, centred on the body's own object, standing as static geometry. Its static body turns
+    /// dynamic where it stands, shape and all, instead of a new body and shape being made and the
+    /// static ones thrown away; <see cref="TryLeaveStatic"/> turns it back when the rigid body goes.
+    /// </summary>
+    bool TryTakeStatic(Rigidbody rb)
+    {
+        // a live body above would hold this object's colliders: the general way sorts that out
+        if (FindLiveBody(rb.sceneObject) != null) return false;
+        _scratchColliders.Clear();
+        rb.sceneObject.GetComponentsInChildren(_scratchColliders, true);
+        Collider? only = null;
+        int solid = 0;
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.registered || c.registeredAsTrigger) continue;
+            solid++;
+            only = c;
+        }
+        _scratchColliders.Clear();
+        if (solid != 1 || only!.sceneObject != rb.sceneObject || only.staticBody == null || only.jitterShape == null) return false;
+        only.GetWorldShape(out var ws);
+        var t = rb.transform;
+        if (Vector3.DistanceSquared(ws.center, t.position) > 1e-10f || MathF.Abs(Quaternion.Dot(ws.rotation, t.rotation)) < 1f - 1e-6f) return false;
+
+        var body = only.staticBody;
+        only.staticBody = null;
+        _staticCount--;
+        Unwatch(only);
+        Adopt(rb, body);
+        Hold(rb, only);
+        ApplyMaterial(body, only);
+        ApplySettings(rb);
+        ApplyMass(rb);
+        Snapshot(only);
+        if (!rb.isKinematic && rb.pendingVelocity != Vector3.Zero) body.Velocity = ToJ(rb.pendingVelocity);
+        if (!rb.isKinematic && rb.pendingAngular != Vector3.Zero) body.AngularVelocity = ToJ(rb.pendingAngular);
+        rb.syncedVersion = t.version;
+        rb.wasAwake = true;
+        return true;
+    }
+
+    /// <summary>
+    /// A rigid body carrying just the collider it took from static geometry (<see cref="TryTakeStatic"/>)
+    /// goes: the body turns static where it stands and stays the collider's, as a new static body would.
+    /// </summary>
+    bool TryLeaveStatic(Rigidbody rb)
+    {
+        if (rb.attached.Count != 1) return false;
+        var c = rb.attached[0];
+        if (!c.registered || c.registeredAsTrigger || c.sceneObject != rb.sceneObject || c.jitterShape == null) return false;
+        // the shape must stand as static geometry would have it: centred on the object
+        c.GetWorldShape(out var ws);
+        var t = rb.transform;
+        if (Vector3.DistanceSquared(ws.center, t.position) > 1e-10f || MathF.Abs(Quaternion.Dot(ws.rotation, t.rotation)) < 1f - 1e-6f) return false;
+        // no other live body further up would take it
+        if (t.parent != null && FindLiveBody(t.parent.sceneObject) != null) return false;
+        var body = rb.jitterBody!;
+        rb.pendingVelocity = Vector3.Zero;
+        rb.pendingAngular = Vector3.Zero;
+        rb.velocityWritten = false;
+        rb.hasPendingPosition = rb.hasPendingRotation = false;
+        // (turning static clears its velocities and puts it to sleep)
+        body.EnableCcd = false;
+        body.MotionType = MotionType.Static;
+        body.Position = ToJ(ws.center);
+        body.Orientation = ToJ(ws.rotation);
+        body.Tag = c;
+        rb.attached.Clear();
+        c.listIndex = -1;
+        rb.jitterBody = null;
+        RemoveAt(_bodies, rb);
+        c.holder = null;
+        c.staticBody = body;
+        UpdateShapeSize(c.jitterShape, ws);
+        ApplyMaterial(body, c);
+        Snapshot(c);
+        _staticCount++;
+        c.transform.physicsWatcher = this;
+        return true;
     }
 
     void ApplySettings(Rigidbody rb)
@@ -295,14 +443,15 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
         }
         body.AffectedByGravity = rb.useGravity;
-        body.EnableCcd = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        bool continuous = rb.collisionDetectionMode == CollisionDetectionMode.Continuous;
+        if (!continuous && body.EnableCcd) body.EnableCcd = false;
         if (!rb.settingsApplied || rb.appliedConstraints != rb.constraints) body.AllowedMotion = ToMotionAxes(rb.constraints);
         float dt = _engine.Time.fixedDeltaTime;
         body.Damping = (DragToDamping(rb.drag, dt), DragToDamping(rb.angularDrag, dt));
         if (rb.settingsApplied && rb.appliedMass != rb.mass) ApplyMass(rb);
         rb.appliedKinematic = rb.isKinematic;
         rb.appliedGravity = rb.useGravity;
-        rb.appliedCcd = body.EnableCcd;
+        rb.appliedCcd = continuous;
         rb.appliedConstraints = rb.constraints;
         rb.appliedDrag = rb.drag;
         rb.appliedAngularDrag = rb.angularDrag;

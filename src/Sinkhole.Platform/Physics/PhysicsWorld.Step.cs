@@ -172,7 +172,36 @@ public sealed partial class PhysicsWorld
                 var c = att[k];
                 if (c.transform.version != c.syncedVersion) UpdateAttached(rb, c);
             }
+            if (rb.appliedCcd) Sweep(body, dt);
         }
+    }
+
+    /// <summary>A continuous body moves farther than this share of its thinnest side in a step: its contacts are swept.</summary>
+    internal const float SweepShare = 0.25f;
+
+    /// <summary>
+    /// Swept contacts cost a cast through the tree for every such body in every step, so a continuous
+    /// body sweeps only while it is fast for its size (a thing the hole pulls in, a fast hole), and
+    /// goes back to plain contacts once it has slowed to half of that.
+    /// </summary>
+    static void Sweep(JBody body, float dt)
+    {
+        float step = body.Velocity.Length() * dt;
+        bool on = body.EnableCcd;
+        // at rest or crawling: nothing to measure
+        if (step < 0.01f) { if (on) body.EnableCcd = false; return; }
+        float thin = float.MaxValue;
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var box = shapes[i].WorldBoundingBox;
+            var size = box.Max - box.Min;
+            thin = MathF.Min(thin, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        }
+        if (shapes.Count == 0) thin = 0f;
+        float reach = SweepShare * thin;
+        bool fast = on ? step > reach * 0.5f : step > reach;
+        if (fast != on) body.EnableCcd = fast;
     }
 
     void UpdateAttached(Rigidbody rb, Collider c)
@@ -181,14 +210,39 @@ public sealed partial class PhysicsWorld
         c.GetWorldShape(out var ws);
         if (!SamePlacement(rb, c.jitterShape, ws))
         {
-            var local = CreateAttachedShape(rb, c, ws);
-            body.RemoveShape(c.jitterShape!, MassInertiaUpdateMode.Preserve);
-            body.AddShape(local, MassInertiaUpdateMode.Preserve);
-            c.jitterShape = local;
+            if (!Refit(rb, c.jitterShape!, ws))
+            {
+                var local = CreateAttachedShape(rb, c, ws);
+                body.RemoveShape(c.jitterShape!, MassInertiaUpdateMode.Preserve);
+                body.AddShape(local, MassInertiaUpdateMode.Preserve);
+                c.jitterShape = local;
+            }
             ApplyMass(rb);
         }
         ApplyMaterial(body, c);
         Snapshot(c);
+    }
+
+    /// <summary>
+    /// The shape a collider already has in its body made to fit again (resized, moved within the
+    /// body), so that a thing shrinking into the hole makes no new shape on every step; false when
+    /// it needs one of the other kind (a centred shape that is now off centre, or the other way).
+    /// </summary>
+    static bool Refit(Rigidbody rb, RigidBodyShape shape, in WorldShape ws)
+    {
+        LocalPlacement(rb, ws, out var local, out var m);
+        bool centred = IsIdentityPlacement(local, m);
+        if (shape is ColliderOffsetShape a)
+        {
+            if (centred || a.OriginalShape is not RigidBodyShape inner) return false;
+            UpdateShapeSize(inner, ws);
+            a.Transformation = m;
+            a.Translation = local;
+            return true;
+        }
+        if (!centred || shape is not (ColliderBoxShape or ColliderSphereShape)) return false;
+        UpdateShapeSize(shape, ws);
+        return true;
     }
 
     static bool IsIdentityPlacement(in JVector local, in JMatrix m)

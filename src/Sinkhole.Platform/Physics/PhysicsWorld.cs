@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Collider> _triggers = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _scratchColliders = new();
+    int _dormantCount;
     readonly List<Collider> _scratchMoved = new();
 
     internal PhysicsWorld(Engine engine)
@@ -83,8 +84,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- counts (tests, bench)
 
-    /// <summary>Bodies the dynamics currently hold, static ones included (not the dynamics' own anchor body).</summary>
-    public int BodyCount => _world == null ? 0 : _world.RigidBodies.Count - 1;
+    /// <summary>Bodies taking part in the dynamics, static ones included (not the dynamics' own anchor
+    /// body, nor the bodies inactive colliders keep for their next time, which meet nothing).</summary>
+    public int BodyCount => _world == null ? 0 : _world.RigidBodies.Count - 1 - _dormantCount;
     /// <summary>Solid colliders standing as static geometry.</summary>
     public int StaticColliderCount => _staticCount;
     /// <summary>Rigid bodies that are awake (not sleeping).</summary>

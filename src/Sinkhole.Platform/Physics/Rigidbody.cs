@@ -60,6 +60,9 @@ public sealed class Rigidbody : Component
     internal RigidbodyConstraints appliedConstraints;
     internal bool settingsApplied;
 
+    /// <summary>True while its contacts are swept: a continuous body moving fast for its size.</summary>
+    public bool sweeping => jitterBody is { } b && b.EnableCcd;
+
     public Vector3 velocity
     {
         get => engine.Physics.GetVelocity(this);
@@ -86,6 +89,29 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion rot) => engine.Physics.MoveRotation(this, rot);
     /// <summary>Moves the body to <paramref name="pos"/> in the next physics step.</summary>
     public void MovePosition(Vector3 pos) => engine.Physics.MovePosition(this, pos);
+
+    /// <summary>
+    /// As a body just made: the designer values at their defaults, nothing left of the dynamics. A
+    /// rigid body taken off an object waits on it and is used again, renewed, the next time the object
+    /// gets one (a collectible gains and loses one with every touch of the hole), so that costs nothing.
+    /// </summary>
+    internal void Renew()
+    {
+        mass = 1f; drag = 0f; angularDrag = 0.05f; useGravity = true; isKinematic = false;
+        collisionDetectionMode = CollisionDetectionMode.Discrete;
+        interpolation = RigidbodyInterpolation.None;
+        constraints = RigidbodyConstraints.None;
+        jitterBody = null;
+        attached.Clear();
+        listIndex = -1; syncedVersion = -1;
+        velocityWritten = wasAwake = hasPendingPosition = hasPendingRotation = posesValid = settingsApplied = false;
+        pendingPosition = pendingVelocity = pendingAngular = heldPosition = prevPosition = curPosition = Vector3.Zero;
+        pendingRotation = prevRotation = curRotation = Quaternion.Identity;
+        appliedMass = appliedDrag = appliedAngularDrag = float.NaN;
+        appliedGravity = appliedKinematic = appliedCcd = false;
+        appliedConstraints = RigidbodyConstraints.None;
+        ClearLifeState();
+    }
 
     protected internal override void OnEnable() => engine.Physics.OnBodyEnabled(this);
     protected internal override void OnDisable() => engine.Physics.OnBodyDisabled(this);

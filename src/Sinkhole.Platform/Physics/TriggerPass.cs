@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c.destroyed || !c.enabledHooked) continue;
-            var h = HookTable.For(c.GetType());
+            var h = c.hooks;
             try
             {
                 switch (kind)

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Sinkhole.Platform;
 
 /// <summary>
@@ -20,7 +22,14 @@ public sealed class Mesh
         this.shiny = shiny;
         this.flat = flat;
         this.round = round;
+        bounds = new Bounds(new Vector3(0f, (top - bottom) / 2f, 0f), new Vector3(halfWidth, (top + bottom) / 2f, halfWidth));
     }
+
+    /// <summary>
+    /// The box around the mesh's geometry in its own units: the box of the facts until the host that
+    /// makes the geometry measures it (a tree stands above its origin, a plane is flat).
+    /// </summary>
+    public Bounds bounds { get; set; }
 
     public MeshLibrary library { get; }
     /// <summary>The mesh's place in its library, from 0.</summary>

@@ -4,7 +4,17 @@ namespace Sinkhole.Platform;
 public sealed class MeshRenderer : Component, IRegistered
 {
     /// <summary>The mesh drawn; none draws nothing.</summary>
-    public Mesh? mesh;
+    public Mesh? mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            if (cullSlot >= 0) engine.CullingIfMade?.OnMeshChanged(this);
+        }
+    }
+    Mesh? _mesh;
     public Color color = Color.White;
     public bool visible = true;
     /// <summary>Floors: fragments inside a <see cref="FloorCutout"/>'s circle are cut away.</summary>
@@ -17,6 +27,18 @@ public sealed class MeshRenderer : Component, IRegistered
     public float fade = 1f;
 
     int IRegistered.registrySlot { get; set; } = -1;
-    protected internal override void OnEnable() => engine.MeshRenderers.Add(this);
-    protected internal override void OnDisable() => engine.MeshRenderers.Remove(this);
+    /// <summary>Its place in the engine's culling grid, -1 while not in it. Owned by the grid.</summary>
+    internal int cullSlot = -1;
+
+    protected internal override void OnEnable()
+    {
+        engine.MeshRenderers.Add(this);
+        engine.CullingIfMade?.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        engine.MeshRenderers.Remove(this);
+        engine.CullingIfMade?.Remove(this);
+    }
 }

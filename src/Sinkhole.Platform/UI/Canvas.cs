@@ -84,20 +84,30 @@ public sealed class RectTransform : Component
             var parentRt = transform.parent?.sceneObject.GetComponent<RectTransform>();
             if (parentRt != null && canvas != null && parentRt.sceneObject != canvas.sceneObject) parentRect = parentRt.screenRect;
             else parentRect = new ScreenRect(0, 0, engine.Input.screenSize.X, engine.Input.screenSize.Y);
-            float ax0 = parentRect.x + parentRect.width * anchorMin.X, ax1 = parentRect.x + parentRect.width * anchorMax.X;
-            float ay0 = parentRect.y + parentRect.height * anchorMin.Y, ay1 = parentRect.y + parentRect.height * anchorMax.Y;
-            float w = (ax1 - ax0) + sizeDelta.X * k, h = (ay1 - ay0) + sizeDelta.Y * k;
-            // anchoredPosition places the pivot relative to the anchors' reference point
-            float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * k;
-            float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * k;
-            float x = px - w * pivot.X, y = py - h * pivot.Y;
-            float sx = transform.localScale.X, sy = transform.localScale.Y;
-            if (sx != 1f || sy != 1f)
-            {
-                // scale around the pivot
-                x = px - w * sx * pivot.X; y = py - h * sy * pivot.Y; w *= sx; h *= sy;
-            }
-            return new ScreenRect(x, y, w, h);
+            return RectIn(parentRect, k);
         }
+    }
+
+    /// <summary>
+    /// The rectangle in window pixels inside <paramref name="parentRect"/> (the parent's, or the window
+    /// for a child of the canvas or of an object without a rectangle) at canvas scale <paramref name="k"/>:
+    /// what <see cref="screenRect"/> gives, for a walk that goes down from the canvas and already knows both.
+    /// </summary>
+    public ScreenRect RectIn(in ScreenRect parentRect, float k)
+    {
+        float ax0 = parentRect.x + parentRect.width * anchorMin.X, ax1 = parentRect.x + parentRect.width * anchorMax.X;
+        float ay0 = parentRect.y + parentRect.height * anchorMin.Y, ay1 = parentRect.y + parentRect.height * anchorMax.Y;
+        float w = (ax1 - ax0) + sizeDelta.X * k, h = (ay1 - ay0) + sizeDelta.Y * k;
+        // anchoredPosition places the pivot relative to the anchors' reference point
+        float px = ax0 + (ax1 - ax0) * pivot.X + anchoredPosition.X * k;
+        float py = ay0 + (ay1 - ay0) * pivot.Y + anchoredPosition.Y * k;
+        float x = px - w * pivot.X, y = py - h * pivot.Y;
+        float sx = transform.localScale.X, sy = transform.localScale.Y;
+        if (sx != 1f || sy != 1f)
+        {
+            // scale around the pivot
+            x = px - w * sx * pivot.X; y = py - h * sy * pivot.Y; w *= sx; h *= sy;
+        }
+        return new ScreenRect(x, y, w, h);
     }
 }

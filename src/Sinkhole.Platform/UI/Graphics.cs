@@ -52,10 +52,48 @@ public sealed class Image : Graphic
     public float shadowDepth;
 }
 
-/// <summary>A text label. Outside a canvas it is drawn in the world at its object, facing the camera, sized by its scale.</summary>
+/// <summary>
+/// A text label. Outside a canvas it is drawn in the world at its object, facing the camera, sized
+/// by its scale. A counter that changes every frame sets its characters with <see cref="SetText"/>,
+/// which keeps them in the label's own buffer instead of making a string each time; <see cref="text"/>
+/// then makes the string once, when someone reads it. The renderer draws <see cref="chars"/>.
+/// </summary>
 public sealed class TextLabel : Graphic
 {
-    public string text = "";
+    string _text = "";
+    char[]? _buffer;
+    /// <summary>How many of the buffer's characters are the text; -1 while the text is <see cref="_text"/>.</summary>
+    int _length = -1;
+
+    public string text
+    {
+        get
+        {
+            if (_length >= 0)
+            {
+                _text = new string(_buffer!, 0, _length);
+                _length = -1;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _length = -1;
+        }
+    }
+
+    /// <summary>The text as characters, without making a string.</summary>
+    public ReadOnlySpan<char> chars => _length >= 0 ? _buffer.AsSpan(0, _length) : _text.AsSpan();
+
+    /// <summary>Sets the text from characters, into the label's own buffer (no string is made; the same text again changes nothing).</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars)) return;
+        if (_buffer == null || _buffer.Length < value.Length) _buffer = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(_buffer);
+        _length = value.Length;
+    }
     public float fontSize = 32f;
     public TextAlign alignment = TextAlign.Center;
     public bool bold = true;

@@ -88,7 +88,7 @@ public sealed partial class UIEventSystem
         var e = new PointerEvent(pos, pos);
         for (var t = hit?.transform; t != null; t = t.parent)
         {
-            foreach (var c in t.sceneObject.components)
+            foreach (var c in t.sceneObject.componentList)
             {
                 if (c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler) _pressed.Add(c);
             }

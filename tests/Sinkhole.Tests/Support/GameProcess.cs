@@ -103,7 +103,9 @@ public sealed class GameProcess : IDisposable
     [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
     static extern int SysKill(int pid, int signal);
 
-    public const int SIGINT = 2, SIGKILL = 9, SIGTERM = 15;
+    public const int SIGHUP = 1, SIGINT = 2, SIGQUIT = 3, SIGKILL = 9, SIGUSR1 = 10, SIGUSR2 = 12, SIGALRM = 14, SIGTERM = 15;
+
+    public bool HasExited => _process.HasExited;
 
     public void Signal(int signal) => Assert.Equal(0, SysKill(_process.Id, signal));
 

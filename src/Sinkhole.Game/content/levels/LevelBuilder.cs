@@ -117,25 +117,90 @@ public static partial class LevelBuilder
 
     // ------------------------------------------------------------------ ground, floors, walls
 
+    /// <summary>
+    /// The ground around the level: grass (or asphalt) out to 60 units past the floors; on a beach a
+    /// rim of sand, then the sea as far as the eye goes. Each is built only where nothing above
+    /// covers it (the floors, and the sand over the sea), as a few blocks round the hole in it:
+    /// ground hidden under a floor would still be shaded under every floor pixel.
+    /// </summary>
     static void Ground(Transform root, LevelData d)
     {
         var (x0, z0, x1, z1) = Bounds(d);
-        var centre = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
-        float w = x1 - x0, h = z1 - z0;
         var t = d.Theme;
+        var floors = new List<(float x0, float z0, float x1, float z1)>();
+        foreach (var a in d.Areas)
+        {
+            var r = Rect(a);
+            // the floor runs on under the walls
+            floors.Add((r.x0 - WallThickness, r.z0 - WallThickness, r.x1 + WallThickness, r.z1 + WallThickness));
+        }
         if (t.Water.a > 0f)
         {
-            // a rim of ground, then the sea as far as the eye goes
-            var sea = Build.Obj("Sea", root, centre + new Vector3(0, -1.4f, 0), new Vector3(w + 400, 1f, h + 400));
-            Build.Mesh(sea, MeshKind.Cube, t.Water, shadow: false);
-            var shore = Build.Obj("Shore", root, centre + new Vector3(0, -1.05f, 0), new Vector3(w + 18, 1f, h + 18));
-            Build.Mesh(shore, MeshKind.RoundedPad, t.Ground, shadow: false);
+            var shore = (x0 - 9f, z0 - 9f, x1 + 9f, z1 + 9f);
+            Blocks(root, "Shore", -1.05f, t.Ground, Uncovered(shore, floors));
+            Blocks(root, "Sea", -1.4f, t.Water, Uncovered((x0 - 200f, z0 - 200f, x1 + 200f, z1 + 200f), new[] { shore }));
         }
-        else
+        else Blocks(root, "Ground", -1.05f, t.Ground, Uncovered((x0 - 60f, z0 - 60f, x1 + 60f, z1 + 60f), floors));
+    }
+
+    static void Blocks(Transform root, string name, float y, RoleColour colour, List<(float x0, float z0, float x1, float z1)> rects)
+    {
+        foreach (var (a0, b0, a1, b1) in rects)
         {
-            var ground = Build.Obj("Ground", root, centre + new Vector3(0, -1.05f, 0), new Vector3(w + 120, 1f, h + 120));
-            Build.Mesh(ground, MeshKind.Cube, t.Ground, shadow: false);
+            var o = Build.Obj(name, root, new Vector3((a0 + a1) / 2, y, (b0 + b1) / 2), new Vector3(a1 - a0, 1f, b1 - b0));
+            Build.Mesh(o, MeshKind.Box, colour, shadow: false);
         }
+    }
+
+    /// <summary>
+    /// The parts of <paramref name="outer"/> that none of <paramref name="covered"/> covers, as
+    /// rectangles (min x, min z, max x, max z) that do not overlap: strips between the covered
+    /// rectangles' x edges, each strip's open z ranges, joined with the strip before where they match.
+    /// </summary>
+    public static List<(float x0, float z0, float x1, float z1)> Uncovered((float x0, float z0, float x1, float z1) outer,
+        IReadOnlyList<(float x0, float z0, float x1, float z1)> covered)
+    {
+        var xs = new List<float> { outer.x0, outer.x1 };
+        foreach (var c in covered)
+        {
+            if (c.x0 > outer.x0 && c.x0 < outer.x1) xs.Add(c.x0);
+            if (c.x1 > outer.x0 && c.x1 < outer.x1) xs.Add(c.x1);
+        }
+        xs.Sort();
+        var done = new List<(float x0, float z0, float x1, float z1)>();
+        var open = new List<(float x0, float z0, float x1, float z1)>();
+        var spans = new List<(float z0, float z1)>();
+        for (int i = 0; i + 1 < xs.Count; i++)
+        {
+            float xa = xs[i], xb = xs[i + 1];
+            if (xb - xa < 1e-4f) continue;
+            // the z ranges the covered rectangles take across this strip, joined
+            spans.Clear();
+            foreach (var c in covered)
+                if (c.x0 <= xa + 1e-4f && c.x1 >= xb - 1e-4f && c.z1 > outer.z0 && c.z0 < outer.z1)
+                    spans.Add((MathF.Max(c.z0, outer.z0), MathF.Min(c.z1, outer.z1)));
+            spans.Sort((p, q) => p.z0.CompareTo(q.z0));
+            var free = new List<(float z0, float z1)>();
+            float z = outer.z0;
+            foreach (var (s0, s1) in spans)
+            {
+                if (s0 > z + 1e-4f) free.Add((z, s0));
+                z = MathF.Max(z, s1);
+            }
+            if (outer.z1 > z + 1e-4f) free.Add((z, outer.z1));
+            // a range the strip before had open grows on; the rest of that strip's rectangles are done
+            var next = new List<(float x0, float z0, float x1, float z1)>();
+            foreach (var (f0, f1) in free)
+            {
+                int k = open.FindIndex(r => MathF.Abs(r.z0 - f0) < 1e-4f && MathF.Abs(r.z1 - f1) < 1e-4f && MathF.Abs(r.x1 - xa) < 1e-4f);
+                if (k >= 0) { next.Add((open[k].x0, f0, xb, f1)); open.RemoveAt(k); }
+                else next.Add((xa, f0, xb, f1));
+            }
+            done.AddRange(open);
+            open = next;
+        }
+        done.AddRange(open);
+        return done;
     }
 
     static void Area(Built b, LevelData d, int index)
@@ -441,16 +506,14 @@ public static partial class LevelBuilder
             var pile = LevelAids.Group("Gems", items.transform, new Vector3(centre.X, 0, centre.Y));
             for (int k = 0; k < 5; k++)
             {
-                var gem = Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.Gem, 0.55f);
-                gem.transform.localPosition = new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f));
+                Prefabs.Collectible("Gem", pile.transform, CubeType.Gem, Palette.Gem, 0.55f, at: new Vector3(rng.Range(-0.8f, 0.8f), 0.3f, rng.Range(-0.8f, 0.8f)));
             }
         }
         for (int k = 0; k < a.Diamonds; k++)
         {
             if (!Place(0.8f, out var centre)) continue;
             diamonds++;
-            var dia = Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.Diamond, 0.9f);
-            dia.transform.localPosition = new Vector3(centre.X, 0.45f, centre.Y);
+            Prefabs.Collectible("Diamond", items.transform, CubeType.Diamond, Palette.Diamond, 0.9f, at: new Vector3(centre.X, 0.45f, centre.Y));
         }
         for (int c = 0; c < a.Clusters; c++)
         {
@@ -477,7 +540,7 @@ public static partial class LevelBuilder
                         if (y == 1 && (i == 0 || j == 0 || i == side - 1 || j == side - 1)) continue; // a little pyramid
                         var p = new Vector3((i - (side - 1) / 2f) * gap, size / 2 + y * size, (j - (side - 1) / 2f) * gap);
                         var tint = (i + j + y) % 3 == 0 ? Palette.Lighter(colour) : colour;
-                        Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind).transform.localPosition = p;
+                        Prefabs.Collectible("Cube", cluster.transform, CubeType.cube, tint, size, kind, at: p);
                     }
         }
         placed = new Placement(clusters, piles, diamonds, groups);

@@ -9,8 +9,10 @@ namespace Sinkhole.Game;
 /// Remote values: the host puts the values of the remote configuration in <see cref="RemoteValues"/>
 /// before the game starts, and they are answered at once, like values kept from the last session.
 /// The configuration counts as ready (fetched for this session) once the service has been started
-/// and the network has been reachable for the fetch time since (given by the first start). One per
-/// engine (<c>engine.AnalyticsSdk</c>).
+/// and the network has been reachable for the fetch time since (given by the first start); a
+/// configuration read from this machine (<see cref="ConfigurationIsLocal"/>) has nothing to fetch and
+/// is ready as soon as the service starts with the network reachable. One per engine
+/// (<c>engine.AnalyticsSdk</c>).
 /// </summary>
 public sealed class AnalyticsSdk : IEngineService<AnalyticsSdk>
 {
@@ -33,6 +35,11 @@ public sealed class AnalyticsSdk : IEngineService<AnalyticsSdk>
     public Action<AnalyticsEvent>? Sink { get; set; }
     /// <summary>The remote configuration values (from remote-config.json on the desktop).</summary>
     public Dictionary<string, string> RemoteValues { get; } = new();
+    /// <summary>
+    /// The host has read the configuration from this machine (the desktop's file): no fetch to wait
+    /// for, so the launch screen moves on at once instead of filling its bar for a network.
+    /// </summary>
+    public bool ConfigurationIsLocal { get; set; }
     /// <summary>Start requests seen; repeating one is harmless.</summary>
     public int InitializeRequests { get; private set; }
 
@@ -45,7 +52,7 @@ public sealed class AnalyticsSdk : IEngineService<AnalyticsSdk>
         InitializeRequests++;
         if (_startedAt >= 0) return;
         _startedAt = _engine.Time.realtimeSinceStartup;
-        _fetchSeconds = remoteConfigSeconds;
+        _fetchSeconds = ConfigurationIsLocal ? 0f : remoteConfigSeconds;
     }
 
     /// <summary>This session's remote configuration has arrived.</summary>

@@ -84,6 +84,7 @@ public class LevelEconomyTests
         Assert.True(fence.activeSelf);
         // a stored, fully paid gate pad and a count that has reached it
         var dir = h.DataDir;
+        Assert.True(h.Engine.Saves.Flush()); // the level start's own record of the pad is in its file first
         File.WriteAllText(Path.Combine(dir, "park_gate_1.txt"), "{\"IsUnlocked_ByDefulat\":false,\"IsUnlocked\":true,\"Unlock_Cost\":0,\"Temp_Cost\":140}");
         h.Engine.Prefs.SetInt(PrefKeys.CurrentObjToUnlock, 5);
         GameManager.instance!.RestartGame();
@@ -118,6 +119,7 @@ public class LevelEconomyTests
         Assert.False(first.data.getUnlock_status());
         Assert.Equal(Levels.All[2].Pads[0].Price, first.data.Unlock_Cost);
         Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, 1));
+        Assert.True(h.Engine.Saves.Flush());
         var onDisk = File.ReadAllText(Path.Combine(h.DataDir, built.Pads[^1].FileName + ".txt"));
         Assert.Contains("\"IsUnlocked\":false", onDisk);
         Assert.Contains("\"currentCubes\":0", File.ReadAllText(Path.Combine(h.DataDir, built.Makers[0].FileName + ".txt")));

@@ -74,7 +74,12 @@ public sealed class EconomyScene : IDisposable
     /// <summary>The sounds played so far of one clip.</summary>
     public int Played(AudioClip clip) => Engine.Audio.Played.Count(p => p.clip == clip.name);
 
-    public string RecordText(string fileName) => File.ReadAllText(Path.Combine(Host.DataDir, fileName + ".txt"));
+    /// <summary>A record's file once the writer has written what it was handed.</summary>
+    public string RecordText(string fileName)
+    {
+        Assert.True(Engine.Saves.Flush());
+        return File.ReadAllText(Path.Combine(Host.DataDir, fileName + ".txt"));
+    }
 
     public void WriteRecord(string fileName, string json) => File.WriteAllText(Path.Combine(Host.DataDir, fileName + ".txt"), json);
 

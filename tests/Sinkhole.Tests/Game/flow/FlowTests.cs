@@ -54,7 +54,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void Past_the_last_level_every_load_draws_a_level_and_start_events_carry_the_visible_number()
+    public void Past_the_last_level_with_no_level_in_progress_a_load_draws_a_level_and_start_events_carry_the_visible_number()
     {
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 12; seed++)
@@ -69,6 +69,82 @@ public class FlowTests
             }
         }
         Assert.True(seen.Count >= 2, "the draw should vary with the seed");
+    }
+
+    static readonly string[] CityPaid = ["city_maker_1", "city_upgrades", "city_stall_1"];
+
+    /// <summary>A player past the last level with City Block in progress: its first three pads paid.</summary>
+    static MemoryPreferenceStore CityInProgress(string folder)
+    {
+        foreach (var (name, i) in CityPaid.Select((n, i) => (n, i)))
+            File.WriteAllText(Path.Combine(folder, name + ".txt"),
+                $"{{\"IsUnlocked_ByDefulat\":false,\"IsUnlocked\":true,\"Unlock_Cost\":0,\"Temp_Cost\":{Levels.All[1].Pads[i].Price}}}");
+        return Store((PrefKeys.VisibleLevelId, 3), (PrefKeys.LevelNo, 1), (PrefKeys.PadsOfLevel, 2), (PrefKeys.CurrentObjToUnlock, 4));
+    }
+
+    static UnlockStall[] Pads => GameManager.instance!.CurrentLevel.built!.Pads.ToArray();
+
+    static void FailAnd(TestHost h, bool skip)
+    {
+        GameManager.instance!.LvlFail();
+        h.Frame();
+        var fail = h.Find<FailScreen>();
+        if (skip) fail.Skip(); else fail.Retry();
+        h.Frame(2);
+    }
+
+    /// <summary>
+    /// Past the last level a start or a reload opens the level in progress, whatever the seed: a
+    /// half-paid level is never thrown away by a restart or a retry (it used to be drawn again and,
+    /// when another level came up, its records reset).
+    /// </summary>
+    [Fact]
+    public void Past_the_last_level_every_start_and_every_retry_opens_the_level_in_progress_with_its_paid_pads()
+    {
+        using var data = new TempFolder();
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var h = TestHost.Game(seed, CityInProgress(data.Path), dataDir: data.Path);
+            h.Frame(); // the pads load their records
+            Assert.Equal(1, GameData.LevelNo);
+            Assert.All(Pads.Take(3), p => Assert.True(p.data.getUnlock_status(), p.FileName));
+            Assert.Equal(4, h.Engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, 1));
+            if (seed == 1)
+            {
+                FailAnd(h, skip: false);
+                Assert.Equal(1, GameData.LevelNo);
+                Assert.All(Pads.Take(3), p => Assert.True(p.data.getUnlock_status(), p.FileName));
+                Assert.Equal(2, h.Engine.Prefs.GetInt(PrefKeys.PadsOfLevel, 0));
+            }
+        }
+    }
+
+    /// <summary>A skip on the fail screen or a completion gives the level up: the next load draws, and the level drawn starts fresh, the one given up included.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Past_the_last_level_a_skip_or_a_completion_ends_the_level_in_progress_and_the_next_load_draws_afresh(bool skip)
+    {
+        var drawn = new HashSet<int>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var data = new TempFolder();
+            using var h = TestHost.Game(seed, CityInProgress(data.Path), dataDir: data.Path);
+            h.Frame();
+            if (skip) FailAnd(h, skip: true);
+            else
+            {
+                GameManager.instance!.LvlComplete();
+                GameManager.instance.RestartGame();
+                h.Frame(2);
+            }
+            int level = GameData.LevelNo;
+            drawn.Add(level);
+            Assert.Equal(level + 1, h.Engine.Prefs.GetInt(PrefKeys.PadsOfLevel, 0));
+            Assert.Equal(1, h.Engine.Prefs.GetInt(PrefKeys.CurrentObjToUnlock, 1));
+            Assert.All(Pads, p => Assert.False(p.data.getUnlock_status(), $"{p.FileName} paid in a level that came up fresh"));
+        }
+        Assert.True(drawn.Count >= 2, "the draw should vary with the seed");
     }
 
     [Theory]

@@ -128,6 +128,24 @@ public class SplashTests
     }
 
     [Theory]
+    // a configuration read from this machine is in at once; offline, nothing answers and the bar fills
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_local_configuration_opens_the_title_at_once_and_offline_the_bar_still_fills(bool online)
+    {
+        using var h = Launch(accepted: true, online: online, prepare: e => e.AnalyticsSdk.ConfigurationIsLocal = true);
+        h.Frame();
+        Assert.Equal(online, h.Engine.AnalyticsSdk.IsRemoteConfigsReady());
+        if (!online)
+        {
+            h.Advance(Splash.MaxSeconds - 0.2f);
+            Assert.Equal(SplashScene.Name, Scene(h));
+        }
+        h.Advance(0.5f);
+        Assert.Equal(MenuScene.Name, Scene(h));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Opening_from_a_notification_sends_one_event_to_the_second_service(bool fromNotification)

@@ -28,7 +28,7 @@ public sealed class DataBaseTests : SaveFileFixture
         var designer = new PadRecord { Unlock_Cost = 120, Temp_Cost = 200 };
 
         Assert.Same(designer, saver.ReadData(designer));
-        Assert.Equal(Json(designer), File.ReadAllText(path));
+        Assert.Equal(Json(designer), OnDisk(path));
         Assert.Empty(Warnings);
     }
 
@@ -69,7 +69,9 @@ public sealed class DataBaseTests : SaveFileFixture
         Assert.Equal(20, first.ReadData(new PadRecord()).Unlock_Cost);
         first.WriteData(new PadRecord { Unlock_Cost = 30 });
         Assert.Equal(30, second.ReadData(new PadRecord()).Unlock_Cost);
+        Written();
         Assert.Equal(new[] { "Shared.txt" }, Folder.Entries());
+        Assert.Contains("\"Unlock_Cost\":30", File.ReadAllText(Folder.File("Shared.txt")));
     }
 
     [Fact]
@@ -82,7 +84,7 @@ public sealed class DataBaseTests : SaveFileFixture
 
         Assert.Same(designer, saver.ReadData(designer));
 
-        Assert.Equal(Json(designer), File.ReadAllText(path));
+        Assert.Equal(Json(designer), OnDisk(path));
         Assert.Equal("{\"IsUnlocked\":tru", File.ReadAllText(CorruptCopyOf("Pad4.txt")));
         Assert.Equal(2, Folder.Entries().Length);
         Assert.Contains(path, Assert.Single(Warnings));

@@ -91,6 +91,7 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(new Dictionary<string, int> { [property] = value }, _store.Snapshot()); // the key is the property's name
 
         _engine.Frame(0.02f); // the end of the frame commits
+        Assert.True(_engine.Saves.Flush()); // ... on the writer's thread
         using var reopened = new SqlitePreferenceStore(_folder.File("prefs.db"));
         Assert.Equal(value, reopened.GetInt(property, value + 1));
     }

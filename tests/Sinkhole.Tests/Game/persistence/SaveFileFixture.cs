@@ -47,6 +47,16 @@ public abstract class SaveFileFixture : IDisposable
 
     protected string[] Warnings => Lines.Where(l => l.level != LogLevel.Info).Select(l => l.line).ToArray();
 
+    /// <summary>Waits for the engine's writer (records are written off the game's thread, after the frame).</summary>
+    protected void Written() => Assert.True(Engine.Saves.Flush(), "the writer could not write everything");
+
+    /// <summary>The file's text once everything handed to the writer is written.</summary>
+    protected string OnDisk(string path)
+    {
+        Written();
+        return File.ReadAllText(path);
+    }
+
     protected Saver NewSaver(string fileName)
     {
         var saver = new SceneObject(fileName, null, Engine).AddComponent<Saver>();

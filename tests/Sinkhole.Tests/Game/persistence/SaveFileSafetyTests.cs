@@ -105,6 +105,7 @@ public sealed class SaveFileSafetyTests : SaveFileFixture
         var designer = new MixedRecord { Limit = 9 };
 
         Assert.Same(designer, saver.ReadData(designer));
+        Written();
 
         Assert.Equal(big.Length, new FileInfo(Aside("Big.txt")).Length);
         Assert.Contains("larger than", Assert.Single(Warnings));
@@ -129,6 +130,7 @@ public sealed class SaveFileSafetyTests : SaveFileFixture
         var read = Task.Run(() => saver.ReadData(designer));
         Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(10))) == read, "reading waited on the entry");
         Assert.Same(designer, await read);
+        Written();
 
         Assert.Equal(12, FileHandler.ReadFromJSON<PadRecord>(path)!.Unlock_Cost);
         var aside = Aside("Odd.txt");

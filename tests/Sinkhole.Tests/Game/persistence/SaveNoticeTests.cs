@@ -33,10 +33,14 @@ public sealed class SaveNoticeTests : IDisposable
             using (var cmd = other.CreateCommand()) { cmd.CommandText = "BEGIN IMMEDIATE;"; cmd.ExecuteNonQuery(); }
             GameData.Coins = 7;
             h.Frame(2);
+            Assert.False(store.Flush(retryNow: false)); // the writer has tried, on its own thread
+            h.Frame();
             Assert.Equal((true, SaveNotice.CannotSave), Notice(h));
         }
         _clock.Advance(60);   // past the store's pause before it tries again
-        h.Frame(3);
+        h.Frame();
+        Assert.True(store.Flush(retryNow: false));
+        h.Frame(2);
         Assert.True(store.IsSaving);
         Assert.False(Notice(h).shown);
     }

@@ -41,6 +41,36 @@ public sealed class CommandLineTests
         Assert.Contains(reason, Refused(line.Split(' ')));
     }
 
+    /// <summary>Every number is a plain number: a blank before or after it, a sign or an exponent where none belongs is refused the same way.</summary>
+    [Theory]
+    [InlineData("--seconds", " 5")]
+    [InlineData("--seconds", "5 ")]
+    [InlineData("--seconds", "+5")]
+    [InlineData("--seconds", "5e1")]
+    [InlineData("--seconds", "1.2.3")]
+    [InlineData("--seconds", ".")]
+    [InlineData("--frames", " 7")]
+    [InlineData("--frames", "7 ")]
+    [InlineData("--seed", " 3")]
+    [InlineData("--autoplay", "1 ")]
+    [InlineData("--level", " 2")]
+    [InlineData("--window", " 540x960")]
+    public void A_number_with_a_blank_a_sign_or_an_exponent_is_refused(string flag, string value)
+    {
+        Assert.StartsWith(flag + " takes", Refused(flag, value));
+    }
+
+    [Theory]
+    [InlineData("5", 5f)]
+    [InlineData("2.5", 2.5f)]
+    [InlineData(".5", 0.5f)]
+    [InlineData("5.", 5f)]
+    [InlineData("0", 0f)]
+    public void Seconds_take_a_plain_number_with_or_without_a_fraction(string value, float seconds)
+    {
+        Assert.Equal(seconds, Parse("--seconds", value).Seconds);
+    }
+
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--report")]

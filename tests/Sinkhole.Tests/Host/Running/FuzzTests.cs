@@ -64,8 +64,8 @@ public sealed class FuzzTests : IDisposable
                 }
                 else
                 {
-                    // it opened as it was: what it holds are the file's values, nothing invented
-                    foreach (var (k, v) in store.Snapshot()) Assert.True(StoredValues.ContainsKey(k), $"key '{k}' from nowhere");
+                    // it opened as it was: exactly the values it was given, none changed, lost or invented
+                    Assert.Equal(StoredValues, store.Snapshot());
                 }
                 store.SetInt("Coins", 99);
                 store.CommitNow();
@@ -82,10 +82,103 @@ public sealed class FuzzTests : IDisposable
         });
     }
 
+    /// <summary>
+    /// A store with 1 to 8 of its bytes overwritten: kept aside (its bytes as they were), or opened
+    /// with exactly the values it held. A changed value or key that opens as sound is silent damage
+    /// (the checksum over the values and SQLite's integrity check are there to catch it).
+    /// </summary>
+    [Fact]
+    public void A_store_with_a_few_bytes_overwritten_is_kept_aside_or_opens_with_exactly_its_values()
+    {
+        var valid = ValidStore();
+        ForEachCase("prefs.db bytes", seed =>
+        {
+            var r = new System.Random(seed);
+            var damaged = (byte[])valid.Clone();
+            for (int n = 1 + r.Next(8); n > 0; n--) damaged[r.Next(damaged.Length)] = (byte)r.Next(256);
+            var data = Directory.CreateDirectory(_folder.File($"bytes-{seed}")).FullName;
+            var path = Path.Combine(data, "prefs.db");
+            File.WriteAllBytes(path, damaged);
+
+            using (var store = new SqlitePreferenceStore(path, new Logger()))
+            {
+                if (store.SetAsidePath != null) Assert.Equal(damaged, File.ReadAllBytes(store.SetAsidePath));
+                else Assert.Equal(StoredValues, store.Snapshot());
+                store.SetInt("Coins", 99);
+            }
+            using var again = new SqlitePreferenceStore(path, new Logger());
+            Assert.Null(again.SetAsidePath);
+            Assert.Equal(99, again.GetInt("Coins", 0));
+        });
+    }
+
+    /// <summary>What a crafted store may add to the game's schema; a few of them at once.</summary>
+    static readonly (string sql, bool valuesReadable)[] Crafts =
+    [
+        ("CREATE TRIGGER wipe{0} AFTER UPDATE ON prefs BEGIN DELETE FROM prefs; END;", true),
+        ("CREATE TRIGGER add{0} AFTER INSERT ON prefs BEGIN DELETE FROM prefs WHERE key <> new.key; END;", true),
+        ("CREATE TRIGGER stop{0} BEFORE DELETE ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END;", true),
+        ("CREATE VIEW all{0} AS SELECT key, value FROM prefs;", true),
+        ("CREATE TABLE extra{0} (a, b); INSERT INTO extra{0} VALUES (1, randomblob(100));", true),
+        ("CREATE INDEX by_value{0} ON prefs (value);", true),
+        ("PRAGMA user_version = {1};", true),
+        ("PRAGMA application_id = {1};", true),
+        ("ALTER TABLE prefs ADD COLUMN note{0} TEXT DEFAULT 'x';", true),
+        ("ALTER TABLE prefs RENAME TO kept{0}; CREATE VIEW prefs AS SELECT key, value FROM kept{0};", false),
+    ];
+
+    /// <summary>
+    /// A store of the game's with triggers, views, tables, indexes, columns or versions it never
+    /// writes is kept aside unchanged (no trigger of it ever fires: every row is still in it) and the
+    /// values it holds carry over; nothing else in the folder changes.
+    /// </summary>
+    [Fact]
+    public void A_crafted_store_is_kept_aside_unchanged_and_its_values_carry_over()
+    {
+        var valid = ValidStore();
+        ForEachCase("crafted prefs.db", seed =>
+        {
+            var r = new System.Random(seed);
+            var data = Directory.CreateDirectory(_folder.File($"crafted-{seed}")).FullName;
+            var path = Path.Combine(data, "prefs.db");
+            File.WriteAllBytes(path, valid);
+            bool readable = true;
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                c.Open();
+                for (int n = 1 + r.Next(3), i = 0; i < n; i++)
+                {
+                    var (sql, valuesReadable) = Crafts[r.Next(Crafts.Length)];
+                    using var cmd = c.CreateCommand();
+                    cmd.CommandText = string.Format(sql, i, 3 + r.Next(1_000_000));
+                    try { cmd.ExecuteNonQuery(); }
+                    catch (Microsoft.Data.Sqlite.SqliteException) { continue; } // prefs is a view already
+                    readable &= valuesReadable;
+                }
+            }
+            var crafted = File.ReadAllBytes(path);
+
+            using (var store = new SqlitePreferenceStore(path, new Logger()))
+            {
+                Assert.NotNull(store.SetAsidePath);
+                Assert.Equal(crafted, File.ReadAllBytes(store.SetAsidePath));
+                Assert.Equal(readable ? StoredValues : new Dictionary<string, int>(), store.Snapshot());
+                store.SetInt("Coins", 7);
+            }
+            using (var again = new SqlitePreferenceStore(path, new Logger()))
+            {
+                Assert.Null(again.SetAsidePath);
+                Assert.Equal(7, again.GetInt("Coins", 0));
+            }
+            Assert.Equal(2, Directory.GetFileSystemEntries(data).Length);
+        });
+    }
+
     sealed class Records : SaveFileFixture
     {
         public Records(string folder) : base(_ => folder) { }
         public new Saver NewSaver(string name) => base.NewSaver(name);
+        public new void Written() => base.Written();
         public string[] Errors => Lines.Where(l => l.level == LogLevel.Error).Select(l => l.line).ToArray();
     }
 
@@ -104,6 +197,7 @@ public sealed class FuzzTests : IDisposable
 
             var designer = new MixedRecord { Limit = 40, Name = "designer" };
             var r = records.NewSaver("Pad").ReadData(designer);
+            records.Written();
 
             Assert.NotNull(r.Name);
             Assert.NotNull(r.Steps);

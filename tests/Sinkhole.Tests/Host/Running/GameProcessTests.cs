@@ -31,6 +31,12 @@ public sealed class GameProcessTests : IDisposable
     [InlineData("--headless --input {dir}/binary.txt", 1, "not UTF-8")]
     [InlineData("--headless --input {dir}/huge.txt", 1, "larger than")]
     [InlineData("--headless --input {dir}/jump.txt", 2, "line 2: unknown key 'jump'")]
+    [InlineData("--headless --frames 2 --report /proc/r.json", 1, "the folder '/proc' does not take new files")]
+    [InlineData("--headless --frames 2 --report {dir}/missing/r.json", 1, "missing' does not exist")]
+    [InlineData("--headless --frames 2 --report {dir}", 1, "is a folder")]
+    [InlineData("--seconds 1 --screenshot {dir}", 1, "is a folder")]
+    [InlineData("--seconds 1 --screenshot {dir}/jump.txt/shot.png", 1, "jump.txt' is a file, not a folder")]
+    [InlineData("--seconds 1 --screenshot /proc/shot.png", 1, "the folder '/proc' does not take new files")]
     public void A_bad_start_ends_with_its_exit_code_and_one_line_and_touches_nothing(string line, int exit, string reason)
     {
         using (var p = Process.Start("mkfifo", _folder.File("fifo"))) p.WaitForExit();
@@ -65,6 +71,7 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void A_data_folder_under_tilde_goes_to_the_home_folder()
     {
+        Directory.CreateDirectory(_folder.File("home"));  // a home folder that is missing is refused with its own message
         var r = Run("--headless --frames 1 --data-dir ~/saves", new Dictionary<string, string?> { ["HOME"] = _folder.File("home") });
         Assert.Equal(0, r.exit);
         Assert.True(File.Exists(_folder.File("home/saves/prefs.db")));
@@ -72,10 +79,22 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Fact]
-    public void A_second_copy_on_the_same_folder_is_refused_and_a_killed_copy_leaves_the_folder_free()
+    public void A_home_folder_that_does_not_exist_is_named_as_such()
+    {
+        var r = Run("--headless --frames 1", new Dictionary<string, string?> { ["HOME"] = _folder.File("nobody"), ["XDG_DATA_HOME"] = null });
+        Assert.Equal(1, r.exit);
+        Assert.Contains($"the home folder '{_folder.File("nobody")}' does not exist", r.stderr);
+        Assert.False(Directory.Exists(_folder.File("nobody")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_is_refused_even_with_every_file_of_it_deleted_and_a_killed_copy_leaves_it_free()
     {
         using var first = GameProcess.Start(Args("--headless --data-dir " + Data), _folder.Path);
         first.WaitForLine("running headless until stopped");
+        // the lock is the folder's own: deleting what is in it lets no second copy in
+        File.WriteAllText(Path.Combine(Data, "sinkhole.lock"), "");
+        foreach (var f in Directory.GetFiles(Data)) File.Delete(f);
 
         var second = Run("--headless --frames 1 --data-dir " + Data);
         Assert.Equal(1, second.exit);
@@ -90,6 +109,9 @@ public sealed class GameProcessTests : IDisposable
     [Theory]
     [InlineData(GameProcess.SIGTERM, 143)]
     [InlineData(GameProcess.SIGINT, 130)]
+    [InlineData(GameProcess.SIGHUP, 129)]
+    [InlineData(GameProcess.SIGQUIT, 131)]
+    [InlineData(GameProcess.SIGALRM, 142)]
     public void A_signal_stops_a_headless_run_cleanly_with_its_report_and_saved_progress(int signal, int exit)
     {
         var report = _folder.File("report.json");
@@ -102,11 +124,12 @@ public sealed class GameProcessTests : IDisposable
         var r = game.Wait();
 
         Assert.Equal(exit, r.exit);
-        // closed cleanly: the write-ahead log is folded into the file and removed; beside it only
-        // the analytics log and the level's save files, each a whole file (no temporary one left over)
+        // closed cleanly: no journal left beside the store (the folder itself is locked: no lock file);
+        // beside it only the analytics log and the level's save files, each a whole file (no
+        // temporary one left over)
         var entries = Directory.GetFileSystemEntries(Data).Select(p => Path.GetFileName(p)!).Order(StringComparer.Ordinal).ToArray();
         Assert.All(entries.Where(e => e.Contains(".txt")), e => Assert.Matches(@"^[a-z0-9_]+\.txt$", e));
-        Assert.Equal(["prefs.db", "sinkhole.lock"], entries.Where(e => !e.Contains(".txt") && e != "analytics.log").ToArray());
+        Assert.Equal(["prefs.db"], entries.Where(e => !e.Contains(".txt") && e != "analytics.log").ToArray());
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 60);
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
@@ -144,10 +167,70 @@ public sealed class GameProcessTests : IDisposable
 
         Assert.Equal(143, r.exit);
         Assert.Single(r.stderr.Split('\n'), l => l.Contains("cannot write the preference store"));
-        Assert.Contains("can be written again", r.stderr);
+        Assert.Contains("can be saved again", r.stderr);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
         Assert.Equal(doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32(), StoredValue("Coins"));
+    }
+
+    /// <summary>
+    /// The data folder stops taking new files a moment into a run (chattr +i): the game plays on,
+    /// says so once, and once the folder takes files again every pad paid meanwhile is saved with
+    /// the balance that paid it (a refused record write used to cost a trace a frame, paid coins and
+    /// a stuck bot).
+    /// </summary>
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_that_stops_taking_files_mid_run_costs_one_warning_and_no_paid_coin()
+    {
+        var report = _folder.File("report.json");
+        using var game = GameProcess.Start(Args($"--headless --autoplay 2 --report {report} --data-dir {Data}"), _folder.Path);
+        game.WaitForLine("running headless until stopped");
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && StoredOrZero("Coins") == 0) Thread.Sleep(50);
+        using (new Unwritable(Data))
+        {
+            game.WaitForLine("cannot write the save file");
+            Thread.Sleep(3000);
+        }
+        game.WaitForLine("saved again");
+        Thread.Sleep(500);
+        game.Signal(GameProcess.SIGTERM);
+        var r = game.Wait();
+
+        Assert.Equal(143, r.exit);
+        Assert.Single(r.stderr.Split('\n'), l => l.Contains("cannot write"));
+        Assert.DoesNotContain("   at ", r.stderr);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+        Assert.Equal(doc.RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32(), StoredValue("Coins"));
+        foreach (var pad in doc.RootElement.GetProperty("economy").GetProperty("pads").EnumerateArray())
+        {
+            using var record = JsonDocument.Parse(File.ReadAllText(Path.Combine(Data, pad.GetProperty("FileName").GetString() + ".txt")));
+            Assert.Equal(pad.GetProperty("remaining").GetInt32(), record.RootElement.GetProperty("Unlock_Cost").GetInt32());
+        }
+    }
+
+    /// <summary>A store of two hundred thousand junk rows is kept aside unread: the game starts with the values it may hold, and its report holds those alone.</summary>
+    [Fact]
+    public void A_store_holding_far_more_than_the_game_writes_starts_the_game_with_its_own_values()
+    {
+        Directory.CreateDirectory(Data);
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(Data, "prefs.db")};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL); INSERT INTO prefs VALUES ('Coins', 1234), ('PP', 1);" +
+                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 200000) INSERT INTO prefs SELECT 'junk' || i, i FROM n; PRAGMA user_version = 1;";
+            cmd.ExecuteNonQuery();
+        }
+        var r = Run($"--headless --frames 2 --report - --data-dir {Data}");
+
+        Assert.Equal(0, r.exit);
+        Assert.Contains("junk", Assert.Single(r.stderr.Split('\n'), l => l.StartsWith("Warning:")));
+        Assert.True(r.stdout.Length < 20_000, $"a report of {r.stdout.Length} characters");
+        Assert.Equal(1234, JsonDocument.Parse(r.stdout).RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32());
+        Assert.Single(Directory.GetFiles(Data, "prefs.db.corrupt-*"));
     }
 
     [Fact]

@@ -200,6 +200,67 @@ public class AnalyticsLogTests
         Assert.Single(warnings);
     }
 
+    public static TheoryData<string> NotTheGamesFile() => new(Planted.Kinds);
+
+    /// <summary>
+    /// A link, a second name of a file outside, a folder or a FIFO where the log belongs is never
+    /// written through: it is kept aside as it is, with one warning, and a log of the game's own begins.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NotTheGamesFile))]
+    public void Something_other_than_the_games_own_log_in_its_place_is_kept_aside_and_nothing_outside_is_written(string kind)
+    {
+        using var dir = new TempFolder();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var outside = Directory.CreateDirectory(dir.File("outside")).FullName;
+        var path = Path.Combine(data, AnalyticsLog.FileName);
+        Planted.At(path, kind, outside);
+        var before = Planted.Record(outside);
+        var warnings = new List<string>();
+        using (var log = new AnalyticsLog(data, w => { lock (warnings) warnings.Add(w); }))
+        {
+            foreach (var e in Sample) log.Add(e);
+            Assert.True(log.Flush());
+        }
+
+        Assert.Equal(before, Planted.Record(outside));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("kept as 'analytics.log.corrupt-", warning);
+        Assert.Equal(Sample.Length, File.ReadAllLines(path).Length);
+        Assert.Null(FileEntry.NotPlain(path));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(data, AnalyticsLog.FileName + ".corrupt-*"));
+        Assert.Equal(kind is Planted.Folder ? EntryKind.Folder : kind is Planted.Fifo ? EntryKind.Special : kind is Planted.HardLink ? EntryKind.RegularFile : EntryKind.Link,
+            FileEntry.Look(aside).Kind);
+    }
+
+    /// <summary>
+    /// A log that cannot go on (its folder stopped taking files, so the move at the cap fails, as a
+    /// full disk would fail it) ends the log with one warning, never the game: nothing on the writer
+    /// thread throws out of it, and it still answers.
+    /// </summary>
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_log_that_cannot_go_on_costs_one_warning_and_its_writer_thread_ends_nothing()
+    {
+        using var dir = new TempFolder();
+        var warnings = new List<string>();
+        using (var log = new AnalyticsLog(dir.Path, w => { lock (warnings) warnings.Add(w); }, cap: 600))
+        {
+            log.Add(Sample[0]);
+            Assert.True(log.Flush());
+            // the open log refuses writes (and, on the second round, the move at the cap)
+            using (new Unwritable(dir.File(AnalyticsLog.FileName)))
+            using (new Unwritable(dir.Path))
+            {
+                for (int i = 0; i < 40; i++) log.Add(new AnalyticsEvent(AnalyticsEvent.Design, "GameData::filler:" + i, ""));
+                Assert.True(log.Flush());
+                log.Add(Sample[1]);
+                Assert.True(log.Flush());
+            }
+        }
+        Assert.Contains("analytics.log cannot be written", Assert.Single(warnings));
+    }
+
     [Fact]
     public void The_log_of_a_run_holds_exactly_the_events_of_what_happened_in_it_in_order()
     {

@@ -5,7 +5,7 @@ namespace Sinkhole.Tests.Host;
 
 public class ShapesTests
 {
-    public static TheoryData<string> ConvexShapes => new() { "Cube", "Gem", "Diamond", "Cylinder", "Sphere", "RoundedPad", "Cone" };
+    public static TheoryData<string> ConvexShapes => new() { "Cube", "Box", "Gem", "Diamond", "Cylinder", "Sphere", "RoundedPad", "Cone" };
 
     static Mesh Named(string name)
     {

@@ -4,9 +4,10 @@ using Sinkhole.Platform;
 namespace Sinkhole.Tests.Platform;
 
 /// <summary>
-/// A writer process sets keys frame after frame and says which frames it has committed; it is
-/// killed at some point inside a burst. Every frame it reported must be in the file, and the frame
-/// in flight is there whole or not at all.
+/// A writer process sets keys frame after frame, hands each frame to the store's writer and says
+/// which frames the writer reports in the file; it is killed at some point inside a burst. Every
+/// frame reported written must be in the file, the file holds no frame that was not handed in, and
+/// every frame is there whole or not at all.
 /// </summary>
 public sealed class PreferenceStoreCrashTests : IDisposable
 {
@@ -23,16 +24,16 @@ public sealed class PreferenceStoreCrashTests : IDisposable
         // Three runs on one file, each picking up where the file says the last one stopped.
         foreach (int framesBeforeKill in new[] { 120, 300, 50 })
         {
-            int last = await RunWriterAndKill(path, reported + framesBeforeKill);
-            Assert.True(last >= reported + framesBeforeKill, $"writer reported {last}");
-            reported = last;
+            var (written, handedIn) = await RunWriterAndKill(path, reported + framesBeforeKill);
+            Assert.True(written >= reported + framesBeforeKill, $"writer reported {written}");
+            reported = written;
 
             using var store = new SqlitePreferenceStore(path);
             var values = store.Snapshot();
             int committed = store.GetInt("lastFrame", 0);
-            Assert.True(committed >= reported, $"frame {reported} was reported finished, the file ends at {committed}");
-            // at most the frame in flight got in beyond what was reported
-            Assert.True(committed <= reported + 1, $"the file holds frame {committed}, only {reported} were reported");
+            Assert.True(committed >= reported, $"frame {reported} was reported in the file, the file ends at {committed}");
+            // nothing beyond what had been handed to the writer
+            Assert.True(committed <= handedIn, $"the file holds frame {committed}, only {handedIn} were handed in");
 
             for (int f = 1; f <= committed; f++)
                 for (int k = 0; k < KeysPerFrame; k++)
@@ -44,8 +45,8 @@ public sealed class PreferenceStoreCrashTests : IDisposable
         }
     }
 
-    /// <summary>Starts the writer, kills it once it has reported <paramref name="killAfter"/>; returns the last frame it reported.</summary>
-    static async Task<int> RunWriterAndKill(string storePath, int killAfter)
+    /// <summary>Starts the writer, kills it once it has reported <paramref name="killAfter"/> written; returns the last frame reported written and the last handed in.</summary>
+    static async Task<(int written, int handedIn)> RunWriterAndKill(string storePath, int killAfter)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "Sinkhole.CrashWriter.dll");
         Assert.True(File.Exists(writer), $"{writer} is not built");
@@ -61,26 +62,32 @@ public sealed class PreferenceStoreCrashTests : IDisposable
 
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("the writer did not start");
         var errors = process.StandardError.ReadToEndAsync();
-        int last = 0;
+        int written = 0, handedIn = 0;
+        void Take(string line)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length != 2 || !int.TryParse(parts[1], out int f)) return;
+            if (parts[0] == "w") written = Math.Max(written, f);
+            else if (parts[0] == "h") handedIn = Math.Max(handedIn, f);
+        }
         try
         {
-            while (last < killAfter)
+            while (written < killAfter)
             {
                 var line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
                 if (line == null)
-                    Assert.Fail($"the writer stopped by itself after frame {last}: {await errors}");
-                last = int.Parse(line);
+                    Assert.Fail($"the writer stopped by itself after frame {written}: {await errors}");
+                Take(line);
             }
         }
         finally
         {
             process.Kill(entireProcessTree: true);
         }
-        // Lines already in the pipe were printed after their commit: they count as reported too.
+        // Lines already in the pipe were printed before the kill: they count too.
         string? rest;
-        while ((rest = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60))) != null)
-            if (int.TryParse(rest, out int f)) last = Math.Max(last, f);
+        while ((rest = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60))) != null) Take(rest);
         await process.WaitForExitAsync();
-        return last;
+        return (written, handedIn);
     }
 }

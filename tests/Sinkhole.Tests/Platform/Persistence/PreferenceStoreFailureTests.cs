@@ -4,7 +4,8 @@ namespace Sinkhole.Tests.Platform;
 
 /// <summary>
 /// A store whose file stops taking writes: the game plays on with its values in memory, says so
-/// once, tries again after a pause, and saves what it can when it closes.
+/// once, tries again after a pause, and saves what it can when it closes. The writer works on a
+/// thread of its own: each step waits for it (Flush) before looking at the file.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PreferenceStoreFailureTests : IDisposable
@@ -39,7 +40,7 @@ public sealed class PreferenceStoreFailureTests : IDisposable
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = StorePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM prefs";
+        cmd.CommandText = "SELECT key, value FROM prefs WHERE key <> '#checksum'";
         using var r = cmd.ExecuteReader();
         var d = new Dictionary<string, long>();
         while (r.Read()) d[r.GetString(0)] = r.GetInt64(1);
@@ -52,10 +53,12 @@ public sealed class PreferenceStoreFailureTests : IDisposable
         using var store = Open();
         store.SetInt("LevelNo", 2);
         store.CommitFrame();
+        Assert.True(store.Flush());
 
         var holder = HoldWriteLock();
         store.SetInt("Coins", 10);
         store.CommitFrame();                 // fails: no exception reaches the frame
+        Assert.False(store.Flush(retryNow: false));
         Assert.False(store.IsSaving);
         for (int f = 11; f <= 20; f++)
         {
@@ -63,24 +66,29 @@ public sealed class PreferenceStoreFailureTests : IDisposable
             store.CommitFrame();
             store.CommitNow();
         }
+        Assert.False(store.Flush(retryNow: false));
         Assert.Equal(20, store.GetInt("Coins", 0));
         var warning = Assert.Single(Warnings);
         Assert.Contains(StorePath, warning);
         Assert.DoesNotContain('\n', warning);
 
         holder.Dispose();
+        long tries = store.Writer.Tries;
         store.SetInt("GemsCount", 3);
         store.CommitFrame();                 // still inside the pause: nothing tried
+        Assert.False(store.Flush(retryNow: false));
+        Assert.Equal(tries, store.Writer.Tries);
         Assert.False(store.IsSaving);
         Assert.Equal(new Dictionary<string, long> { ["LevelNo"] = 2 }, FileValues());
 
         _clock.Advance(1.0);
         store.CommitFrame();
+        Assert.True(store.Flush(retryNow: false));
         Assert.True(store.IsSaving);
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(new Dictionary<string, long> { ["LevelNo"] = 2, ["Coins"] = 20, ["GemsCount"] = 3 }, FileValues());
         Assert.Single(Warnings);
-        Assert.Contains(_lines, l => l.level == LogLevel.Info && l.line.Contains("can be written again"));
+        Assert.Contains(_lines, l => l.level == LogLevel.Info && l.line.Contains("saved again"));
     }
 
     [Fact]
@@ -90,14 +98,18 @@ public sealed class PreferenceStoreFailureTests : IDisposable
         using var holder = HoldWriteLock();
         store.SetInt("Coins", 1);
         store.CommitFrame();                          // first failure: next try after 1 s
+        Assert.False(store.Flush(retryNow: false));
         foreach (double pause in new[] { 1.0, 2.0, 4.0 })
         {
+            long tries = store.Writer.Tries;
             _clock.Advance(pause - 0.1);
-            store.CommitFrame();                      // too early: no try (a try would take a second of busy waiting)
+            store.CommitFrame();                      // too early: no try
+            Assert.False(store.Flush(retryNow: false));
+            Assert.Equal(tries, store.Writer.Tries);
             _clock.Advance(0.1);
-            var before = DateTime.UtcNow;
             store.CommitFrame();                      // tried, fails again
-            Assert.True(DateTime.UtcNow - before >= TimeSpan.FromSeconds(0.5), "no try was made when the pause was over");
+            Assert.False(store.Flush(retryNow: false));
+            Assert.Equal(tries + 1, store.Writer.Tries);
         }
         Assert.False(store.IsSaving);
         Assert.Single(Warnings);
@@ -110,6 +122,7 @@ public sealed class PreferenceStoreFailureTests : IDisposable
         var holder = HoldWriteLock();
         store.SetInt("Coins", 7);
         store.CommitFrame();
+        Assert.False(store.Flush(retryNow: false));
         holder.Dispose();                   // writable again, but the pause is not over
         store.Dispose();
         Assert.Equal(7, FileValues()["Coins"]);
@@ -118,6 +131,7 @@ public sealed class PreferenceStoreFailureTests : IDisposable
         holder = HoldWriteLock();
         store.SetInt("GemsCount", 9);
         store.CommitFrame();
+        Assert.False(store.Flush(retryNow: false));
         store.Dispose();                    // still locked: lost, and the log says which
         holder.Dispose();
         Assert.False(FileValues().ContainsKey("GemsCount"));

@@ -10,14 +10,14 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    /// <summary>What the file holds right now, read through a connection of its own.</summary>
+    /// <summary>What the file holds right now (its values, without the checksum over them), read through a connection of its own.</summary>
     Dictionary<string, long> ReadFile()
     {
         var cs = new SqliteConnectionStringBuilder { DataSource = StorePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
         using var c = new SqliteConnection(cs);
         c.Open();
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, value FROM prefs";
+        cmd.CommandText = "SELECT key, value FROM prefs WHERE key <> '#checksum'";
         using var r = cmd.ExecuteReader();
         var result = new Dictionary<string, long>();
         while (r.Read()) result[r.GetString(0)] = r.GetInt64(1);
@@ -72,6 +72,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var store = new SqlitePreferenceStore(StorePath);
         store.SetInt("Coins", 10);
         store.CommitFrame();
+        Assert.True(store.Flush());
         store.SetInt("Coins", 11);
         store.SetInt("GemsCount", 3);
 
@@ -80,6 +81,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(new Dictionary<string, long> { ["Coins"] = 10 }, ReadFile());
 
         store.CommitFrame();
+        Assert.True(store.Flush());
         Assert.Equal(new Dictionary<string, long> { ["Coins"] = 11, ["GemsCount"] = 3 }, ReadFile());
     }
 
@@ -92,6 +94,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(2, store.PendingCount);
         store.CommitFrame();
         Assert.Equal(0, store.PendingCount);
+        Assert.True(store.Flush());
         Assert.Equal(new Dictionary<string, long> { ["Coins"] = 50, ["GemsCount"] = -2 }, ReadFile());
     }
 

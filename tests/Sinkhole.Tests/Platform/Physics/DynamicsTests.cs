@@ -357,6 +357,57 @@ public class DynamicsTests
     }
 
     [Theory]
+    // a body whose only collider is on a child: centred or below its centre, then scaled or moved
+    [InlineData(0f, 1f, 0f, 0.5f, 1.0f)]    // centred, scaled to 2: rests twice as high
+    [InlineData(-1f, 1f, -1f, 1.5f, 2.0f)]  // off centre, scaled to 2
+    [InlineData(-1f, 0.5f, -1f, 1.25f, 1.5f)] // off centre and half as large, then grown to 1
+    [InlineData(-1f, 1f, -2f, 1.5f, 3.0f)]  // off centre, moved a unit further down and scaled
+    [InlineData(0f, 1f, -1f, 0.5f, 2.0f)]   // centred, then off centre and scaled
+    public void A_child_collider_scaled_or_moved_within_its_body_carries_the_body_at_its_new_size(float y0, float scale0, float y1, float restBefore, float restAfter)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = new SceneObject("Crate", null, s.engine);
+        crate.transform.position = new Vector3(0, 4, 0);
+        var leg = s.Box("Leg", Vector3.Zero, Vector3.One);
+        leg.transform.SetParent(crate.transform, false);
+        leg.transform.localPosition = new Vector3(0, y0, 0);
+        leg.transform.localScale = new Vector3(scale0);
+        var rb = PhysicsScene.Body(crate);
+        rb.constraints = RigidbodyConstraints.FreezeRotation;
+        s.Seconds(2f);
+        Assert.Equal(restBefore, crate.transform.position.Y, 1);
+
+        leg.transform.localPosition = new Vector3(0, y1, 0);
+        leg.transform.localScale = new Vector3(2f * scale0);
+        crate.transform.position += new Vector3(0, 3, 0); // lifted clear, to land again at the new size
+        s.Seconds(2f);
+        Assert.Equal(restAfter, crate.transform.position.Y, 1);
+    }
+
+    [Theory]
+    // speeds in units per second at 50 steps a second; the box is 0.2 thin, so it sweeps past 0.05 a step
+    [InlineData(CollisionDetectionMode.Discrete, 200f, 200f, false)]
+    [InlineData(CollisionDetectionMode.Continuous, 0.5f, 0.5f, false)]
+    [InlineData(CollisionDetectionMode.Continuous, 200f, 200f, true)]
+    [InlineData(CollisionDetectionMode.Continuous, 200f, 2f, true)]   // slowed, but not yet to half the share
+    [InlineData(CollisionDetectionMode.Continuous, 200f, 1f, false)]  // slowed below half: plain contacts again
+    public void A_continuous_body_sweeps_only_while_it_is_fast_for_its_size(CollisionDetectionMode mode, float first, float then, bool sweeps)
+    {
+        using var s = new PhysicsScene();
+        var shot = s.Box("Shot", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.6f));
+        var rb = PhysicsScene.Body(shot, gravity: false);
+        rb.collisionDetectionMode = mode;
+        rb.drag = 0f;
+        s.Steps(1);
+        rb.velocity = new Vector3(first, 0, 0);
+        s.Steps(1);
+        rb.velocity = new Vector3(then, 0, 0);
+        s.Steps(1);
+        Assert.Equal(sweeps, rb.sweeping);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Layer_matrix_decides_whether_bodies_collide(bool ignore)
