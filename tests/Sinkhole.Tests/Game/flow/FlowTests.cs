@@ -71,7 +71,8 @@ public class FlowTests
         Assert.True(seen.Count >= 2, "the draw should vary with the seed");
     }
 
-    static readonly string[] CityPaid = ["city_maker_1", "city_upgrades", "city_stall_1"];
+    /// <summary>City Block's first three pads, in the order they are paid.</summary>
+    static readonly string[] CityPaid = Levels.All[1].Pads.Take(3).Select(p => p.FileName).ToArray();
 
     /// <summary>A player past the last level with City Block in progress: its first three pads paid.</summary>
     static MemoryPreferenceStore CityInProgress(string folder)
@@ -79,7 +80,7 @@ public class FlowTests
         foreach (var (name, i) in CityPaid.Select((n, i) => (n, i)))
             File.WriteAllText(Path.Combine(folder, name + ".txt"),
                 $"{{\"IsUnlocked_ByDefulat\":false,\"IsUnlocked\":true,\"Unlock_Cost\":0,\"Temp_Cost\":{Levels.All[1].Pads[i].Price}}}");
-        return Store((PrefKeys.VisibleLevelId, 3), (PrefKeys.LevelNo, 1), (PrefKeys.PadsOfLevel, 2), (PrefKeys.CurrentObjToUnlock, 4));
+        return Store((PrefKeys.VisibleLevelId, Levels.Count), (PrefKeys.LevelNo, 1), (PrefKeys.PadsOfLevel, 2), (PrefKeys.CurrentObjToUnlock, 4));
     }
 
     static UnlockStall[] Pads => GameManager.instance!.CurrentLevel.built!.Pads.ToArray();
