@@ -28,10 +28,10 @@ public static class CompletionBench
 
     public static void Run(TextWriter o, int[] seeds)
     {
-        o.WriteLine($"game seconds from each level's first touch, 1/60 s frames, one run per seed from a fresh start through {Levels.Count} levels, budget {BudgetPerLevel:F0} s a level");
+        o.WriteLine($"game seconds from each level's first touch, 1/60 s frames, one run per seed from a fresh start through {Levels.Designed.Length} levels, budget {BudgetPerLevel:F0} s a level");
         o.WriteLine($"goals: first pad <= {FirstPadGoal:F0} s, a level {LevelMin / 60:F0}-{LevelMax / 60:F0} min, no stretch without a purchase > {StretchGoal:F0} s,");
         o.WriteLine($"       at levels 2 and on at most {InHandGoal:F0}x the price of the first pad (coins) and of the hole's next step (gems) in hand, no upgrade row at MAX before level 3");
-        for (int level = 0; level < Levels.Count; level++)
+        for (int level = 0; level < Levels.Designed.Length; level++)
         {
             var d = Levels.All[level];
             o.WriteLine($"level {level + 1} ({d.Title}, hole from step {d.ArrivalHoleStep}): pads " +
@@ -64,7 +64,7 @@ public static class CompletionBench
             var paid = new Dictionary<int, float[]>();
             int stuckAtStart = 0;
             LevelRecord? last = null;
-            for (long i = 0; i < (long)(BudgetPerLevel * Levels.Count / dt); i++)
+            for (long i = 0; i < (long)(BudgetPerLevel * Levels.Designed.Length / dt); i++)
             {
                 bot.Drive(e);
                 e.Frame(dt);
@@ -86,7 +86,7 @@ public static class CompletionBench
                 if (pads != null)
                     for (int p = 0; p < times.Length && p < pads.Count; p++)
                         if (float.IsNaN(times[p]) && pads[p].data.IsUnlocked) times[p] = (float)(e.Time.time - r.StartedAt);
-                if (r.CompletedAt.HasValue && r.Level >= Levels.Count) break;
+                if (r.CompletedAt.HasValue && r.Level >= Levels.Designed.Length) break;
                 if (!r.CompletedAt.HasValue && e.Time.time - r.StartedAt > BudgetPerLevel) break;
             }
             foreach (var r in watch.Levels.Levels)

@@ -32,7 +32,7 @@ public static class EconomyBench
                 FrameBench.Measure(o, "GamePlay level 1, stick held right-up", StressFrames, () => (SinkholeGame.Boot(new EngineOptions { DataFolder = BenchData.Folder }), FrameBench.HoldStick));
             }
             var botRows = new List<string>();
-            for (int i = 0; i < Levels.Count; i++)
+            for (int i = 0; i < Levels.Designed.Length; i++)
             {
                 int level = i;
                 var bot = new Autoplay(seed);
@@ -114,7 +114,7 @@ public static class EconomyBench
         var at = hole.position;
         // every maker of every level, at its top tier, with room to keep making
         int n = 0;
-        foreach (var level in Levels.All)
+        foreach (var level in Levels.Designed)
             foreach (var pad in level.Pads)
             {
                 if (pad.Reward != PadReward.Maker) continue;

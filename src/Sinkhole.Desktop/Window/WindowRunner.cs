@@ -52,7 +52,11 @@ public sealed class WindowRunner
 
     Engine Boot()
     {
-        var options = new EngineOptions { Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev, DataFolder = _dataFolder };
+        var options = new EngineOptions
+        {
+            Prefs = _prefs, Seed = _cl.Seed, DevelopmentBuild = _cl.Dev, DataFolder = _dataFolder,
+            ClockFrom = _cl.ClockFrom(_prefs, fixedFrames: _cl.Screenshot != null, DateTimeOffset.UtcNow),
+        };
         if (_cl.Preview)
         {
             var e = new Engine(options);

@@ -193,18 +193,8 @@ public static partial class Prefabs
 
         int most = 0;
         foreach (var tier in tiers) most = Math.Max(most, tier.Limit);
-        var pileObj = Build.Obj("Pile", root.transform, new Vector3(0, gems ? 0.06f : 0.08f, -1.15f));
-        var pile = pileObj.AddComponent<StackController>();
-        pile.CashPrefeb = gems ? GemCash : Cash;
-        pile.Ratio = 1;
-        pile.rows = 4;
-        pile.col = 3;
-        pile.rowDist = 0.48f;
-        pile.colDist = 0.42f;
-        pile.HeightPerCash = gems ? 0.3f : 0.15f;
-        pile.MaxCashLimit = Math.Clamp(most, 1, 1000);
-        pile.ScaleBehavior = EasingCurve.BackOut();
-        pile.DropInHole = new EasingCurve(new Keyframe(0, 0, 0, 3f), new Keyframe(0.4f, 0.6f, 0, 0), new Keyframe(1, 1, 2f, 0));
+        var pile = CashStack(root.transform, new Vector3(0, gems ? 0.06f : 0.08f, -1.15f), gems ? GemCash : Cash, ratio: 1, rows: 4, cols: 3,
+            rowDist: 0.48f, colDist: 0.42f, height: gems ? 0.3f : 0.15f, most: Math.Clamp(most, 1, 1000));
         maker._Stack = pile;
 
         var count = Build.Obj("Count", root.transform, new Vector3(0, 3.0f, 0.4f));
@@ -311,10 +301,7 @@ public static partial class Prefabs
         var coinsIn = Build.Obj("CoinsIn", root.transform, new Vector3(-1.15f, 2.1f, 0.6f)).transform;
         var gemsOut = Build.Obj("GemsOut", root.transform, new Vector3(1.15f, 0.9f, 0.0f)).transform;
 
-        var sign = Build.Obj("Rate", root.transform, new Vector3(0, 3.05f, 0.6f));
-        sign.AddComponent<LookAtCamera>();
-        var face = SignFace(sign);
-        Readable(face, 0.4f);
+        var face = Sign("Rate", root.transform, new Vector3(0, 3.05f, 0.6f), 0.4f, out _);
         WorldImage("Back", face, new Vector3(0, 0, Layer.Back), new Vector2(2.3f, 0.72f), Look.PanelBack, 0.36f).With(i =>
         {
             i.outlineColor = Look.PanelEdge.WithAlpha(0.9f);
@@ -453,7 +440,35 @@ public static partial class Prefabs
     /// small interface text and at most as a heading, at every window size and comfort text size;
     /// the whole sign scales with it.
     /// </summary>
-    static void Readable(Transform sign, float textHeight) =>
+    /// <summary>A pile of <paramref name="what"/> in a grid that pops in and drains into the hole (a maker's, a stall's cash pile).</summary>
+    static StackController CashStack(Transform parent, Vector3 at, Template what, int ratio, int rows, int cols, float rowDist, float colDist, float height, int most)
+    {
+        var pile = Build.Obj("Pile", parent, at).AddComponent<StackController>();
+        pile.CashPrefeb = what;
+        pile.Ratio = ratio;
+        pile.rows = rows;
+        pile.col = cols;
+        pile.rowDist = rowDist;
+        pile.colDist = colDist;
+        pile.HeightPerCash = height;
+        pile.MaxCashLimit = most;
+        pile.ScaleBehavior = EasingCurve.BackOut();
+        pile.DropInHole = new EasingCurve(new Keyframe(0, 0, 0, 3f), new Keyframe(0.4f, 0.6f, 0, 0), new Keyframe(1, 1, 2f, 0));
+        return pile;
+    }
+
+    /// <summary>A sign at <paramref name="local"/> that turns to the camera, with text of a readable size; returns its face.</summary>
+    static Transform Sign(string name, Transform parent, Vector3 local, float textHeight, out SceneObject sign)
+    {
+        sign = Build.Obj(name, parent, local);
+        sign.AddComponent<LookAtCamera>();
+        var face = SignFace(sign);
+        Readable(face, textHeight);
+        return face;
+    }
+
+    /// <summary>A sign whose text keeps a readable size on screen (following the comfort text size).</summary>
+    internal static void Readable(Transform sign, float textHeight) =>
         sign.sceneObject.AddComponent<ScreenSizedLabel>().With(l => { l.height = textHeight; l.minHeight = 17f; l.maxHeight = 30f; });
 
     static Image WorldImage(string name, Transform parent, Vector3 local, Vector2 size, RoleColour color, float radius, string? sprite = null)

@@ -29,15 +29,20 @@ public static class GamePlayScene
         public Camera MainCamera = null!;
         /// <summary>The play camera, the main menu's and the far one, in that order.</summary>
         public CameraFollow[] Cameras = null!;
-        /// <summary>Each level's upgrade panel, by level index.</summary>
-        public readonly List<Upgrading> UpgradePanels = new();
+        /// <summary>Each built level's upgrade panel, by level index.</summary>
+        public readonly Dictionary<int, Upgrading> UpgradePanels = new();
         public SettingsPanel Settings = null!;
     }
 
-    public static void BuildScene(Engine engine) => BuildScene(engine, Levels.All);
+    /// <summary>The gameplay scene with the game's levels: the designed ones built at once, the later ones when first needed.</summary>
+    public static void BuildScene(Engine engine) => BuildScene(engine, Levels.All, Levels.All.DesignedCount);
 
-    /// <summary>The gameplay scene with the given level table (the game's own, or a test's).</summary>
-    public static void BuildScene(Engine engine, IReadOnlyList<LevelData> table)
+    /// <summary>
+    /// The gameplay scene with the given level table (the game's own, or a test's): the first
+    /// <paramref name="buildAtOnce"/> levels are built with the scene, the others when the level
+    /// activator first needs them.
+    /// </summary>
+    public static void BuildScene(Engine engine, IReadOnlyList<LevelData> table, int buildAtOnce = int.MaxValue)
     {
         var r = new Refs();
         var physics = engine.Physics;
@@ -49,16 +54,13 @@ public static class GamePlayScene
         LevelAids.MeetsLike(physics, TooBigLayer, CollectibleLayer);
         LevelAids.MeetsLike(physics, SwallowLayer, HoleVolumeLayer);
         physics.IgnoreLayerCollision(SwallowLayer, TooBigLayer);
+        LevelBuilder.SetUpLayers(physics);
 
         Managers.Create();
 
-        // ---- levels
-        var levels = new List<LevelProperties>();
-        for (int i = 0; i < table.Count; i++)
-        {
-            var built = LevelBuilder.Create(table[i]);
-            levels.Add(new LevelProperties { lvl = built.Root, data = built.Data, built = built });
-        }
+        // ---- levels: the entries now, the levels themselves once the interface they hook into is there
+        var levels = new List<LevelProperties>(table.Count);
+        for (int i = 0; i < table.Count; i++) levels.Add(new LevelProperties());
 
         // ---- the hole
         var hole = BuildHole(r);
@@ -97,20 +99,34 @@ public static class GamePlayScene
         screens.LevelComplete.GetComponent<Celebration>()!.With(c => { c.view = partyFollow; c.confetti = confetti; });
         r.Movement.CoinFlight = screens.GamePlay.GetComponent<SwallowCoinFlight>();
         var grow = hole.GetComponent<ChangeHoleSize>()!;
-        // the pads that grow the hole: their unlock event takes the hole one step up
-        foreach (var level in levels)
-            foreach (var pad in level.built!.GrowthPads)
-                pad.OnUnlock.AddListener(() => grow.FixSize(1));
         var panels = Ui.Canvas("UpgradeCanvas", 20).transform;
-        foreach (var level in levels) r.UpgradePanels.Add(Screens.UpgradePanel(panels, level, grow));
         r.Settings = Screens.SettingsWithComfort();
         // while a panel of its own is open (an upgrade panel, the settings) the HUD's pause button
         // steps aside: the panel's close is the way back, and two menus never stack
         var hidePause = screens.GamePlay.AddComponent<DisableIf>();
         hidePause.PanelToDisable = screens.GamePlay.transform.Find("PauseButton")!.sceneObject;
-        var open = new List<SceneObject?> { r.Settings.sceneObject };
-        foreach (var p in r.UpgradePanels) open.Add(p.sceneObject);
-        hidePause.Panel = open.ToArray();
+        hidePause.Panel = new SceneObject?[] { r.Settings.sceneObject };
+
+        // a level, its upgrade panel and what its pads do to the hole
+        void BuildLevel(int index, LevelProperties level)
+        {
+            var built = LevelBuilder.Create(table[index]);
+            level.lvl = built.Root;
+            level.data = built.Data;
+            level.built = built;
+            var panel = Screens.UpgradePanel(panels, level, grow);
+            r.UpgradePanels[index] = panel;
+            hidePause.Panel = [.. hidePause.Panel, panel.sceneObject];
+            // the pads that grow the hole: their unlock event takes the hole one step up
+            foreach (var pad in built.GrowthPads)
+                pad.OnUnlock.AddListener(() => grow.FixSize(1));
+        }
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int index = i;
+            if (i < buildAtOnce) BuildLevel(index, levels[i]);
+            else levels[i].builder = level => engine.Build(() => BuildLevel(index, level));
+        }
 
         // ---- the spine
         var gmObj = Build.Obj("GameManager");
@@ -170,6 +186,8 @@ public static class GamePlayScene
         var mask = hole.AddComponent<FloorCutout>();
         mask.radius = 0.5f;
         mask.wellColor = Palette.Rim;
+        // the skin the player chose on the title
+        SkinCatalog.Dress(hole, mask);
 
         var player = hole.AddComponent<BasicBehaviour>();
         player.speed = 6f;
@@ -244,7 +262,8 @@ public static class GamePlayScene
         arrow.SetActive(false);
     }
 
-    static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
+    /// <summary>A short particle effect of two colours under <paramref name="parent"/>, a little above it.</summary>
+    internal static ParticleEffect Effect(string name, Transform? parent, RoleColour a, RoleColour b, ParticleShape shape)
     {
         var fx = Build.Obj(name, parent, new Vector3(0, 0.3f, 0)).AddComponent<ParticleEffect>();
         fx.color = Palette.Paint(fx, a);

@@ -14,15 +14,18 @@ public static class MenuScene
     public static void BuildScene(Engine engine)
     {
         Managers.Create();
-        Diorama();
+        var hole = Diorama();
         var title = Build.Obj("Title").AddComponent<TitleMenu>();
-        Card(title);
+        var welcome = Screens.WelcomeBackCard();
+        var skins = Screens.SkinShop(hole);
+        Card(title, welcome, skins);
         title.openSettings = Screens.SettingsWithComfort().showSettings;
     }
 
     // ------------------------------------------------------------------ the little level behind the title
 
-    static void Diorama()
+    /// <summary>The little level behind the title; its hole wears the chosen skin.</summary>
+    static HoleSkin Diorama()
     {
         var world = Build.Obj("Diorama").transform;
         var grass = Build.Obj("Grass", world, new Vector3(0, -1.05f, 0), new Vector3(140, 1f, 140));
@@ -41,7 +44,8 @@ public static class MenuScene
         }
 
         var hole = Build.Obj("Hole", world, Vector3.Zero, new Vector3(2.4f));
-        hole.AddComponent<FloorCutout>().With(m => { m.radius = 0.5f; m.wellColor = Palette.Rim; });
+        var cutout = hole.AddComponent<FloorCutout>().With(m => { m.radius = 0.5f; m.wellColor = Palette.Rim; });
+        var skin = SkinCatalog.Dress(hole, cutout);
 
         var rng = new Rng(5);
         // little pyramids round the hole
@@ -94,11 +98,12 @@ public static class MenuScene
         lens.backgroundColor = Palette.Sky;
         lens.fieldOfView = 50f;
         cam.AddComponent<MenuDrift>().With(d => { d.pivot = new Vector3(0, 0, -1.5f); d.distance = 19f; d.height = 15f; d.degreesPerSecond = 4f; });
+        return skin;
     }
 
     // ------------------------------------------------------------------ the card
 
-    static void Card(TitleMenu menu)
+    static void Card(TitleMenu menu, WelcomeBackCard welcome, SkinShop skins)
     {
         var canvas = Ui.Canvas("TitleCanvas", 10).transform;
         Screens.SaveNotice();
@@ -121,6 +126,21 @@ public static class MenuScene
         lvl.outlineColor = Palette.Ink.WithAlpha(0.35f);
         lvl.sceneObject.AddComponent<LevelId_Text>().With(t => { t.PreString = "LEVEL "; t.txt = lvl; });
 
+        // the skins, in the card's corner beside the ribbon
+        var skinsBtn = Screens.Pill("SkinsButton", c, new Vector2(1f, 0f), new Vector2(14, -26), new Vector2(110, 56), Palette.ButtonPink);
+        Ui.Rect(skinsBtn.sceneObject).pivot = new Vector2(1f, 0f);
+        skinsBtn.GetComponent<Image>()!.shadowDepth = 5f;
+        Ui.Panel("Icon", skinsBtn.transform, Left, new Vector2(10, 0), new Vector2(30, 30), Color.White, 0f).sprite = "star";
+        Ui.Label("Caption", skinsBtn.transform, Centre, new Vector2(16, 0), new Vector2(80, 50), "SKINS", 22f, Color.White);
+        skinsBtn.onClick.AddListener(skins.Open);
+        skinsBtn.sceneObject.AddComponent<BotPress>().With(b =>
+        {
+            // before PLAY is ready
+            b.after = 0.5f;
+            b.priority = 12;
+            b.when = () => !welcome.showing && !skins.showing && Screens.SkinWorthBuying(b.engine);
+        });
+
         // the name of the level PLAY opens, under the ribbon
         var levelName = Ui.Label("LevelName", c, Top, new Vector2(0, 58), new Vector2(440, 40), "", 28f, Palette.Ink.WithAlpha(0.75f));
         levelName.outlineColor = Color.Clear;
@@ -131,7 +151,8 @@ public static class MenuScene
 
         var play = Ui.Button("PlayButton", c, Top, new Vector2(0, 196), new Vector2(350, 108), "PLAY", Palette.ButtonGreen, menu.Play, 60f);
         play.AsDefault();
-        play.sceneObject.AddComponent<BotPress>().With(b => { b.after = 0.6f; b.priority = 10; });
+        // not while the welcome-back card covers the title
+        play.sceneObject.AddComponent<BotPress>().With(b => { b.after = 0.6f; b.priority = 10; b.when = () => !welcome.showing && !skins.showing; });
         play.sceneObject.AddComponent<Pulse>().With(p => { p.amount = 0.03f; p.speed = 3f; });
 
         var settings = Ui.Button("SettingsButton", c, Top, new Vector2(-108, 320), new Vector2(206, 70), "SETTINGS", Palette.ButtonBlue, menu.Settings, 26f);

@@ -100,6 +100,8 @@ public static class Palette
     public static readonly Color ButtonGreen = Color.Hex("#2EC27E");
     public static readonly Color ButtonBlue = Blue;
     public static readonly Color ButtonOrange = Color.Hex("#FF8C42");
+    /// <summary>The title's SKINS button and the skins panel's ribbon.</summary>
+    public static readonly Color ButtonPink = Color.Hex("#FF6FB5");
     /// <summary>A switch that is off.</summary>
     public static readonly Color SwitchOff = Color.Hex("#B8BCC8");
     public static readonly Color Dim = new(0.1f, 0.1f, 0.2f, 0.55f);

@@ -38,25 +38,32 @@ public static class Things
         return kinds[0];
     }
 
-    /// <summary>The thing's footprint as built: across (its local x) and deep (its local z).</summary>
-    public static (float width, float depth) Size(Thing kind)
+    /// <summary>
+    /// The thing's footprint as built: across (its local x) and deep (its local z). A
+    /// <paramref name="sizeClass"/> above the kind's own builds it bigger, as a thing of that class
+    /// (a giant bench for a hole grown past the buses); 0 keeps the kind's own.
+    /// </summary>
+    public static (float width, float depth) Size(Thing kind, int sizeClass = 0)
     {
         var d = Designs[kind];
-        float k = ScaleOf(d);
+        float k = ScaleOf(d, sizeClass);
         return (d.Width * k, d.Depth * k);
     }
 
     /// <summary>How wide the thing is across its footprint as built, the widest way: what must pass the hole's opening.</summary>
-    public static float Across(Thing kind)
+    public static float Across(Thing kind, int sizeClass = 0)
     {
         var d = Designs[kind];
-        return AcrossOf(d) * ScaleOf(d);
+        return AcrossOf(d) * ScaleOf(d, sizeClass);
     }
+
+    /// <summary>The class a thing of <paramref name="kind"/> is built as, asked for <paramref name="sizeClass"/>: never below its own.</summary>
+    static int ClassFor(Design d, int sizeClass) => Math.Clamp(Math.Max(d.Class, sizeClass), 0, Growth.Classes.Length - 1);
 
     static float AcrossOf(Design d) => d.Round ? MathF.Max(d.Width, d.Depth) : MathF.Sqrt(d.Width * d.Width + d.Depth * d.Depth);
 
-    /// <summary>The design's scale: its footprint just inside its class's.</summary>
-    static float ScaleOf(Design d) => Growth.Class(d.Class).Footprint * Fill / AcrossOf(d);
+    /// <summary>The design's scale: its footprint just inside its class's (the class it is built as).</summary>
+    static float ScaleOf(Design d, int sizeClass = 0) => Growth.Class(ClassFor(d, sizeClass)).Footprint * Fill / AcrossOf(d);
 
     /// <summary>A thing fills this share of its class's footprint, so it goes in at the step its class names.</summary>
     const float Fill = 0.96f;
@@ -65,11 +72,12 @@ public static class Things
     /// Builds a <paramref name="kind"/> in <paramref name="colour"/> standing on the floor at
     /// <paramref name="position"/> (local to <paramref name="parent"/>), turned by <paramref name="yaw"/>.
     /// </summary>
-    public static SceneObject Build(Thing kind, Transform? parent, Vector3 position, float yaw, RoleColour colour)
+    public static SceneObject Build(Thing kind, Transform? parent, Vector3 position, float yaw, RoleColour colour, int sizeClass = 0)
     {
         var d = Designs[kind];
-        var cls = Growth.Class(d.Class);
-        float scale = ScaleOf(d);
+        int built = ClassFor(d, sizeClass);
+        var cls = Growth.Class(built);
+        float scale = ScaleOf(d, sizeClass);
 
         var root = Game.Build.Obj(kind.ToString(), parent, position, new Vector3(scale), new Vector3(0, yaw, 0));
         root.tag = "Obj";
@@ -78,7 +86,7 @@ public static class Things
         root.AddComponent<BoxCollider>().With(c => { c.size = new Vector3(d.Width, d.Height, d.Depth); c.center = new Vector3(0, d.Height / 2, 0); });
         var cp = root.AddComponent<CubeProperties>();
         cp.Cube_Type = CubeType.cube;
-        cp.sizeClass = d.Class;
+        cp.sizeClass = built;
         cp.worth = cls.Worth;
         root.AddComponent<FitsHole>().width = AcrossOf(d) * scale;
         return root;

@@ -56,11 +56,7 @@ public static partial class Screens
         var card = DroppingCard(root.transform, height);
         card.raycastTarget = true;
         Ribbon(card, "UPGRADES", UpgradeViolet);
-        var gemsHave = Ui.Panel("GemsHave", card.transform, Top, new Vector2(0, 82), new Vector2(170, 44), Palette.Ink.WithAlpha(0.08f), 22f);
-        Ui.Panel("Gem", gemsHave.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.GemIcon, 0f).sprite = "gem";
-        var have = Ui.Label("Amount", gemsHave.transform, Centre, new Vector2(16, 0), new Vector2(110, 40), "0", 28f, Palette.Ink);
-        have.outlineColor = Color.Clear;
-        have.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = have; u.Delay = 0f; u.Speed = 3f; });
+        GemsHave(card.transform, 82);
         var close = CloseButton(card.transform, () => root.SetActive(false));
         close.sceneObject.AddComponent<BotPress>().With(b => { b.after = 1.2f; b.priority = -1; });
 
@@ -91,6 +87,16 @@ public static partial class Screens
             zone.AddComponent<UpgradingTrigger>().OnTrigger.AddListener(() => root.SetActive(true));
         root.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The gems in hand at the top of a panel, counting to the balance.</summary>
+    static void GemsHave(Transform card, float y)
+    {
+        var chip = Ui.Panel("GemsHave", card, Top, new Vector2(0, y), new Vector2(170, 44), Palette.Ink.WithAlpha(0.08f), 22f);
+        Ui.Panel("Gem", chip.transform, new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(34, 34), Palette.GemIcon, 0f).sprite = "gem";
+        var have = Ui.Label("Amount", chip.transform, Centre, new Vector2(16, 0), new Vector2(110, 40), "0", 28f, Palette.Ink);
+        have.outlineColor = Color.Clear;
+        have.sceneObject.AddComponent<UIUpdate>().With(u => { u.TextType = textEnum.Gems; u.Text = have; u.Delay = 0f; u.Speed = 3f; });
     }
 
     /// <summary>One row: icon, name and level on the left, the gems price button and the video button on the right.</summary>

@@ -125,11 +125,15 @@ public sealed class GameManager : Component
         }
     }
 
+    /// <summary>The entry the level activator showed last (the one to look at first: the list holds a thousand).</summary>
+    internal LevelProperties? shown;
+
     /// <summary>The level entry whose root is shown, or none; reading it changes nothing stored (unlike <see cref="CurrentLevel"/>).</summary>
     public LevelProperties? ShownLevel
     {
         get
         {
+            if (shown?.lvl is { activeInHierarchy: true }) return shown;
             for (int i = 0; i < Levels.Count; i++)
                 if (Levels[i].lvl is { activeInHierarchy: true }) return Levels[i];
             return null;

@@ -32,6 +32,10 @@ public static class GameServices
         public AdTimeHold AdTimeHold => engine.Get<AdTimeHold>();
         /// <summary>The banner's height kept free at the bottom of the screens.</summary>
         public BannerInset BannerInset => engine.Get<BannerInset>();
+        /// <summary>The stalls' customers served and coins paid, for the report.</summary>
+        public StallStats Stalls => engine.Get<StallStats>();
+        /// <summary>The welcome-back gift of the run's start, and the clock it is measured by.</summary>
+        public WelcomeBack WelcomeBack => engine.Get<WelcomeBack>();
         /// <summary>What the run keeps beside its scenes: handles to what the gameplay build made, the buttons the bot may press, once-only notes.</summary>
         public GameSession Session => engine.Get<GameSession>();
     }

@@ -19,7 +19,10 @@ public sealed class LevelActivator : Component
         var gm = GameManager.instance;
         if (gm == null) return;
         var current = gm.CurrentLevel;
+        // a level made from its number is built the first time it comes up
+        current.EnsureBuilt();
         foreach (var l in gm.Levels) l.lvl?.SetActive(l == current);
+        gm.shown = current;
         LevelBuilder.StartFreshIfNew(engine, current, gm.Levels.IndexOf(current));
         gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;

@@ -39,6 +39,7 @@ public static class SinkholeGame
         GameManager.CheckStoredLevel(Levels.Count, engine.Log);
         RegisterScenes(engine);
         AdScreens.CreateServices(engine);
+        ClockKeeper.Attach(engine);
         engine.Scenes.LoadNow(firstScene);
         return engine;
     }

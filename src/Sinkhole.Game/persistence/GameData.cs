@@ -74,6 +74,21 @@ public static class PrefKeys
     /// <summary>1 when the window was last in fullscreen (default 0).</summary>
     public const string WindowFullscreen = "Window.Fullscreen";
 
+    /// <summary>
+    /// The latest wall-clock time the game has ever recorded, in seconds since <see cref="AwayClock.Epoch"/>
+    /// (default 0: never). It only moves forwards, so time away counts from it and setting the clock
+    /// back gains nothing.
+    /// </summary>
+    public const string AwayLastSeen = "Away.LastSeen";
+    /// <summary>The welcome-back gift waiting to be claimed: coins, gems, the cubes the machines made for them, and the seconds away it is for (default 0).</summary>
+    public const string WelcomeBackCoins = "WelcomeBack.Coins";
+    public const string WelcomeBackGems = "WelcomeBack.Gems";
+    public const string WelcomeBackCubes = "WelcomeBack.Cubes";
+    public const string WelcomeBackSeconds = "WelcomeBack.Seconds";
+    /// <summary>The hole skins bought, one bit each by their place in the skin list (default 1: the first, the plain hole).</summary>
+    public const string SkinsOwned = "Skins.Owned";
+    /// <summary>The skin the hole wears, by its place in the skin list (default 0).</summary>
+    public const string SkinChosen = "Skins.Chosen";
     /// <summary>Tips: 0 keeps the one-time tips from showing (default 1, they show).</summary>
     public const string TipsOn = "Tips.On";
     /// <summary>Tips: 1 once the tip about a cube maker was shown (default 0); each tip shows once, ever.</summary>
@@ -126,5 +141,6 @@ public static class PrefKeys
     public const int UpgradeEntryDefault = 1;
     public const int ComfortUiScaleDefault = 1;
     public const int ComfortPauseOnFocusLossDefault = 1;
+    public const int SkinsOwnedDefault = 1;
     public const int TipsOnDefault = 1;
 }

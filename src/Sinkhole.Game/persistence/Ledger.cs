@@ -10,7 +10,16 @@ public static class Currencies
 }
 
 /// <summary>Where a change of a balance came from.</summary>
-public enum BalanceSource { Swallow = 0, DiamondBurst = 1, Maker = 2, Converter = 3, Pad = 4, Reward = 5, Upgrade = 6 }
+public enum BalanceSource
+{
+    Swallow = 0, DiamondBurst = 1, Maker = 2, Converter = 3, Pad = 4, Reward = 5, Upgrade = 6,
+    /// <summary>A stall's cash pile, paid by its customers.</summary>
+    Stall = 7,
+    /// <summary>The welcome-back gift: what the machines would have made while the game was closed.</summary>
+    Away = 8,
+    /// <summary>A hole skin bought on the title.</summary>
+    Skin = 9,
+}
 
 /// <summary>
 /// Every change the game makes to the coin and gem balances goes through <see cref="Add"/>: it
@@ -23,7 +32,7 @@ public enum BalanceSource { Swallow = 0, DiamondBurst = 1, Maker = 2, Converter 
 /// </summary>
 public sealed class Ledger : IEngineService<Ledger>
 {
-    const int Currencies = 2, Sources = 7;
+    const int Currencies = 2, Sources = 10;
     readonly long[] _earned = new long[Currencies * Sources];
     readonly long[] _spent = new long[Currencies * Sources];
 

@@ -58,12 +58,16 @@ public sealed partial class Movement : Component
     public void OnCubeCollect() => OnCubeCollect(BalanceSource.Swallow);
 
     /// <summary>The same, booked under another source (a cube maker hands its cubes over through it).</summary>
-    public void OnCubeCollect(BalanceSource source)
+    public void OnCubeCollect(BalanceSource source) => OnCoinsCollect(1, source);
+
+    /// <summary><paramref name="coins"/> coins at once (a stall's cash pile), counted on the +N streak like as many cubes.</summary>
+    public void OnCoinsCollect(int coins, BalanceSource source)
     {
-        engine.Ledger.Add(Currency.Coins, 1, source);
+        if (coins <= 0) return;
+        engine.Ledger.Add(Currency.Coins, coins, source);
         CoinFlight?.Launch(transform.position);
         if (currentCollectedCubes == 0) Player?.TextOnTop?.SetTrigger("Enter");
-        currentCollectedCubes++;
+        currentCollectedCubes = (int)Math.Min(int.MaxValue, (long)currentCollectedCubes + coins);
         if (Player?.txt != null) Numbers.Show(Player.txt, currentCollectedCubes, "+");
         // the pop grows with the streak
         if (Label != null) Label.emphasis = 1f + MathF.Min(streakGrowth * (currentCollectedCubes - 1), streakGrowthMax);

@@ -26,6 +26,11 @@ public sealed partial class Autoplay
     /// <summary>Per area: the gate object closing it, if the level built one.</summary>
     SceneObject?[] _gates = Array.Empty<SceneObject?>();
     bool[] _open = Array.Empty<bool>();
+    /// <summary>The tide over one of the areas, if the level has one.</summary>
+    Tide? _tide;
+    int _tidal = -1;
+    /// <summary>Low tide must last this much longer for the bot to go out into the tidal area.</summary>
+    const float TideMargin = 8f;
 
     // ---- the job
     BotJob _job;
@@ -46,6 +51,8 @@ public sealed partial class Autoplay
     void Scan(Engine engine, GameManager gm)
     {
         _scanned = gm;
+        _tide = null;
+        _tidal = -1;
         _job = BotJob.None;
         _hasTarget = false;
         _goal = -1;
@@ -68,22 +75,18 @@ public sealed partial class Autoplay
         _fits = new FitsHole?[_collectibles.Count];
         for (int i = 0; i < _collectibles.Count; i++) _fits[i] = _collectibles[i].GetComponent<FitsHole>();
 
-        _pads.Clear();
-        foreach (var pad in engine.FindObjectsOfType<UnlockStall>(true))
-            if (InLevel(pad.sceneObject, current)) _pads.Add(pad);
-        _makers.Clear();
-        foreach (var m in engine.FindObjectsOfType<AutoCubeMaker>(true))
-            if (InLevel(m.sceneObject, current)) _makers.Add(m);
+        InLevelAll(engine, current, _pads);
+        InLevelAll(engine, current, _makers);
         _makerSkipUntil = new double[_makers.Count];
         _converters.Clear();
         foreach (var c in engine.FindObjectsOfType<ConvertCubesToGem>(true))
             if (InLevel(c.sceneObject, current)) _converters.Add(c);
 
+        ScanStalls(engine, current);
         _obstacles.Clear();
         foreach (var m in _makers) AddObstacle(m.sceneObject);
         foreach (var c in _converters) AddObstacle(c.sceneObject);
-        foreach (var st in engine.FindObjectsOfType<Stall>(true))
-            if (InLevel(st.sceneObject, current)) AddObstacle(st.sceneObject);
+        foreach (var st in _stalls) AddObstacle(st.sceneObject);
         // a tunnel's hill (what holds a layer volume): driven round like a machine
         foreach (var v in engine.FindObjectsOfType<ChangeBallLayer>(true))
             if (InLevel(v.sceneObject, current)) AddObstacle(v.transform.parent?.sceneObject ?? v.sceneObject);
@@ -102,6 +105,8 @@ public sealed partial class Autoplay
         if (current?.built != null)
             foreach (var kv in current.built.Gates)
                 if (kv.Key >= 0 && kv.Key < areas) _gates[kv.Key] = kv.Value;
+        _tide = current?.built?.Tide;
+        _tidal = _tide != null && _level.Tide != null ? _level.Tide.Area : -1;
     }
 
     /// <summary>A machine's solid parts as a circle on the floor (its guarded object shows only once its pad is paid).</summary>
@@ -121,6 +126,14 @@ public sealed partial class Autoplay
         _obstacles.Add((machine, new Vector2(x0, z0) + half, half.Length()));
     }
 
+    /// <summary>Every <typeparamref name="T"/> of the chosen level into <paramref name="into"/>.</summary>
+    static void InLevelAll<T>(Engine engine, LevelProperties? current, List<T> into) where T : Component
+    {
+        into.Clear();
+        foreach (var c in engine.FindObjectsOfType<T>(true))
+            if (InLevel(c.sceneObject, current)) into.Add(c);
+    }
+
     /// <summary>Under the chosen level's root, or anywhere when the scene has no level entries (a test scene).</summary>
     static bool InLevel(SceneObject o, LevelProperties? level) => RunReport.Under(o, level?.lvl);
 
@@ -131,6 +144,8 @@ public sealed partial class Autoplay
         for (int i = 0; i < _open.Length; i++)
         {
             if (i == 0) { _open[i] = true; continue; }
+            // out on the tidal area only while the tide stays out long enough to come back
+            if (i == _tidal) { _open[i] = _tide!.openFor > TideMargin; continue; }
             var pad = _gatePads[i];
             if (pad != null) { _open[i] = pad.data.getUnlock_status(); continue; }
             var gate = _gates[i];
@@ -164,19 +179,23 @@ public sealed partial class Autoplay
             if (have >= need || (ReferenceEquals(_paying, pad) && have > 0)) { Pay(pad); return; }
             if (inGems)
             {
-                var gemMaker = BestMaker(hole, textEnum.Gems, 1);
-                if (gemMaker != null) { Take(gemMaker); return; }
                 var conv = Converter(hole);
                 // go to the converter with coins for a gem; once on it, stay while any coin is left
-                if (conv != null && coins >= (ReferenceEquals(_converting, conv) ? 1 : Math.Max(1, conv.Ratio) + 1))
+                bool canConvert = conv != null && coins >= (ReferenceEquals(_converting, conv) ? 1 : Math.Max(1, conv.Ratio) + 1);
+                // a gem press is worth the trip for a gem or two only while there is nothing to mix:
+                // leaving the mixer for a single gem costs the second it takes to start again
+                var gemMaker = BestMaker(hole, textEnum.Gems, canConvert ? Math.Min(GemsWorthLeavingTheMixer, need - have) : 1);
+                if (gemMaker != null) { Take(gemMaker); return; }
+                if (canConvert)
                 {
-                    Convert(conv);
+                    Convert(conv!);
                     return;
                 }
             }
         }
         _paying = null;
         _converting = null;
+        if (TendStalls(hole)) return;
         var maker = BestMaker(hole, textEnum.Cubes, WorthwhilePile) ?? BestMaker(hole, textEnum.Gems, 3);
         if (maker != null) { Take(maker); return; }
         if (Collect(hole, now, pad != null && pad.ReduseType == textEnum.Gems)) return;
@@ -219,6 +238,9 @@ public sealed partial class Autoplay
         }
         return best;
     }
+
+    /// <summary>Gems a press must hold (or all that is still missing) before the bot leaves a mixer it can use for it.</summary>
+    const int GemsWorthLeavingTheMixer = 4;
 
     ConvertCubesToGem? Converter(Vector2 hole)
     {

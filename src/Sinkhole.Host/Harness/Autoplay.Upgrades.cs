@@ -13,17 +13,17 @@ public sealed partial class Autoplay
         var gm = _scanned;
         var panels = gm?.engine.Session.GamePlay?.UpgradePanels;
         int level = GameData.LevelNo;
-        if (gm == null || panels == null || level < 0 || level >= panels.Count || gm.Levels.Count <= level) return false;
+        if (gm == null || panels == null || !panels.TryGetValue(level, out var panel) || gm.Levels.Count <= level) return false;
         var zones = gm.Levels[level].built?.UpgradeZones;
         SceneObject? zone = null;
         for (int i = 0; zones != null && i < zones.Count && zone == null; i++)
             if (zones[i].activeInHierarchy) zone = zones[i];
-        if (zone == null || _now < _upgradeAgainAt || !WouldBuy(panels[level], GameData.GemsCount - GemsForPads(), GameData.GemsCount - GemsForShownPad())) return false;
+        if (zone == null || _now < _upgradeAgainAt || !WouldBuy(panel, GameData.GemsCount - GemsForPads(), GameData.GemsCount - GemsForShownPad())) return false;
         var at = Flat(StandPoint(zone));
         if (!Reachable(at)) return false;
         // standing in the zone with the panel shut (it was closed before the gems were there): the
         // zone opens it again only after the hole has left it, so go and come back
-        if (_job == BotJob.Upgrade && !panels[level].sceneObject.activeInHierarchy && Vector2.DistanceSquared(_holeAt, at) < 1f)
+        if (_job == BotJob.Upgrade && !panel.sceneObject.activeInHierarchy && Vector2.DistanceSquared(_holeAt, at) < 1f)
         {
             if (_shutSince < 0) _shutSince = _now;
             else if (_now - _shutSince > 2.0)
@@ -66,8 +66,8 @@ public sealed partial class Autoplay
     {
         var panels = _scanned?.engine.Session.GamePlay?.UpgradePanels;
         int level = GameData.LevelNo;
-        if (panels == null || level < 0 || level >= panels.Count || !Component.Alive(panels[level])) return true;
-        var entries = panels[level].UpgradeButtons;
+        if (panels == null || !panels.TryGetValue(level, out var panel) || !Component.Alive(panel)) return true;
+        var entries = panel.UpgradeButtons;
         for (int i = 0; i < entries.Length; i++)
         {
             if (!ReferenceEquals(entries[i].coinsBtn?.sceneObject, press.sceneObject)) continue;

@@ -227,6 +227,7 @@ public sealed partial class Autoplay
             stuckCount++;
             if (_job == BotJob.Collect) SkipGoal(now);
             else if (_job == BotJob.Maker) SkipMaker(now);
+            else if (_job is BotJob.Stock or BotJob.TakePile) SkipStallJob(now);
             return _escape;
         }
 
@@ -325,4 +326,4 @@ public sealed partial class Autoplay
 }
 
 /// <summary>What the autoplay bot is after.</summary>
-public enum BotJob { None, Collect, Pay, Maker, Convert, Wander, Upgrade }
+public enum BotJob { None, Collect, Pay, Maker, Convert, Wander, Upgrade, Stock, TakePile }

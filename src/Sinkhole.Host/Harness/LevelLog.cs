@@ -4,7 +4,8 @@ namespace Sinkhole.Host;
 /// One level as the run played it, for the report's <c>levels</c>: when it was first touched,
 /// when its first pad was paid, the longest stretch without a purchase (a pad paid off or an
 /// upgrade bought), the balances and the hole's step at its start and at its end (or at the end of
-/// the run, while it is unfinished), the upgrade rows at MAX, and when it was completed.
+/// the run, while it is unfinished), the upgrade rows at MAX, the stalls' customers served and
+/// the coins they paid, the fingerprint of its build, and when it was completed.
 /// </summary>
 public sealed class LevelRecord
 {
@@ -22,6 +23,11 @@ public sealed class LevelRecord
     public readonly List<string> UpgradesAtMax = new();
     /// <summary>Game seconds since the run began at which the level was completed.</summary>
     public double? CompletedAt;
+    /// <summary>The stalls' customers served and the coins they paid, by the run's count, at the level's start and end.</summary>
+    public int CustomersAtStart, CustomersAtEnd;
+    public long StallCoinsAtStart, StallCoinsAtEnd;
+    /// <summary>The fingerprint of the level's build (see <see cref="LevelBuilder.Built.Layout"/>).</summary>
+    public string Layout = "";
     /// <summary>Purchases made in the level: pads paid and upgrades bought.</summary>
     public int Purchases;
     /// <summary>Game seconds from the first touch of each purchase (for the benches; two in one frame are one entry).</summary>
@@ -45,6 +51,9 @@ public sealed class LevelRecord
             ["holeStepAtStart"] = HoleStepAtStart,
             ["holeStepAtEnd"] = HoleStepAtEnd,
             ["upgradesAtMax"] = UpgradesAtMax.ToArray(),
+            ["customersServed"] = CustomersAtEnd - CustomersAtStart,
+            ["stallCoins"] = StallCoinsAtEnd - StallCoinsAtStart,
+            ["layout"] = Layout,
         };
         if (CompletedAt.HasValue) o["completedAt"] = Math.Round(CompletedAt.Value, 3);
         return o;
@@ -128,6 +137,9 @@ public sealed class LevelLog
             CoinsAtStart = GameData.Coins,
             GemsAtStart = GameData.GemsCount,
             HoleStepAtStart = HoleStep(engine),
+            CustomersAtStart = engine.Stalls.customersServed,
+            StallCoinsAtStart = engine.Stalls.coinsPaid,
+            Layout = gm.Levels[index].built?.Layout ?? "",
         };
         _levels.Add(_open);
         End(engine, _open);
@@ -139,6 +151,8 @@ public sealed class LevelLog
         r.CoinsAtEnd = GameData.Coins;
         r.GemsAtEnd = GameData.GemsCount;
         r.HoleStepAtEnd = HoleStep(engine);
+        r.CustomersAtEnd = engine.Stalls.customersServed;
+        r.StallCoinsAtEnd = engine.Stalls.coinsPaid;
         var panel = Panel(engine, r.Index);
         if (panel == null) return;
         // rows reach MAX one at a time, so the list only ever grows: it is rebuilt only when it would change
@@ -164,7 +178,7 @@ public sealed class LevelLog
     static Upgrading? Panel(Engine engine, int index)
     {
         var panels = engine.Session.GamePlay?.UpgradePanels;
-        return panels != null && index < panels.Count && Component.Alive(panels[index]) ? panels[index] : null;
+        return panels != null && panels.TryGetValue(index, out var panel) && Component.Alive(panel) ? panel : null;
     }
 
     static int UpgradeLevels(Engine engine, int index)

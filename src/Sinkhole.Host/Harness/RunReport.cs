@@ -56,6 +56,8 @@ public static class RunReport
             ["upgrades"] = UpgradeReport.Build(engine),
             ["ads"] = MonetizationReport.Ads(engine),
             ["analytics"] = MonetizationReport.Analytics(engine),
+            ["welcomeBack"] = WelcomeBackReport(engine),
+            ["skins"] = SkinsReport(engine),
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             // levels left for the title through the pause menu's QUIT question
             ["leftToTitle"] = engine.Session.LeftToTitle,
@@ -81,6 +83,30 @@ public static class RunReport
     }
 
     static double Round(float v) => Math.Round(v, 3);
+
+    /// <summary>The hole skins the player has and the one the hole wears.</summary>
+    static Dictionary<string, object?> SkinsReport(Engine engine)
+    {
+        var owned = new List<string>();
+        for (int i = 0; i < SkinCatalog.All.Length; i++)
+            if (SkinCatalog.Owned(engine, i)) owned.Add(SkinCatalog.All[i].Name);
+        return new Dictionary<string, object?> { ["owned"] = owned, ["worn"] = SkinCatalog.All[SkinCatalog.Worn(engine)].Name };
+    }
+
+    /// <summary>The welcome-back card of the run's start: what it offered (cubes made, their coins and gems), whether it was claimed and doubled.</summary>
+    static Dictionary<string, object?> WelcomeBackReport(Engine engine)
+    {
+        var wb = engine.WelcomeBack;
+        return new Dictionary<string, object?>
+        {
+            ["awaySeconds"] = wb.awaySeconds,
+            ["cubes"] = wb.offered.Cubes,
+            ["coins"] = wb.offered.Coins,
+            ["gems"] = wb.offered.Gems,
+            ["claimed"] = wb.claimed,
+            ["doubled"] = wb.doubled,
+        };
+    }
 
     /// <summary>
     /// The level's economy as its records hold it: each pad of the level on show (remaining price,

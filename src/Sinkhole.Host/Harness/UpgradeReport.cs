@@ -7,9 +7,9 @@ public static class UpgradeReport
     {
         var panels = engine.Session.GamePlay?.UpgradePanels;
         int level = GameData.LevelNo;
-        if (panels == null || level < 0 || level >= panels.Count || !Component.Alive(panels[level])) return null;
+        if (panels == null || !panels.TryGetValue(level, out var panel) || !Component.Alive(panel)) return null;
         var rows = new List<Dictionary<string, object>>();
-        foreach (var e in panels[level].UpgradeButtons)
+        foreach (var e in panel.UpgradeButtons)
         {
             rows.Add(new Dictionary<string, object>
             {
@@ -27,8 +27,8 @@ public static class UpgradeReport
                 makers[m.FileName] = engine.Prefs.GetInt(PrefKeys.Upgrade + m.FileName, PrefKeys.MakerUpgradeDefault);
         return new Dictionary<string, object>
         {
-            ["panel"] = panels[level].FileName,
-            ["open"] = panels[level].sceneObject.activeInHierarchy,
+            ["panel"] = panel.FileName,
+            ["open"] = panel.sceneObject.activeInHierarchy,
             ["entries"] = rows,
             ["holeSizeStep"] = engine.Prefs.GetInt(PrefKeys.currentHoleSize, PrefKeys.currentHoleSizeDefault),
             ["makerTiers"] = makers,

@@ -33,11 +33,15 @@ public sealed class CommandLine
     public bool FromNotification;
     /// <summary>--window was given (headless runs refuse it).</summary>
     public bool WindowGiven;
+    /// <summary>Start as if the game had been closed this many seconds since it last ran.</summary>
+    public int? Away;
 
     /// <summary>Longest run: ten days of game time.</summary>
     public const float MaxSeconds = 864_000f;
     public const int MaxFrames = 60 * 864_000;
     public const int MinWindowSide = 64, MaxWindowSide = 8192;
+    /// <summary>Longest --away: a year (time away counts for at most a week).</summary>
+    public const int MaxAway = 365 * 24 * 3600;
 
     public const string Usage =
 @"usage: sinkhole [options]
@@ -57,8 +61,13 @@ public sealed class CommandLine
   --dev               development build (scene-control keys, test switches, the debug log:
                       every save-file path and payment step on standard error)
   --level N           start at level N, as a player who has played the ones before it
-  --autoplay SEED     a bot accepts the notice, presses PLAY and plays the level: swallows, pays
-                      pads, empties makers, converts gems, buys upgrades, claims the reward (the
+  --away S            start as if the game had been closed for S seconds (up to 31536000; time
+                      away counts for at most a week): the welcome-back card shows what the
+                      machines of the level in progress made meanwhile
+  --autoplay SEED     a bot accepts the notice, claims a welcome-back gift, buys a hole skin it can
+                      pay twice over, presses PLAY and plays the level: swallows, pays pads,
+                      empties makers, restocks stalls and takes their cash piles, converts gems,
+                      buys upgrades, claims the reward (the
                       x5 video every second level when one has loaded), closes interstitials
                       once they let it, resumes a pause once the window has its focus back, leaves
                       a level for the title once (after 240 s) and buys NO ADS late (after 1100 s)
@@ -128,6 +137,10 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
                     c.Level = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var lv) && lv >= 1 && lv <= GameManager.MaxVisibleLevelId + 1
                         ? lv : throw new UsageException($"--level takes a level number from 1 to {GameManager.MaxVisibleLevelId + 1}");
                     break;
+                case "--away":
+                    c.Away = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var away) && away >= 0 && away <= MaxAway
+                        ? away : throw new UsageException($"--away takes a whole number of seconds from 0 to {MaxAway}");
+                    break;
                 case "--screenshot": c.Screenshot = NextPath(); break;
                 case "--window":
                 {
@@ -166,6 +179,23 @@ exit codes: 0 done, 1 a folder or file could not be used, 2 a bad option or scri
         if (Level is not { } n) return;
         LevelArrival.Apply(engine.Prefs, n, Levels.All);
     }
+
+    /// <summary>
+    /// Where the game's wall clock starts, for a run that steps by fixed frames (headless, or a
+    /// window with --screenshot) or was given --away: a fixed-frame run starts where the store's
+    /// mark of the latest time it saw stands (or at a fixed day, for a store that has none), so the
+    /// same run sees the same times, and goes on with the run's own clock; --away moves the start
+    /// on by that much. Null for a window played by hand, which reads the system's clock.
+    /// </summary>
+    public DateTimeOffset? ClockFrom(IPreferenceStore prefs, bool fixedFrames, DateTimeOffset systemNow)
+    {
+        if (!fixedFrames && Away == null) return null;
+        var from = fixedFrames ? AwayClock.LastSeen(prefs) ?? FixedDay : systemNow;
+        return from.AddSeconds(Away ?? 0);
+    }
+
+    /// <summary>The day a fixed-frame run on a new store starts on.</summary>
+    public static readonly DateTimeOffset FixedDay = new(2025, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
     /// <summary>Digits with at most one decimal point among or before them ("5", "2.5", ".5", "5."), nothing else.</summary>
     static bool PlainNumber(string v)

@@ -12,7 +12,12 @@ public static class HeadlessRunner
     public static int Run(CommandLine cl, string dataFolder, IPreferenceStore prefs, InputScript? script)
     {
         DesktopServices services = null!;
-        var engine = SinkholeGame.Launch(new EngineOptions { Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev, DataFolder = dataFolder },
+        var options = new EngineOptions
+        {
+            Prefs = prefs, Seed = cl.Seed, DevelopmentBuild = cl.Dev, DataFolder = dataFolder,
+            ClockFrom = cl.ClockFrom(prefs, fixedFrames: true, DateTimeOffset.UtcNow),
+        };
+        var engine = SinkholeGame.Launch(options,
             e =>
             {
                 e.Log.Quiet = !cl.Dev; // the debug log's routine lines are for development builds

@@ -10,6 +10,13 @@ public sealed class EngineOptions
     public Logger? Log { get; init; }
     /// <summary>The persistent data folder (the host's --data-dir, or the one it resolved); null: the default folder, made on first use.</summary>
     public string? DataFolder { get; init; }
+    /// <summary>The wall clock (the system's when null): the date and time of day the game reads.</summary>
+    public TimeProvider? Clock { get; init; }
+    /// <summary>
+    /// For runs that must repeat: the wall clock starts at this time and goes on with the run's own
+    /// clock (<see cref="GameTime.unscaledTime"/>) instead of <see cref="Clock"/>.
+    /// </summary>
+    public DateTimeOffset? ClockFrom { get; init; }
 }
 
 /// <summary>
@@ -75,12 +82,19 @@ public sealed class Engine : IDisposable
             _dataFolder = System.IO.Path.GetFullPath(options.DataFolder);
         }
         Prefs.UseLog(Log);
+        _clock = options.Clock ?? TimeProvider.System;
+        _clockFrom = options.ClockFrom;
         Saves.UseLog(Log);
     }
 
     readonly EngineServices _services;
     readonly bool _ownsSaves;
     bool _disposed;
+    readonly TimeProvider _clock;
+    readonly DateTimeOffset? _clockFrom;
+
+    /// <summary>The wall clock's time now (see <see cref="EngineOptions.Clock"/> and <see cref="EngineOptions.ClockFrom"/>).</summary>
+    public DateTimeOffset UtcNow => _clockFrom is { } from ? from.AddSeconds(Time.unscaledTime) : _clock.GetUtcNow();
     string? _dataFolder;
 
     /// <summary>This engine's service of kind <typeparamref name="T"/>, made on first use.</summary>

@@ -33,6 +33,14 @@ public sealed class TestHost : IDisposable
         prepare?.Invoke(en);
     };
 
+    /// <summary>
+    /// The day the wall clock of a test's game starts on when the test gives no clock of its own; it
+    /// then goes on with the run's own clock, so a test's runs repeat exactly.
+    /// </summary>
+    public static readonly DateTimeOffset TestDay = new(2025, 6, 1, 12, 0, 0, TimeSpan.Zero);
+
+    static DateTimeOffset? ClockFrom(TimeProvider? clock) => clock == null ? TestDay : null;
+
     /// <summary>The folder the host's save files go to.</summary>
     public string DataDir => Engine.DataFolder;
 
@@ -52,7 +60,7 @@ public sealed class TestHost : IDisposable
     {
         SinkholeGame.ResetProcessState();
         var (path, folder) = UseDataDir(dataDir);
-        var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev, DataFolder = path });
+        var e = new Engine(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev, DataFolder = path, ClockFrom = TestDay });
         var h = new TestHost(e, folder);
         e.Scenes.Register("Test", build);
         e.Scenes.LoadNow("Test");
@@ -64,11 +72,11 @@ public sealed class TestHost : IDisposable
     /// launch: the privacy notice was accepted before and the remote configuration is at hand, so
     /// the launch screen opens the next scene within a few frames.
     /// </summary>
-    public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1)
+    public static TestHost Launch(Action<Engine>? prepare = null, int seed = 1, IPreferenceStore? prefs = null, string? dataDir = null, TimeProvider? clock = null)
     {
-        var (path, folder) = UseDataDir(null);
+        var (path, folder) = UseDataDir(dataDir);
         var lines = new List<string>();
-        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = new MemoryPreferenceStore(), DataFolder = path },
+        var e = SinkholeGame.Launch(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DataFolder = path, Clock = clock, ClockFrom = ClockFrom(clock) },
             prepare: Capture(lines, en =>
             {
                 en.Prefs.SetInt(PrefKeys.PP, 1);
@@ -80,11 +88,11 @@ public sealed class TestHost : IDisposable
 
     /// <summary>The game's own scenes, gameplay (or <paramref name="firstScene"/>) loaded.</summary>
     public static TestHost Game(int seed = 1, IPreferenceStore? prefs = null, bool dev = false, Action<Engine>? prepare = null, string? dataDir = null,
-        string firstScene = GamePlayScene.Name)
+        string firstScene = GamePlayScene.Name, TimeProvider? clock = null)
     {
         var (path, folder) = UseDataDir(dataDir);
         var lines = new List<string>();
-        var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev, DataFolder = path },
+        var e = SinkholeGame.Boot(new EngineOptions { Seed = seed, Prefs = prefs ?? new MemoryPreferenceStore(), DevelopmentBuild = dev, DataFolder = path, Clock = clock, ClockFrom = ClockFrom(clock) },
             firstScene, Capture(lines, prepare));
         return new TestHost(e, folder, lines);
     }

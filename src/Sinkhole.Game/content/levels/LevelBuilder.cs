@@ -64,9 +64,11 @@ public static partial class LevelBuilder
                     $"{placed.GemPiles}/{a.GemPiles} gem piles, {placed.Diamonds}/{a.Diamonds} diamonds, {placed.ThingGroups}/{a.Things.Length} groups of things");
         }
         // a designer must know when the floor is too full for what the record asks: once per level
-        if (short_.Count > 0)
+        if (short_.Count > 0 && !d.AsManyAsFit)
             log.Warning($"level '{d.Title}' has no room for all its collectibles: {string.Join("; ", short_)}");
+        Mechanics(b, d);
         Economy(b, d);
+        b.Layout = Fingerprint(b.Root);
         return b;
     }
 
@@ -207,7 +209,7 @@ public static partial class LevelBuilder
         var root = Build.Obj(a.Name.Length > 0 ? a.Name : "Area " + index, b.Root.transform).transform;
         var (x0, z0, x1, z1) = Rect(a);
         var floors = d.Theme.Floors;
-        var tint = floors[Math.Min(index, floors.Length - 1)];
+        var tint = a.Tidal ? WetSand : floors[Math.Min(index, floors.Length - 1)];
         // the floor runs on under the walls, so their corners meet floor, never the ground below
         float t = WallThickness;
         var floor = Build.Block("Floor", root, new Vector3(a.Centre.X, -0.5f, a.Centre.Y),
@@ -243,8 +245,15 @@ public static partial class LevelBuilder
                 float g = other.Gate, width = GateWidthOf(d);
                 spans = Cut(spans, g - width / 2, g + width / 2);
                 var at = alongX ? new Vector3(g, 0, line) : new Vector3(line, 0, g);
-                b.Gates[j] = Gate(root, at, alongX, width, d.Theme.Border);
+                // the tide closes a tidal area's opening, no gate does
+                if (!other.Tidal) b.Gates[j] = Gate(root, at, alongX, width, d.Theme.Border);
             }
+        }
+        // where the level's road runs out through this wall: open to cars, closed to the hole
+        if (RoadOpening(d, index, side, out var road, out var roadWidth))
+        {
+            spans = Cut(spans, road - roadWidth / 2, road + roadWidth / 2);
+            Barrier(root, alongX ? new Vector3(road, 0, line) : new Vector3(line, 0, road), alongX, roadWidth);
         }
         if (a.From >= 0 && Opposite(a.On) == side)
         {
@@ -322,6 +331,8 @@ public static partial class LevelBuilder
         {
             float x = rng.Range(x0 - 14f, x1 + 14f), z = rng.Range(z0 - 12f, z1 + 16f);
             if (Inside(d, x, z, 2.5f)) continue;
+            // the road runs on out of the level; nothing stands on it
+            if (d.Traffic != null && MathF.Abs(z - d.Traffic.Z) < d.Traffic.Width / 2 + 4f) continue;
             var colour = t.PropColours[placed % t.PropColours.Length];
             switch (t.Props)
             {
@@ -394,11 +405,23 @@ public static partial class LevelBuilder
         {
             list.Add((p.Position, 2.2f));
             if (p.At.HasValue) list.Add((p.At.Value, p.Reward == PadReward.Finale ? 4.5f : 2.6f));
+            if (p.Reward == PadReward.Stall)
+            {
+                // the stall's cash pile
+                var at = p.At ?? p.Position;
+                list.Add((at + StallPlaces(d, p).Pile, 1.0f));
+            }
         }
         for (int i = 1; i < d.Areas.Length; i++) list.Add((GatePoint(d, i), GateWidthOf(d) / 2 + 1.25f));
         // the hill itself, and a little more before each mouth so the way in stays open
         foreach (var t in d.Tunnels)
             r.Boxes.Add((t.Position, LevelAids.TunnelHalfSize(t.Length) + new Vector2(0f, 0.8f), t.Yaw));
+        // the road, whose cars would sweep it
+        if (d.Traffic != null && d.Areas.Length > 0)
+        {
+            var (centre, half) = RoadBox(d);
+            r.Boxes.Add((centre, half, 0f));
+        }
         return r;
     }
 
@@ -460,7 +483,7 @@ public static partial class LevelBuilder
             var group = a.Things[g];
             if (group.Class < 1 || t.Things.Length == 0) continue;
             var kind = Things.Pick(t.Things, group.Class, g + index);
-            var (w, depth) = Things.Size(kind);
+            var (w, depth) = Things.Size(kind, group.Class);
             int count = Math.Max(1, group.Count);
             float pitch = depth + 0.35f, length = (count - 1) * pitch;
             float radius = 0.5f * MathF.Sqrt(w * w + (length + depth) * (length + depth));
@@ -471,7 +494,7 @@ public static partial class LevelBuilder
             for (int k = 0; k < count; k++)
             {
                 var colour = t.Colours[(g * 3 + k + index) % t.Colours.Length];
-                Things.Build(kind, row.transform, new Vector3(0, 0, -length / 2 + k * pitch), rng.Range(-4f, 4f), colour);
+                Things.Build(kind, row.transform, new Vector3(0, 0, -length / 2 + k * pitch), rng.Range(-4f, 4f), colour, group.Class);
             }
         }
 

@@ -37,6 +37,17 @@ public sealed class LevelData
     /// <summary>Rows of decoration outside the walls that set the theme (lamps, fences, parasols...); nothing of them is swallowed.</summary>
     public DecorData[] Decor = Array.Empty<DecorData>();
 
+    // ---- what a level has of its own beyond the pad chain
+    /// <summary>Lucky diamonds that hop away from the hole.</summary>
+    public RunawayData[] Runaways = Array.Empty<RunawayData>();
+    /// <summary>A road across the first area with cars on it, until a pad stops them.</summary>
+    public TrafficData? Traffic;
+    /// <summary>The tide over an area of the level, which it uncovers for a while every period.</summary>
+    public TideData? Tide;
+
+    /// <summary>The areas' counts of collectibles are the most the level wants, and fewer that fit are fine (a level made from its number, not by a designer who must hear of it).</summary>
+    public bool AsManyAsFit;
+
     /// <summary>A copy of this record whose arrays can be replaced without touching this one.</summary>
     public LevelData Copy() => (LevelData)MemberwiseClone();
 }
@@ -72,6 +83,49 @@ public sealed class TunnelData
     public float Length = 6f;
     /// <summary>Of the ridge; the level's border colour when unset.</summary>
     public Color? Colour;
+}
+
+/// <summary>A golden diamond that hops about an area and runs from the hole when it comes near.</summary>
+public sealed class RunawayData
+{
+    /// <summary>The area it keeps to, and where in it it starts (x, z).</summary>
+    public int Area;
+    public Vector2 Start;
+    /// <summary>Units a second when running, and how near the hole comes before it runs.</summary>
+    public float Speed = 3.2f;
+    public float Wary = 5f;
+}
+
+/// <summary>
+/// A road across the first area, east to west at <see cref="Z"/>, through openings in its side
+/// walls that the hole cannot pass; cars drive both ways on it until the pad <see cref="StopPad"/>
+/// (a <see cref="PadReward.Crossing"/>, whose zebra crossing it reveals) is paid, when the lights
+/// turn red and the road clears for good.
+/// </summary>
+public sealed class TrafficData
+{
+    public float Z;
+    /// <summary>Both lanes, edge to edge.</summary>
+    public float Width = 3.2f;
+    public int CarsPerLane = 3;
+    public float Speed = 4.5f;
+    /// <summary>How far the road runs on beyond the walls, where the cars come from and go to.</summary>
+    public float Reach = 16f;
+    public string StopPad = "";
+}
+
+/// <summary>
+/// The sea over one area (<see cref="AreaData.Tidal"/>): every <see cref="Period"/> seconds the tide
+/// goes out for <see cref="Low"/> seconds and the area can be entered; then the water comes back
+/// over it, the opening closes and the hole is washed out.
+/// </summary>
+public sealed class TideData
+{
+    public int Area;
+    public float Period = 60f;
+    public float Low = 30f;
+    /// <summary>Seconds the water takes to come in or go out.</summary>
+    public float Turn = 3f;
 }
 
 /// <summary>Colours, props and collectible shapes of a level.</summary>
@@ -117,6 +171,8 @@ public sealed class AreaData
     public float[] CubeSizes = { 0.5f };
     public int GemPiles;
     public int Diamonds;
+    /// <summary>Under the tide (see <see cref="LevelData.Tide"/>): no gate closes its opening, the water does.</summary>
+    public bool Tidal;
     /// <summary>Groups of bigger things, each of one size class, standing side by side.</summary>
     public ThingGroup[] Things = Array.Empty<ThingGroup>();
 }
@@ -125,7 +181,12 @@ public sealed class AreaData
 public readonly record struct ThingGroup(int Class, int Count = 1);
 
 /// <summary>What a pad reveals once paid.</summary>
-public enum PadReward { Maker, Stall, Converter, UpgradeZone, Gate, Finale }
+public enum PadReward
+{
+    Maker, Stall, Converter, UpgradeZone, Gate, Finale,
+    /// <summary>A zebra crossing on the level's road (at <see cref="PadData.At"/>); paying it stops the traffic.</summary>
+    Crossing,
+}
 
 /// <summary>One pad of the unlock chain.</summary>
 public sealed class PadData
@@ -147,6 +208,9 @@ public sealed class PadData
     /// <summary>Stall: capacity and seconds between two restocked items.</summary>
     public int Capacity = 6;
     public float Delay = 1f;
+    /// <summary>Stall: coins a customer pays for an item, and about how many seconds pass between two customers arriving.</summary>
+    public int CoinsPerItem = 5;
+    public float CustomerEvery = 6f;
     /// <summary>Converter: coins per gem and ticks per second.</summary>
     public int Ratio = 5;
     public int Speed = 4;

@@ -37,7 +37,8 @@ public static partial class LevelBuilder
     {
         for (int i = 1; i < d.Areas.Length; i++)
             if (Vector2.Distance(GatePoint(d, i), new Vector2(x, z)) < GateWidth) return true;
-        return false;
+        // the road and the causeway it runs out on
+        return d.Traffic != null && MathF.Abs(z - d.Traffic.Z) < d.Traffic.Width / 2 + 1.2f;
     }
 
     static void Prop(Transform parent, DecorData row, Vector3 at, float yaw, bool alongX)

@@ -4,6 +4,8 @@ public static partial class LevelBuilder
 {
     /// <summary>The machine's or stall's own file beside its pad's ("park_maker_1" pays for "park_maker_1_machine").</summary>
     public const string MachineFileSuffix = "_machine", StallFileSuffix = "_goods";
+    /// <summary>The cash pile beside a stall keeps its record beside the pad's ("park_stall_1" has "park_stall_1_cash").</summary>
+    public const string PileFileSuffix = "_cash";
     /// <summary>The line on a pad that grows the hole.</summary>
     public const string GrowsHoleNote = "+ BIGGER HOLE";
 
@@ -15,6 +17,9 @@ public static partial class LevelBuilder
         public readonly List<UnlockStall> Pads = new();
         public readonly List<AutoCubeMaker> Makers = new();
         public readonly List<Stall> Stalls = new();
+        /// <summary>Each stall's customers and cash pile, in the order of <see cref="Stalls"/>.</summary>
+        public readonly List<StallCustomers> Customers = new();
+        public readonly List<CashPile> Piles = new();
         public readonly List<ConvertCubesToGem> Converters = new();
         /// <summary>The spots where the upgrade panel stands, each an object named "UpgradeZone" with a trigger volume.</summary>
         public readonly List<SceneObject> UpgradeZones = new();
@@ -29,6 +34,7 @@ public static partial class LevelBuilder
             foreach (var p in Pads) p.ResetRecord();
             foreach (var m in Makers) m.ResetRecord();
             foreach (var s in Stalls) s.ResetRecord();
+            foreach (var p in Piles) p.ResetRecord();
         }
     }
 
@@ -64,6 +70,11 @@ public static partial class LevelBuilder
                 {
                     var stall = Prefabs.ShopStall(step.transform, place, p.FileName + StallFileSuffix, p.Capacity, p.Delay, title: p.Label);
                     b.Stalls.Add(stall);
+                    var spots = StallPlaces(d, p);
+                    var customers = Prefabs.Customers(stall, spots.Side, Flat(spots.Pile), Flat(spots.From), Flat(spots.To), p.FileName + PileFileSuffix,
+                        p.CoinsPerItem, p.CustomerEvery, d.Theme.Colours, d.Seed + i);
+                    b.Customers.Add(customers);
+                    b.Piles.Add(customers.pile!);
                     guarded = stall.sceneObject;
                     break;
                 }
@@ -74,6 +85,12 @@ public static partial class LevelBuilder
                     guarded = conv.sceneObject;
                     break;
                 }
+                case PadReward.Crossing:
+                    // the zebra crossing on the level's road (a mark on the floor where there is none),
+                    // kept with its step so it stays out of sight until its pad is on show and paid
+                    guarded = b.CrossingMark ?? Build.Obj("Crossing", step.transform, place);
+                    guarded.transform.SetParent(step.transform, true);
+                    break;
                 case PadReward.UpgradeZone:
                     guarded = Prefabs.UpgradeZone(step.transform, place);
                     b.UpgradeZones.Add(guarded);
@@ -97,12 +114,94 @@ public static partial class LevelBuilder
             b.Pads.Add(pad);
             if (p.GrowsHole) b.GrowthPads.Add(pad);
 
+            if (p.Reward == PadReward.Crossing && b.Traffic != null && (d.Traffic?.StopPad.Length == 0 || d.Traffic?.StopPad == p.FileName))
+                b.Traffic.StopPad = pad;
             if (p.Reward == PadReward.Gate)
                 Build.Obj("GateLock " + p.FileName, unlocks.transform).AddComponent<GateLock>().With(g => { g.Pad = pad; g.Gate = b.Gates[p.Area]; });
             if (i == d.Pads.Length - 1)
                 Build.Obj("Finale", unlocks.transform).AddComponent<LevelFinale>().With(f => f.Pad = pad);
         }
         sequence.AllObjectsToUnlock = steps;
+    }
+
+    static Vector3 Flat(Vector2 v) => new(v.X, 0f, v.Y);
+
+    /// <summary>Where a stall's customers queue and pay, as offsets (x, z) from where the stall stands.</summary>
+    /// <param name="Side">The side of the counter the queue forms on: +1 its right (east), -1 its left, seen from the front.</param>
+    public readonly record struct StallSpots(int Side, Vector2 Pile, Vector2 From, Vector2 To);
+
+    /// <summary>
+    /// A stall's cash pile lies where the stall's pad lay (the pad goes when the stall comes, and
+    /// the floor there is already kept clear), a little further out where the pad lay close in
+    /// front; elsewhere beside or in front of the stall, clear of the walls and of the level's
+    /// other pads. The customers queue on the other side of the counter, or on the side with more
+    /// floor, and come and go further out that way.
+    /// </summary>
+    public static StallSpots StallPlaces(LevelData d, PadData p)
+    {
+        var at = p.At ?? p.Position;
+        int area = AreaAt(d, at);
+        if (area < 0) return new StallSpots(1, new Vector2(-2.6f, -1f), new Vector2(7f, -1.5f), new Vector2(6.5f, -4f));
+        var (x0, z0, x1, z1) = Rect(d.Areas[area]);
+        float roomE = x1 - at.X, roomW = at.X - x0;
+
+        bool Clear(Vector2 local)
+        {
+            var w = at + local;
+            const float Wall = 1.1f, Others = 2.5f;
+            if (w.X < x0 + Wall || w.X > x1 - Wall || w.Y < z0 + Wall || w.Y > z1 - Wall) return false;
+            foreach (var q in d.Pads)
+            {
+                if (ReferenceEquals(q, p)) continue;
+                // a pad's square (3 across) and the pile's tray (1.7) apart, with a little floor between
+                const float Apart = 1.5f + 0.85f + 0.3f;
+                if (MathF.Abs(q.Position.X - w.X) < Apart && MathF.Abs(q.Position.Y - w.Y) < Apart) return false;
+                if (q.At.HasValue && Vector2.Distance(q.At.Value, w) < Others + 0.4f) return false;
+            }
+            for (int g = 1; g < d.Areas.Length; g++)
+                if (Vector2.Distance(GatePoint(d, g), w) < Others) return false;
+            return true;
+        }
+
+        // the nearest point to a place that keeps clear of the walls
+        Vector2 Inside(Vector2 local)
+        {
+            var w = at + local;
+            w = new Vector2(Math.Clamp(w.X, x0 + 1.1f, x1 - 1.1f), Math.Clamp(w.Y, z0 + 1.1f, z1 - 1.1f));
+            return w - at;
+        }
+
+        Vector2? pile = null;
+        var toPad = p.Position - at;
+        float len = toPad.Length();
+        // out of the restocking spot in front of the counter
+        if (len > 0.5f && len < 5.5f && toPad.Y < 0.5f)
+        {
+            var here = toPad * (MathF.Max(len, 3.6f) / len);
+            if (Clear(here)) pile = here;
+        }
+        if (pile == null)
+        {
+            int away = roomE >= roomW ? -1 : 1;
+            Span<Vector2> tries = stackalloc Vector2[]
+            {
+                new(away * 2.6f, -1.0f), new(0f, -3.9f), new(away * 2.4f, -3.5f), new(-away * 1.6f, -3.9f), new(away * 2.6f, 0.6f),
+                new(-away * 2.6f, -1.0f), new(-away * 2.6f, 0.6f), new(0f, -5.2f),
+            };
+            foreach (var t in tries)
+                if (Clear(t)) { pile = t; break; }
+            // a crowded floor: at least on it
+            foreach (var t in tries)
+                if (pile == null && Inside(t) == t) pile = t;
+            pile ??= tries[1];
+        }
+
+        // the queue forms away from the pile, where the floor has room for it
+        int side = pile.Value.X > 1f ? -1 : pile.Value.X < -1f ? 1 : roomE >= roomW ? 1 : -1;
+        if ((side > 0 ? roomE : roomW) < 4.2f && (side > 0 ? roomW : roomE) > (side > 0 ? roomE : roomW)) side = -side;
+
+        // customers come from further out on the queue's side, inside the floor
+        return new StallSpots(side, pile.Value, Inside(new Vector2(side * 7f, -1.6f)), Inside(new Vector2(side * 6.5f, -4f)));
     }
 
     static AutoCubeMaker.DataToSave[] Tiers(PadData p)

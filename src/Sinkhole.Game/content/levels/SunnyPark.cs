@@ -29,6 +29,8 @@ public static partial class LevelCatalog
         },
         // the play tunnel on the lawn: the hole goes under the hill, the cubes stay on their side
         Tunnels = new[] { new TunnelData { Position = new(8.5f, 2.5f), Length = 6f, Colour = Color.Hex("#9BD77E") } },
+        // the park's own: lucky golden diamonds that hop off when the hole comes near
+        Runaways = new[] { new RunawayData { Area = 0, Start = new(-9, -8) }, new RunawayData { Area = 2, Start = new(9, 41), Speed = 3.6f } },
         // park lamps along the lawn and the plaza, a white picket fence on the south, flower beds by the garden, benches on the plaza
         Decor = new[]
         {
@@ -46,17 +48,17 @@ public static partial class LevelCatalog
             new PadData { FileName = "park_maker_1", Price = 20, Position = new(-3.5f, -1.5f), At = new(-8, -5), Reward = PadReward.Maker, Label = "CUBE MAKER",
                 Tiers = new[] { (12, 1f), (20, 1.5f), (30, 2f), (40, 2.5f), (50, 3f), (60, 3.5f) } },
             new PadData { FileName = "park_upgrades", Price = 60, Position = new(4, -5.5f), At = new(7.5f, -6.5f), Reward = PadReward.UpgradeZone, Label = "UPGRADES" },
-            new PadData { FileName = "park_stall_1", Price = 100, Position = new(-8, 4), At = new(-8, 7.5f), Reward = PadReward.Stall, Label = "LEMONADE", Capacity = 6, Delay = 0.8f },
+            new PadData { FileName = "park_stall_1", Price = 100, Position = new(-8, 4), At = new(-8, 7.5f), Reward = PadReward.Stall, Label = "LEMONADE", Capacity = 6, Delay = 0.8f, CoinsPerItem = 3, CustomerEvery = 5f },
             new PadData { FileName = "park_gate_1", Price = 170, Position = new(0, 7.5f), Reward = PadReward.Gate, Area = 1, GrowsHole = true },
             new PadData { FileName = "park_maker_2", Price = 15, Currency = textEnum.Gems, Position = new(-5, 14), At = new(-6.5f, 17.5f), Reward = PadReward.Maker,
                 Label = "GEM PRESS", Hands = textEnum.Gems, Tiers = new[] { (4, 0.25f), (6, 0.35f), (9, 0.5f), (12, 0.65f), (15, 0.8f) } },
             new PadData { FileName = "park_converter", Price = 170, Position = new(5, 14), At = new(6.5f, 17.5f), Reward = PadReward.Converter, Label = "GEM MIXER", Ratio = 5, Speed = 4 },
-            new PadData { FileName = "park_stall_2", Price = 25, Currency = textEnum.Gems, Position = new(-4, 21), At = new(-7, 24.5f), Reward = PadReward.Stall, Label = "FLOWERS", Capacity = 8, Delay = 0.6f },
-            new PadData { FileName = "park_stall_4", Price = 120, Position = new(4.5f, 22), At = new(7, 25.5f), Reward = PadReward.Stall, Label = "ICE LOLLIES", Capacity = 8, Delay = 0.6f },
+            new PadData { FileName = "park_stall_2", Price = 25, Currency = textEnum.Gems, Position = new(-4, 21), At = new(-7, 24.5f), Reward = PadReward.Stall, Label = "FLOWERS", Capacity = 8, Delay = 0.6f, CoinsPerItem = 5, CustomerEvery = 4.5f },
+            new PadData { FileName = "park_stall_4", Price = 120, Position = new(4.5f, 22), At = new(7, 25.5f), Reward = PadReward.Stall, Label = "ICE LOLLIES", Capacity = 8, Delay = 0.6f, CoinsPerItem = 4, CustomerEvery = 4.5f },
             new PadData { FileName = "park_gate_2", Price = 220, Position = new(-1, 25.5f), Reward = PadReward.Gate, Area = 2 },
             new PadData { FileName = "park_maker_3", Price = 30, Currency = textEnum.Gems, Position = new(8, 33), At = new(9, 36.5f), Reward = PadReward.Maker, Label = "BIG MAKER",
                 Tiers = new[] { (40, 3f), (55, 4f), (70, 5f), (85, 6f), (100, 7f) } },
-            new PadData { FileName = "park_stall_3", Price = 140, Position = new(-7, 31.5f), At = new(-9, 35), Reward = PadReward.Stall, Label = "POPCORN", Capacity = 8, Delay = 0.6f },
+            new PadData { FileName = "park_stall_3", Price = 140, Position = new(-7, 31.5f), At = new(-9, 35), Reward = PadReward.Stall, Label = "POPCORN", Capacity = 8, Delay = 0.6f, CoinsPerItem = 5, CustomerEvery = 4f },
             new PadData { FileName = "park_fountain", Price = 200, Position = new(0, 36), At = new(0, 40), Reward = PadReward.Finale, Label = "THE FOUNTAIN" },
         },
     };

@@ -86,7 +86,12 @@ public static partial class PreviewScene
         var conv = Prefabs.GemConverter(level, new Vector3(-3.5f, 0f, 11.5f));
         conv.speed = 4;
 
-        Prefabs.ShopStall(level, new Vector3(3.5f, 0f, 12f), "ShowcaseStall", 6, delay: 0.8f, stock: 3).ResetRecord();
+        var stall = Prefabs.ShopStall(level, new Vector3(3.5f, 0f, 12f), "ShowcaseStall", 6, delay: 0.8f, stock: 3);
+        stall.ResetRecord();
+        // its customers queue on its left and pay into a pile in front of it
+        var customers = Prefabs.Customers(stall, side: -1, pileAt: new Vector3(2.4f, 0f, -2.6f), from: new Vector3(-6f, 0f, -1.5f), to: new Vector3(-6f, 0f, -4f),
+            pileFile: "ShowcaseStallCash", coinsPerItem: 5, every: 2f, shirts: Palette.CubeColours, seed: 2);
+        customers.pile!.ResetRecord();
 
         new SceneObject("Pages").AddComponent<PreviewPages>();
     }

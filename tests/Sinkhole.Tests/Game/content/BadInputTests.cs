@@ -34,7 +34,7 @@ public class BadInputTests
     [Theory]
     [InlineData(-5, 0, 0, 0, "stored level index -5")]
     [InlineData(int.MinValue, 1, 0, 1, "stored level index -2147483648")]
-    [InlineData(int.MaxValue, 1, 2, 1, "stored level index 2147483647")]
+    [InlineData(int.MaxValue, 1, Levels.Count - 1, 1, "stored level index 2147483647")]
     [InlineData(1, -3, 1, 0, "stored level count -3")]
     [InlineData(0, int.MinValue, 0, 0, "stored level count -2147483648")]
     public void A_stored_level_number_out_of_range_plays_a_level_and_says_so(int levelNo, int visible, int playedEntry, int visibleAfter, string warning)

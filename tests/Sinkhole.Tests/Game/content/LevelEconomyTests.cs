@@ -108,17 +108,10 @@ public class LevelEconomyTests
         Assert.True(maker.data.currentCubes > 0, "the maker made nothing while the level was finished");
         Assert.Equal(3, GameData.VisibleLevelId);
 
-        // past the last level a load with no level in progress draws one: give the drawn level up
-        // (fail, skip) until the beach comes round again
+        // the beach comes round again (as the draw past the last level can bring it)
+        GameData.LevelNo = 2;
         GameManager.instance!.RestartGame();
         h.Frame(2);
-        for (int tries = 0; tries < 40 && GameData.LevelNo != 2; tries++)
-        {
-            GameManager.instance!.LvlFail();
-            h.Frame();
-            h.Find<FailScreen>().Skip();
-            h.Frame(2);
-        }
         Assert.Equal(2, GameData.LevelNo);
         var built = Current;
         var first = built.Pads[0];
@@ -204,7 +197,7 @@ public class LevelEconomyTests
             {
                 names.Add(p.FileName);
                 if (p.Reward == PadReward.Maker) names.Add(p.FileName + LevelBuilder.MachineFileSuffix);
-                if (p.Reward == PadReward.Stall) names.Add(p.FileName + LevelBuilder.StallFileSuffix);
+                if (p.Reward == PadReward.Stall) names.AddRange(new[] { p.FileName + LevelBuilder.StallFileSuffix, p.FileName + LevelBuilder.PileFileSuffix });
             }
         Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
         Assert.All(Levels.All, l => Assert.Equal(PadReward.Finale, l.Pads[^1].Reward));

@@ -15,7 +15,8 @@ public class LevelPlacementTests
         var levels = GameManager.instance!.Levels;
         Assert.Equal(Levels.Count, levels.Count);
         var missing = new List<string>();
-        foreach (var level in levels)
+        // the levels built with the scene: the designed ones (a later one is built when it comes up)
+        foreach (var level in levels.Where(l => l.built != null))
         {
             var built = level.built!;
             Assert.Equal(built.Data.Areas.Length, built.Placed.Count);
@@ -41,7 +42,7 @@ public class LevelPlacementTests
     public void Nothing_is_placed_over_the_tunnel_or_a_pad()
     {
         using var h = TestHost.Game();
-        foreach (var level in GameManager.instance!.Levels)
+        foreach (var level in GameManager.instance!.Levels.Where(l => l.built != null))
         {
             var d = level.built!.Data;
             foreach (var group in level.built.CollectibleGroups)

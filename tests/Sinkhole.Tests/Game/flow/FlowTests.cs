@@ -19,7 +19,7 @@ public class FlowTests
     public void Fresh_install_starts_on_the_first_touch_and_completing_advances_both_numbers()
     {
         using var h = TestHost.Game();
-        Assert.Equal(3, GameManager.instance!.Levels.Count);
+        Assert.Equal(Levels.Count, GameManager.instance!.Levels.Count);
         Assert.Equal("MainMenuScreen", RunReport.ActiveScreen());
         Assert.False(h.Refs.Player.canMove);
         h.PressTouchField();
@@ -40,7 +40,7 @@ public class FlowTests
     }
 
     [Theory]
-    [InlineData(7, 0, 2)]  // a stored index past the list is clamped and stored back
+    [InlineData(Levels.Count + 6, 0, Levels.Count - 1)]  // a stored index past the list is clamped and stored back
     [InlineData(-3, 1, 0)]
     [InlineData(1, 2, 1)]
     public void The_stored_level_index_is_clamped_to_the_list(int levelNo, int visible, int expected)
@@ -59,19 +59,20 @@ public class FlowTests
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 12; seed++)
         {
-            using var h = TestHost.Game(seed, Store(("VisibleLevelId", 3), ("LevelNo", 0)));
+            using var h = TestHost.Game(seed, Store(("VisibleLevelId", Levels.Count), ("LevelNo", 0)));
             seen.Add(GameData.LevelNo);
-            Assert.InRange(GameData.LevelNo, 0, 2);
+            Assert.InRange(GameData.LevelNo, 0, Levels.Count - 1);
             if (seed == 1)
             {
                 h.PressTouchField();
-                Assert.Equal("LVL_4", Progression(h).Single().name);
+                Assert.Equal("LVL_" + (Levels.Count + 1), Progression(h).Single().name);
             }
         }
         Assert.True(seen.Count >= 2, "the draw should vary with the seed");
     }
 
-    static readonly string[] CityPaid = ["city_maker_1", "city_upgrades", "city_stall_1"];
+    /// <summary>City Block's first three pads, in the order they are paid.</summary>
+    static readonly string[] CityPaid = Levels.All[1].Pads.Take(3).Select(p => p.FileName).ToArray();
 
     /// <summary>A player past the last level with City Block in progress: its first three pads paid.</summary>
     static MemoryPreferenceStore CityInProgress(string folder)
@@ -79,7 +80,7 @@ public class FlowTests
         foreach (var (name, i) in CityPaid.Select((n, i) => (n, i)))
             File.WriteAllText(Path.Combine(folder, name + ".txt"),
                 $"{{\"IsUnlocked_ByDefulat\":false,\"IsUnlocked\":true,\"Unlock_Cost\":0,\"Temp_Cost\":{Levels.All[1].Pads[i].Price}}}");
-        return Store((PrefKeys.VisibleLevelId, 3), (PrefKeys.LevelNo, 1), (PrefKeys.PadsOfLevel, 2), (PrefKeys.CurrentObjToUnlock, 4));
+        return Store((PrefKeys.VisibleLevelId, Levels.Count), (PrefKeys.LevelNo, 1), (PrefKeys.PadsOfLevel, 2), (PrefKeys.CurrentObjToUnlock, 4));
     }
 
     static UnlockStall[] Pads => GameManager.instance!.CurrentLevel.built!.Pads.ToArray();

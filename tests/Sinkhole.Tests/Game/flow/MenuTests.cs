@@ -33,13 +33,13 @@ public class MenuTests
         {
             e.Prefs.SetInt("Coins", 1234);
             e.Prefs.SetInt("GemsCount", 56);
-            e.Prefs.SetInt("VisibleLevelId", 4);
+            e.Prefs.SetInt("VisibleLevelId", Levels.Count + 4);
         });
         Assert.Equal(MenuScene.Name, Scene(h));
         Assert.Null(GameManager.instance);
         h.Advance(2.5f); // the balances count up to the stored ones
-        Assert.Equal("LEVEL 05", h.Named("LevelText").GetComponent<TextLabel>()!.text);
-        // five levels played of three: the next is drawn at random
+        Assert.Equal("LEVEL " + (Levels.Count + 5), h.Named("LevelText").GetComponent<TextLabel>()!.text);
+        // more levels played than the list holds: the next is drawn at random
         Assert.Equal("a surprise level", h.Named("LevelName").GetComponent<TextLabel>()!.text);
         Assert.Equal("1,234", h.Named("CoinBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);
         Assert.Equal("56", h.Named("GemBalance").transform.Find("Amount")!.sceneObject.GetComponent<TextLabel>()!.text);

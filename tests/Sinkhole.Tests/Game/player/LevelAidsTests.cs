@@ -413,7 +413,7 @@ public class LevelAidsTests
     public void Every_level_keeps_all_its_collectibles_each_with_one_collider()
     {
         using var h = TestHost.Game();
-        foreach (var level in GameManager.instance!.Levels)
+        foreach (var level in GameManager.instance!.Levels.Where(l => l.built != null))
         {
             foreach (var group in level.built!.CollectibleGroups)
             {

@@ -112,19 +112,51 @@ public class LevelCompletionTests
         prefs.SetInt(PrefKeys.LevelNo, level);
         prefs.SetInt(PrefKeys.VisibleLevelId, level);
         using var h = TestHost.Game(seed: 1, prefs: prefs);
-        var built = GameManager.instance!.CurrentLevel.built!;
-        var bot = new Autoplay(1);
-        int frames = (int)(Budget / TestHost.Dt);
-        for (int i = 0; i < frames && GameData.VisibleLevelId == level; i++)
-        {
-            bot.Drive(h.Engine);
-            h.Frame();
-        }
-        var unpaid = built.Pads.Where(p => !p.data.IsUnlocked).Select(p => $"{p.FileName} ({p.data.Unlock_Cost} left)").ToArray();
+        var unpaid = PlayThrough(h, level, Budget);
         Assert.True(GameData.VisibleLevelId == level + 1,
             $"{Levels.All[level].Title} not completed in {Budget} s; unpaid: {string.Join(", ", unpaid)}; coins {GameData.Coins}, gems {GameData.GemsCount}");
         Assert.Empty(unpaid);
         Assert.Equal(level + 1, GameData.LevelNo);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
+    }
+
+    /// <summary>The bot plays the level at <paramref name="index"/> until it is completed or <paramref name="budget"/> game seconds have gone; the pads left unpaid, with what each still wants.</summary>
+    internal static string[] PlayThrough(TestHost h, int index, float budget)
+    {
+        var built = GameManager.instance!.CurrentLevel.built!;
+        var bot = new Autoplay(1);
+        int frames = (int)(budget / TestHost.Dt);
+        for (int i = 0; i < frames && GameData.VisibleLevelId == index; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+        }
+        return built.Pads.Where(p => !p.data.IsUnlocked).Select(p => $"{p.FileName} ({p.data.Unlock_Cost} left)").ToArray();
+    }
+}
+
+/// <summary>Levels made from their number, started as a player arriving there (<c>--level N</c>): the bot finishes each, so each one's pad chain can be completed.</summary>
+[Collection(ProcessWide.Name)]
+public class GeneratedLevelBotTests
+{
+    /// <summary>Game seconds a level may take.</summary>
+    const float Budget = 1500f;
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(10)]
+    [InlineData(25)]
+    public void The_bot_completes_a_level_made_from_its_number_started_there_with_level_N(int number)
+    {
+        using var h = TestHost.Game(seed: 1, prepare: e => CommandLine.Parse(["--level", number.ToString(System.Globalization.CultureInfo.InvariantCulture)]).ApplyLevel(e));
+        var built = GameManager.instance!.CurrentLevel.built!;
+        Assert.Equal(Levels.All[number - 1].Title, built.Data.Title);
+        var unpaid = LevelCompletionTests.PlayThrough(h, number - 1, Budget);
+        Assert.True(GameData.VisibleLevelId == number,
+            $"level {number} ({built.Data.Title}) not completed in {Budget} s; unpaid: {string.Join(", ", unpaid)}; coins {GameData.Coins}, gems {GameData.GemsCount}");
+        Assert.Empty(unpaid);
         Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
 }

@@ -10,7 +10,7 @@ public class LevelLogTests
     static readonly string[] Keys =
     {
         "level", "firstPadAt", "longestWithoutPurchase", "coinsAtStart", "gemsAtStart", "coinsAtEnd", "gemsAtEnd",
-        "holeStepAtStart", "holeStepAtEnd", "upgradesAtMax", "completedAt",
+        "holeStepAtStart", "holeStepAtEnd", "upgradesAtMax", "customersServed", "stallCoins", "layout", "completedAt",
     };
 
     [Fact]
@@ -53,6 +53,10 @@ public class LevelLogTests
         Assert.Equal(Keys, level.EnumerateObject().Select(p => p.Name).ToArray());
         Assert.Equal(1, level.GetProperty("level").GetInt32());
         Assert.Equal(0, level.GetProperty("upgradesAtMax").GetArrayLength());
+        // the fixture has no stall; its layout is the build's fingerprint
+        Assert.Equal(0, level.GetProperty("customersServed").GetInt32());
+        Assert.False(string.IsNullOrEmpty(f.Built.Layout));
+        Assert.Equal(f.Built.Layout, level.GetProperty("layout").GetString());
     }
 
     [Fact]
@@ -74,6 +78,9 @@ public class LevelLogTests
         Frames(10);
         Assert.Empty(watch.Levels.Levels); // nothing before the first touch
         Touch();
+        // customers served in the level count towards it
+        h.Engine.Stalls.Served(4);
+        h.Engine.Stalls.Served(6);
         Frames(60 * 20);
         var r = Assert.Single(watch.Levels.Levels);
         Assert.Equal((35, 7, 0), (r.CoinsAtStart, r.GemsAtStart, r.HoleStepAtStart));
@@ -86,6 +93,8 @@ public class LevelLogTests
             var level = Assert.Single(doc.RootElement.GetProperty("levels").EnumerateArray());
             Assert.False(level.TryGetProperty("completedAt", out _));
             Assert.True(level.GetProperty("longestWithoutPurchase").GetDouble() >= 19.9);
+            Assert.Equal((2, 10L), (level.GetProperty("customersServed").GetInt32(), level.GetProperty("stallCoins").GetInt64()));
+            Assert.Equal(GameManager.instance!.CurrentLevel.built!.Layout, level.GetProperty("layout").GetString());
         }
 
         // a restart of the same level carries on in the same record
@@ -106,5 +115,15 @@ public class LevelLogTests
         Assert.Equal(2, watch.Levels.Levels.Count);
         Assert.Equal(2, watch.Levels.Levels[1].Level);
         Assert.Equal(GameData.Coins, watch.Levels.Levels[1].CoinsAtStart);
+        // the next level counts only its own customers, and has a layout of its own
+        h.Engine.Stalls.Served(3);
+        Frames(2);
+        using (var doc = JsonDocument.Parse(RunReport.Build(h.Engine, levels: watch.Levels.Report(h.Engine))))
+        {
+            var levels = doc.RootElement.GetProperty("levels").EnumerateArray().ToArray();
+            Assert.Equal((2, 10L), (levels[0].GetProperty("customersServed").GetInt32(), levels[0].GetProperty("stallCoins").GetInt64()));
+            Assert.Equal((1, 3L), (levels[1].GetProperty("customersServed").GetInt32(), levels[1].GetProperty("stallCoins").GetInt64()));
+            Assert.NotEqual(levels[0].GetProperty("layout").GetString(), levels[1].GetProperty("layout").GetString());
+        }
     }
 }

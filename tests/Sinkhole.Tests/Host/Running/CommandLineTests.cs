@@ -1,3 +1,4 @@
+using Sinkhole.Game;
 
 namespace Sinkhole.Tests.Host;
 
@@ -31,6 +32,9 @@ public sealed class CommandLineTests
     [InlineData("--level -2", "--level takes")]
     [InlineData("--level 1000001", "--level takes")]
     [InlineData("--level two", "--level takes")]
+    [InlineData("--away -1", "--away takes")]
+    [InlineData("--away 31536001", "--away takes")]
+    [InlineData("--away 1.5", "--away takes")]
     [InlineData("--frobnicate", "unknown option")]
     public void A_bad_command_line_is_refused_with_a_line_that_says_why(string line, string reason)
     {
@@ -127,6 +131,23 @@ public sealed class CommandLineTests
         Assert.Equal((-5, -1, "-", 864000f, 8192, 64), (c.Seed, c.Autoplay!.Value, c.ReportFile!, c.Seconds!.Value, c.WindowWidth, c.WindowHeight));
         Assert.Equal(51_840_000, Parse("--headless", "--frames", "51840000").Frames);
         Assert.False(Parse("--headless", "--seconds", "5").WindowGiven);
+        Assert.Equal(31_536_000, Parse("--away", "31536000").Away);
+    }
+
+    [Fact]
+    public void A_fixed_frame_run_starts_its_clock_at_the_latest_time_the_store_saw_and_away_moves_it_on()
+    {
+        var prefs = new MemoryPreferenceStore();
+        var system = new DateTimeOffset(2031, 3, 4, 5, 6, 7, TimeSpan.Zero);
+        // a hand-played window reads the system's clock; a fixed-frame run on a new store starts on a fixed day
+        Assert.Null(Parse().ClockFrom(prefs, fixedFrames: false, system));
+        Assert.Equal(CommandLine.FixedDay, Parse("--headless").ClockFrom(prefs, fixedFrames: true, system));
+        Assert.Equal(system.AddSeconds(60), Parse("--away", "60").ClockFrom(prefs, fixedFrames: false, system));
+        // where the store saw the clock last: no time away, unless asked for
+        var seen = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        AwayClock.Record(prefs, seen);
+        Assert.Equal(seen, Parse("--headless").ClockFrom(prefs, fixedFrames: true, system));
+        Assert.Equal(seen.AddSeconds(7200), Parse("--headless", "--away", "7200").ClockFrom(prefs, fixedFrames: true, system));
     }
 }
 
