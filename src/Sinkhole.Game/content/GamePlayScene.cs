@@ -241,6 +241,7 @@ public static class GamePlayScene
             l.maxHeight = 36f;
             l.keepOnScreen = true;
             l.halfWidth = 1.4f;
+            l.parentPopOnly = true;
         });
         player.TextOnTop = anim;
         player.txt = text;

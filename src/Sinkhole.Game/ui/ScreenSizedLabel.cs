@@ -18,6 +18,9 @@ public sealed class ScreenSizedLabel : Component
     public float halfWidth = 1f;
     /// <summary>Pixels kept free between a label that keeps on screen and the window's edge.</summary>
     public float edgeMargin = 6f;
+    /// <summary>Only the parent's own scale (its pop) comes on top of the chosen size, not the scale of
+    /// what the parent hangs on: the +N over a grown hole stays the size of the +N over a small one.</summary>
+    public bool parentPopOnly;
     Vector3 _scale, _local;
     bool _measured;
 
@@ -35,8 +38,10 @@ public sealed class ScreenSizedLabel : Component
     {
         Measure();
         var parent = transform.parent;
-        float parentScale = parent != null ? MathF.Abs(parent.lossyScale.Y) : 1f;
-        if (parentScale < 1e-3f) return; // popped away: nothing to size
+        float lossy = parent != null ? MathF.Abs(parent.lossyScale.Y) : 1f;
+        if (lossy < 1e-3f) return; // popped away: nothing to size
+        // the scale that shows on screen on top of the chosen size
+        float parentScale = parentPopOnly && parent != null ? MathF.Abs(parent.localScale.Y) : lossy;
         var at = parent != null ? parent.TransformPoint(_local) : _local;
         if (!ScreenProjection.Project(engine, at, out var screen, out var ppu)) return;
         // measured as built: the parent's own animation comes on top of the size chosen here
@@ -46,7 +51,7 @@ public sealed class ScreenSizedLabel : Component
         float px = Mathx.Clamp(basePx, minHeight * k, maxHeight * k) * emphasis;
         float s = px / basePx;
         px *= parentScale;
-        transform.localScale = _scale * s;
+        transform.localScale = _scale * (s * parentScale / lossy);
         if (!keepOnScreen) return;
 
         // slide sideways (and down from the top edge) by what the label would stick out

@@ -64,6 +64,35 @@ public class JuiceTests
         Assert.Equal(pitches[0], again.pitch, 4);
     }
 
+    [Fact]
+    public void The_pop_over_a_grown_hole_is_no_taller_on_screen_than_over_the_first_one()
+    {
+        var (h, m, cube) = Playing();
+        using var _ = h;
+        var sized = m.Player!.txt!.GetComponent<ScreenSizedLabel>()!;
+        float tallest = sized.maxHeight * ScreenProjection.CanvasScale(h.Engine) * 1.01f;
+        float OnScreen()
+        {
+            var t = m.Player!.txt!;
+            Assert.True(ScreenProjection.Project(h.Engine, t.transform.position, out Vector2 screen, out var ppu));
+            return t.fontSize * MathF.Abs(t.transform.lossyScale.Y) * ppu;
+        }
+
+        m.OnCubeCollect(cube);
+        h.Frame(30); // popped in and settled
+        float first = OnScreen();
+        Assert.InRange(first, 1f, tallest);
+
+        h.Advance(2f); // the streak is over
+        float before = h.Refs.Hole.transform.lossyScale.X;
+        h.Refs.Hole.GetComponent<ChangeHoleSize>()!.FixSize(6);
+        h.Advance(3f);
+        Assert.True(h.Refs.Hole.transform.lossyScale.X > 1.8f * before, "the hole did not grow");
+        m.OnCubeCollect(cube);
+        h.Frame(30);
+        Assert.InRange(OnScreen(), 1f, tallest);
+    }
+
     [Theory]
     [InlineData(CubeType.cube, 0, "pop_block")]
     [InlineData(CubeType.cube, 3, "pop_block")]
