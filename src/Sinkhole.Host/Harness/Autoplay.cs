@@ -94,10 +94,12 @@ public sealed partial class Autoplay
     public const double LeaveToTitleAfter = 240;
     /// <summary>Run seconds after which the bot buys the removal of ads in the settings (late, so a long run still sees its ads first).</summary>
     public const double RemoveAdsAfter = 1100;
+    /// <summary>Run seconds between two trips to the title's skins: a trip that bought nothing is not made again at once.</summary>
+    public const double SkinTripGap = 300;
     /// <summary>An errand not done in this many run seconds is given up.</summary>
     const double ErrandTimeout = 60;
     bool _leftForTitle, _removedAds;
-    double _errandSince;
+    double _errandSince, _nextSkinTrip;
 
     /// <summary>Errands run so far, for reports and tests.</summary>
     public int errandsDone { get; private set; }
@@ -113,6 +115,12 @@ public sealed partial class Autoplay
                 // only from the middle of play, never over a panel or a result screen
                 if (!FixedTouchField.Flag || GameData.IsLvlComplete || GameManager.instance == null) return;
                 if (!_leftForTitle && now >= LeaveToTitleAfter) Start(BotErrand.LeaveToTitle);
+                else if (now >= _nextSkinTrip && Screens.SkinWorthBuying(engine))
+                {
+                    // gems enough for a skin twice over: to the title, where the skins are sold
+                    _nextSkinTrip = now + SkinTripGap;
+                    Start(BotErrand.LeaveToTitle);
+                }
                 else if (!_removedAds && now >= RemoveAdsAfter)
                 {
                     if (GameData.RemoveAds == 1) _removedAds = true;

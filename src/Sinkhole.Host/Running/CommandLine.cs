@@ -67,10 +67,11 @@ public sealed class CommandLine
   --autoplay SEED     a bot accepts the notice, claims a welcome-back gift, buys a hole skin it can
                       pay twice over, presses PLAY and plays the level: swallows, pays pads,
                       empties makers, restocks stalls and takes their cash piles, converts gems,
-                      buys upgrades, claims the reward (the
-                      x5 video every second level when one has loaded), closes interstitials
-                      once they let it, resumes a pause once the window has its focus back, leaves
-                      a level for the title once (after 240 s) and buys NO ADS late (after 1100 s)
+                      buys upgrades, claims the reward (the x5 video every second level when
+                      one has loaded), closes interstitials once they let it, resumes a pause
+                      once the window has its focus back, leaves a level for the title once
+                      (after 240 s) and again when its gems pay a skin twice over (at most every
+                      300 s), and buys NO ADS late (after 1100 s)
   --screenshot FILE   run in a window and write a PNG of the frame at --seconds
   --window WxH        window size in pixels (default 540x960)
   --preview           (window) the renderer's preview scene instead of the game
