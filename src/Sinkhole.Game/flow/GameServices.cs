@@ -34,6 +34,7 @@ public static class GameServices
         public BannerInset BannerInset => engine.Get<BannerInset>();
         /// <summary>The stalls' customers served and coins paid, for the report.</summary>
         public StallStats Stalls => engine.Get<StallStats>();
+        public MechanicStats Mechanics => engine.Get<MechanicStats>();
         /// <summary>The welcome-back gift of the run's start, and the clock it is measured by.</summary>
         public WelcomeBack WelcomeBack => engine.Get<WelcomeBack>();
         /// <summary>What the run keeps beside its scenes: handles to what the gameplay build made, the buttons the bot may press, once-only notes.</summary>

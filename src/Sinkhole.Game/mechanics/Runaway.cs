@@ -17,7 +17,7 @@ public sealed class Runaway : Component
 
     Vector2 _goal;
     float _nextGoal, _hop, _restY;
-    bool _rested;
+    bool _rested, _swallowed;
 
     /// <summary>Running from the hole now.</summary>
     public bool running { get; private set; }
@@ -25,6 +25,10 @@ public sealed class Runaway : Component
     protected override void Update()
     {
         var cp = Cube;
+        // caught (the swallow holds its body still while it bursts): counted once for the report, until it is back
+        bool swallowed = cp != null && (cp.AnimObj || (Alive(cp.rb) && cp.rb!.isKinematic));
+        if (swallowed && !_swallowed) engine.Mechanics.LuckyDiamondCaught();
+        _swallowed = swallowed;
         // the hole has it (pulled, swallowed, bursting), or it is gliding home after a push
         if (cp == null || cp.AnimObj || cp.RePosition || Alive(cp.rb)) { running = false; return; }
         var hole = GameManager.instance?.PlayerMovement?.transform;

@@ -38,6 +38,7 @@ public sealed class Tide : Component
     public bool open => _phase < Low;
     /// <summary>Seconds of low tide left (0 while the water is in).</summary>
     public float openFor => open ? Low - _phase : 0f;
+    bool _washedThisTide;
 
     protected override void Update()
     {
@@ -58,8 +59,11 @@ public sealed class Tide : Component
 
         var hole = GameManager.instance?.PlayerMovement?.transform;
         bool holeOut = hole != null && Inside(hole.position, 0.5f * hole.localScale.X);
+        if (open) _washedThisTide = false;
         if (!open && hole != null && holeOut)
         {
+            // one washout a high tide for the report, however often the hole tries the mouth
+            if (!_washedThisTide) { _washedThisTide = true; engine.Mechanics.TideWashout(); }
             // the water washes the hole back to the opening and through it
             var p = new Vector2(hole.position.X, hole.position.Z);
             var to = Opening - p;

@@ -26,6 +26,8 @@ public sealed class LevelRecord
     /// <summary>The stalls' customers served and the coins they paid, by the run's count, at the level's start and end.</summary>
     public int CustomersAtStart, CustomersAtEnd;
     public long StallCoinsAtStart, StallCoinsAtEnd;
+    /// <summary>Lucky diamonds swallowed and tides that washed the hole out, by the run's count, at the level's start and end.</summary>
+    public int LuckyAtStart, LuckyAtEnd, WashoutsAtStart, WashoutsAtEnd;
     /// <summary>The fingerprint of the level's build (see <see cref="LevelBuilder.Built.Layout"/>).</summary>
     public string Layout = "";
     /// <summary>Purchases made in the level: pads paid and upgrades bought.</summary>
@@ -53,6 +55,8 @@ public sealed class LevelRecord
             ["upgradesAtMax"] = UpgradesAtMax.ToArray(),
             ["customersServed"] = CustomersAtEnd - CustomersAtStart,
             ["stallCoins"] = StallCoinsAtEnd - StallCoinsAtStart,
+            ["luckyDiamondsCaught"] = LuckyAtEnd - LuckyAtStart,
+            ["tideWashouts"] = WashoutsAtEnd - WashoutsAtStart,
             ["layout"] = Layout,
         };
         if (CompletedAt.HasValue) o["completedAt"] = Math.Round(CompletedAt.Value, 3);
@@ -139,6 +143,8 @@ public sealed class LevelLog
             HoleStepAtStart = HoleStep(engine),
             CustomersAtStart = engine.Stalls.customersServed,
             StallCoinsAtStart = engine.Stalls.coinsPaid,
+            LuckyAtStart = engine.Mechanics.luckyDiamondsCaught,
+            WashoutsAtStart = engine.Mechanics.tideWashouts,
             Layout = gm.Levels[index].built?.Layout ?? "",
         };
         _levels.Add(_open);
@@ -153,6 +159,8 @@ public sealed class LevelLog
         r.HoleStepAtEnd = HoleStep(engine);
         r.CustomersAtEnd = engine.Stalls.customersServed;
         r.StallCoinsAtEnd = engine.Stalls.coinsPaid;
+        r.LuckyAtEnd = engine.Mechanics.luckyDiamondsCaught;
+        r.WashoutsAtEnd = engine.Mechanics.tideWashouts;
         var panel = Panel(engine, r.Index);
         if (panel == null) return;
         // rows reach MAX one at a time, so the list only ever grows: it is rebuilt only when it would change

@@ -59,8 +59,10 @@ public class MechanicsTests
             else h.Frame();
         }
 
-        // once something holds it (the pull's body), it stays where it is
+        // once something holds it (the pull's body), it stays where it is; held still (as the
+        // swallow's burst holds it), it counts once as caught for the report, however long it is held
         var cube = lucky.Cube!;
+        int caught = h.Engine.Mechanics.luckyDiamondsCaught;
         if (cube.rb == null && !cube.AnimObj)
         {
             Put(h, new Vector2(area.x1 - 2, area.z1 - 2));
@@ -68,6 +70,7 @@ public class MechanicsTests
             var held = lucky.transform.position;
             h.Advance(0.5f);
             Assert.Equal(held, lucky.transform.position);
+            Assert.Equal(caught + 1, h.Engine.Mechanics.luckyDiamondsCaught);
         }
     }
 
@@ -139,6 +142,7 @@ public class MechanicsTests
         Assert.False(tide.open);
         Assert.False(InPools());
         Assert.True(tide.Water!.position.Y > 0.9f);
+        Assert.Equal(1, h.Engine.Mechanics.tideWashouts);
         // and cannot get back in while the water is in: held back at the mouth, and once clear of it the way is shut
         h.Advance(3f);
         Assert.False(InPools());
@@ -155,5 +159,6 @@ public class MechanicsTests
         h.Advance(tide.Period - tide.phase + 0.5f);
         Assert.True(tide.open);
         Assert.False(tide.Barrier.enabled);
+        Assert.Equal(1, h.Engine.Mechanics.tideWashouts); // one high tide, one washout, however often it tried the mouth
     }
 }
