@@ -131,6 +131,7 @@ public sealed class WindowRunner
             {
                 KeyPresses.Read();
                 if (!shot) HandleWindowKeys();
+                TakeResizes();
                 ClampToScreen();
                 _width = Raylib.GetScreenWidth(); _height = Raylib.GetScreenHeight();
                 if (!shot)
@@ -240,10 +241,19 @@ public sealed class WindowRunner
     void FitBeforeDrawing()
     {
         if (_x11 == null) return;
+        TakeResizes();
         var (mw, mh) = MonitorSize();
         if (mw <= 0 || mh <= 0) return;
         var (w, h) = _x11.Size();
         if (w > mw || h > mh) Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+    }
+
+    /// <summary>Where no window manager holds the window to the screen, we do: resizes asked of it are made here, held to the screen.</summary>
+    void TakeResizes()
+    {
+        if (_x11 is not { TakesResizes: true }) return;
+        var (mw, mh) = MonitorSize();
+        _x11.ApplyResizeRequests(mw, mh);
     }
 
     void Draw()

@@ -3,12 +3,15 @@ using System.Runtime.InteropServices;
 namespace Sinkhole.Desktop.Window;
 
 /// <summary>
-/// The game window's size as the X server has it right now, asked on a connection of our own. The
-/// window library learns of a resize only when it next reads its events; the software renderer
-/// asks the server when the next frame starts drawing. A resize far past the screen that lands in
-/// between (another program's request on a display with no window manager to refuse it) would be
-/// drawn at, and the X library aborts on a picture that large. Asking just before drawing closes
-/// that gap. Linux (X11) only; elsewhere <see cref="Open"/> gives null.
+/// The game window's size on the X server, held on a connection of our own. On a display with no
+/// window manager nothing refuses another program's resize far past the screen (up to 32767 a
+/// side), and the software renderer, which asks the server for the size whenever a frame starts,
+/// would draw at it and crash on a picture that large. So there, every resize of the window by
+/// anyone else (the window library included) comes to us as a request first
+/// (<see cref="ApplyResizeRequests"/>), and we make it, held to the screen. Where the request cannot
+/// be taken (a window manager runs, which keeps its windows on the screen, or another program
+/// holds it), <see cref="Size"/> still lets the caller catch an oversized window just before it
+/// draws. Linux (X11) only; elsewhere <see cref="Open"/> gives null.
 /// </summary>
 sealed class X11Size : IDisposable
 {
@@ -25,11 +28,23 @@ sealed class X11Size : IDisposable
         out uint width, out uint height, out uint border, out uint depth);
     [DllImport(Lib)] static extern int XFree(nint data);
     [DllImport(Lib)] static extern nint XSetErrorHandler(nint handler);
+    [DllImport(Lib)] static extern int XSelectInput(nint display, nuint window, nint mask);
+    [DllImport(Lib)] static extern int XSync(nint display, int discard);
+    [DllImport(Lib)] static extern int XPending(nint display);
+    [DllImport(Lib)] static extern unsafe int XNextEvent(nint display, byte* evt);
+    [DllImport(Lib)] static extern int XResizeWindow(nint display, nuint window, uint width, uint height);
+    [DllImport(Lib)] static extern int XFlush(nint display);
+
+    const nint ResizeRedirectMask = 1 << 18;
+    const int ResizeRequest = 25;
 
     readonly nint _display;
     readonly nuint _window;
 
     X11Size(nint display, nuint window) { _display = display; _window = window; }
+
+    /// <summary>Whether resizes of the window by other programs come to us first.</summary>
+    public bool TakesResizes { get; private set; }
 
     /// <summary>This process's window (the one naming its process id); null where there is no X11 or no such window.</summary>
     public static X11Size? Open()
@@ -40,27 +55,92 @@ sealed class X11Size : IDisposable
             var display = XOpenDisplay(0);
             if (display == 0) return null;
             var window = Find(display);
-            if (window != 0) return new X11Size(display, window);
+            if (window != 0)
+            {
+                var size = new X11Size(display, window);
+                if (!HasWindowManager(display)) size.TakesResizes = size.RedirectResizes();
+                return size;
+            }
             XCloseDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         return null;
     }
 
-    static unsafe nuint Find(nint display)
+    static nuint Find(nint display)
     {
         var pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
         if (pidAtom == 0) return 0;
         int pid = Environment.ProcessId;
         // a window may go while it is looked at: an error then is no reason to end the game
-        delegate* unmanaged[Cdecl]<nint, nint, int> ignore = &IgnoreError;
+        return Guarded(display, () => Search(display, XDefaultRootWindow(display), pidAtom, pid, depth: 0));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="call"/> with X errors ignored and waits for the server's answer, so an
+    /// error it causes is met here, not by the window library's handler later.
+    /// </summary>
+    static unsafe T Guarded<T>(nint display, Func<T> call)
+    {
+        delegate* unmanaged[Cdecl]<nint, nint, int> ignore = &NoteError;
         var previous = XSetErrorHandler((nint)ignore);
-        try { return Search(display, XDefaultRootWindow(display), pidAtom, pid, depth: 0); }
+        try
+        {
+            _errors = 0;
+            var result = call();
+            XSync(display, 0);
+            return result;
+        }
         finally { XSetErrorHandler(previous); }
     }
 
+    [ThreadStatic] static int _errors;
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
-    static int IgnoreError(nint display, nint error) => 0;
+    static int NoteError(nint display, nint error) { _errors++; return 0; }
+
+    /// <summary>A window manager names its check window on the root (every current one does).</summary>
+    static bool HasWindowManager(nint display)
+    {
+        var check = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
+        if (check == 0) return false;
+        const nuint XA_WINDOW = 33;
+        return Guarded(display, () =>
+        {
+            if (XGetWindowProperty(display, XDefaultRootWindow(display), check, 0, 1, 0, XA_WINDOW, out _, out _, out nuint items, out _, out var data) != 0)
+                return false;
+            if (data != 0) XFree(data);
+            return items > 0;
+        });
+    }
+
+    /// <summary>Asks that other programs' resizes of the window come to us; only one program may hold this.</summary>
+    bool RedirectResizes()
+    {
+        Guarded(_display, () => XSelectInput(_display, _window, ResizeRedirectMask));
+        return _errors == 0;
+    }
+
+    /// <summary>
+    /// Makes the resizes asked since the last call, each held to <paramref name="maxWidth"/> by
+    /// <paramref name="maxHeight"/>. Called once a frame; nothing to do costs one look at the connection.
+    /// </summary>
+    public unsafe void ApplyResizeRequests(int maxWidth, int maxHeight)
+    {
+        if (!TakesResizes) return;
+        // an XEvent is 24 longs; a resize request holds its window at 32 and width, height at 40, 44
+        byte* evt = stackalloc byte[192];
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, evt);
+            if (*(int*)evt != ResizeRequest) continue;
+            int w = *(int*)(evt + 40), h = *(int*)(evt + 44);
+            if (maxWidth > 0) w = Math.Min(w, maxWidth);
+            if (maxHeight > 0) h = Math.Min(h, maxHeight);
+            XResizeWindow(_display, _window, (uint)Math.Max(1, w), (uint)Math.Max(1, h));
+        }
+        XFlush(_display);
+    }
 
     /// <summary>Under <paramref name="parent"/> (a window manager puts a frame around ours), the window that names this process.</summary>
     static unsafe nuint Search(nint display, nuint parent, nuint pidAtom, int pid, int depth)
