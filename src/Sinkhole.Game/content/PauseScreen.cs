@@ -16,7 +16,7 @@ public static partial class Screens
         var title = Ui.Label("Title", card.transform, Top, new Vector2(0, 70), new Vector2(400, 80), "PAUSED", 60f, Palette.Ink);
         title.outlineColor = Color.Clear;
         var gear = GearButton(card.transform, new Vector2(1f, 0f), new Vector2(-22, 22), 64f, bounce: false);
-        BotOnErrand(gear, BotErrand.RemoveAds);
+        BotOnErrand(gear, BotErrand.RemoveAds, BotErrand.Settings);
         SceneControls? C() => GameManager.instance?.GetComponent<SceneControls>();
         var resume = Ui.Button("ResumeButton", card.transform, Top, new Vector2(0, 180), new Vector2(320, 84), "RESUME", Palette.ButtonGreen, () => C()?.Resume()).AsDefault().AsCancel();
         // the bot plays on as a player would: once the window has its focus back, and not while it is on an errand
@@ -39,12 +39,12 @@ public static partial class Screens
         return (root, dev, ask);
     }
 
-    /// <summary>A button on the way of one of the bot's errands: ready for the bot only while it is on that errand.</summary>
-    internal static void BotOnErrand(Button b, BotErrand errand)
+    /// <summary>A button on the way of the bot's errands: ready for the bot only while it is on one of them.</summary>
+    internal static void BotOnErrand(Button b, params BotErrand[] errands)
     {
         var press = b.sceneObject.AddComponent<BotPress>();
         press.after = 0.8f;
         press.priority = 5;
-        press.when = () => press.engine.Session.BotErrand == errand;
+        press.when = () => Array.IndexOf(errands, press.engine.Session.BotErrand) >= 0;
     }
 }

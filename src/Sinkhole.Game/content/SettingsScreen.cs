@@ -31,15 +31,24 @@ public static partial class Screens
         card.raycastTarget = true;
         Ribbon(card, "SETTINGS", Palette.ButtonBlue);
         var close = CloseButton(card.transform, panel.close);
-        // the bot opens the settings only to buy the removal of ads, and closes them once that is done
+        // the bot opens the settings to buy the removal of ads or to flip the switches, and closes them once that is done
         var shut = close.sceneObject.AddComponent<BotPress>();
         shut.after = 1f;
         shut.priority = -1;
-        shut.when = () => shut.engine.Session.BotErrand != BotErrand.RemoveAds;
+        shut.when = () => shut.engine.Session.BotErrand != BotErrand.RemoveAds && !SwitchesLeft(shut.engine.Session);
 
         panel.Vibration = SwitchRow(SettingsRow(card.transform, 0, "VIBRATION"), "vibration", "VIBRATION", Palette.Purple, panel.VibBtn);
         panel.Music = SwitchRow(SettingsRow(card.transform, 1, "MUSIC"), "music", "MUSIC", Palette.Pink, panel.MusicBtn);
         panel.Sound = SwitchRow(SettingsRow(card.transform, 2, "SOUND"), "sound", "SOUND", Palette.Orange, panel.SoundBtn);
+        // on its switch errand the bot flips each switch off and back on, top to bottom
+        var switches = new[] { panel.Vibration, panel.Music, panel.Sound };
+        for (int i = 0; i < switches.Length; i++)
+        {
+            var flip = switches[i].back!.sceneObject.AddComponent<BotPress>();
+            int row = i;
+            flip.after = 0.5f;
+            flip.when = () => flip.engine.Session is { BotErrand: BotErrand.Settings } s && s.ErrandSwitches / 2 == row;
+        }
         for (int i = 0; i < extraRows.Length; i++) extraRows[i](SettingsRow(card.transform, 3 + i, "Extra" + i));
 
         var privacy = Pill("PrivacyButton", card.transform, Top, new Vector2(0, privacyY), new Vector2(280, 60), Palette.Ink.WithAlpha(0.08f));
@@ -50,6 +59,9 @@ public static partial class Screens
         root.SetActive(false);
         return panel;
     }
+
+    /// <summary>The bot's switch errand has switches still to flip (each of the three is flipped twice: off, then back on).</summary>
+    public static bool SwitchesLeft(GameSession session) => session.BotErrand == BotErrand.Settings && session.ErrandSwitches < 2 * 3;
 
     public const float SettingsRowWidth = 380f;
     /// <summary>The pill on the right of a row, and the room kept between it and the row's name.</summary>

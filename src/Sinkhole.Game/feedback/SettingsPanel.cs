@@ -39,9 +39,16 @@ public sealed class SettingsPanel : Component
     public void showSettings() => sceneObject.SetActive(true);
     public void close() => sceneObject.SetActive(false);
 
-    public void VibBtn() { GameData.Vibration = Flipped(GameData.Vibration); UpdateBtns(true); }
-    public void MusicBtn() { GameData.BGSoundVolume = Flipped(GameData.BGSoundVolume); UpdateBtns(true); }
-    public void SoundBtn() { GameData.SoundVolume = Flipped(GameData.SoundVolume); UpdateBtns(true); }
+    public void VibBtn() { GameData.Vibration = Flipped(GameData.Vibration); UpdateBtns(true); Switched(); }
+    public void MusicBtn() { GameData.BGSoundVolume = Flipped(GameData.BGSoundVolume); UpdateBtns(true); Switched(); }
+    public void SoundBtn() { GameData.SoundVolume = Flipped(GameData.SoundVolume); UpdateBtns(true); Switched(); }
+
+    void Switched()
+    {
+        var session = engine.Session;
+        session.SettingsSwitched++;
+        if (session.BotErrand == BotErrand.Settings) session.ErrandSwitches++;
+    }
 
     public void PrivacyPolicyLink() => PrivacyLink.Open(engine);
 

@@ -59,7 +59,8 @@ public sealed class GameSession : IEngineService<GameSession>
 
     /// <summary>
     /// A one-off task the autoplay bot is on besides playing (leaving a level for the title through
-    /// the pause menu's QUIT, buying the removal of ads in the settings): the buttons on its way
+    /// the pause menu's QUIT, buying the removal of ads in the settings, flipping the settings'
+    /// switches off and back on): the buttons on its way
     /// are ready for it only then.
     /// </summary>
     public BotErrand BotErrand { get; set; }
@@ -70,10 +71,16 @@ public sealed class GameSession : IEngineService<GameSession>
     /// <summary>Levels left for the title through the pause menu's QUIT question.</summary>
     public int LeftToTitle { get; internal set; }
 
+    /// <summary>Presses of the settings panel's vibration, music and sound switches in this run.</summary>
+    public int SettingsSwitched { get; internal set; }
+
+    /// <summary>Of those, the presses since the bot's current errand began (its switch errand flips each switch off and on).</summary>
+    public int ErrandSwitches { get; set; }
+
     internal readonly List<BotPress> botPresses = new();
     /// <summary>Marked buttons on active objects, in the order they were shown (the autoplay bot presses them).</summary>
     public IReadOnlyList<BotPress> BotPresses => botPresses;
 }
 
 /// <summary>A one-off task of the autoplay bot (see <see cref="GameSession.BotErrand"/>).</summary>
-public enum BotErrand { None, LeaveToTitle, RemoveAds }
+public enum BotErrand { None, LeaveToTitle, RemoveAds, Settings }

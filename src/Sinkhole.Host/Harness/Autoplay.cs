@@ -89,16 +89,19 @@ public sealed partial class Autoplay
         input.stickAxes = Steer(hole, now);
     }
 
-    // ---- errands: once a run, what a player does besides playing, on the run's clock
+    // ---- errands: once a run, what a player does besides playing, on the run's clock (the title and
+    // the skins, the settings' switches, the removal of ads)
     /// <summary>Run seconds after which the bot leaves the level for the title (pause, QUIT, TO THE TITLE) and plays on from there.</summary>
     public const double LeaveToTitleAfter = 240;
     /// <summary>Run seconds after which the bot buys the removal of ads in the settings (late, so a long run still sees its ads first).</summary>
     public const double RemoveAdsAfter = 1100;
+    /// <summary>Run seconds after which the bot opens the settings from the pause menu and flips vibration, music and sound off and back on.</summary>
+    public const double SwitchSettingsAfter = 480;
     /// <summary>Run seconds between two trips to the title's skins: a trip that bought nothing is not made again at once.</summary>
     public const double SkinTripGap = 300;
     /// <summary>An errand not done in this many run seconds is given up.</summary>
     const double ErrandTimeout = 60;
-    bool _leftForTitle, _removedAds;
+    bool _leftForTitle, _removedAds, _switched;
     double _errandSince, _nextSkinTrip;
 
     /// <summary>Errands run so far, for reports and tests.</summary>
@@ -121,6 +124,11 @@ public sealed partial class Autoplay
                     _nextSkinTrip = now + SkinTripGap;
                     Start(BotErrand.LeaveToTitle);
                 }
+                else if (!_switched && now >= SwitchSettingsAfter)
+                {
+                    session.ErrandSwitches = 0;
+                    Start(BotErrand.Settings);
+                }
                 else if (!_removedAds && now >= RemoveAdsAfter)
                 {
                     if (GameData.RemoveAds == 1) _removedAds = true;
@@ -134,6 +142,11 @@ public sealed partial class Autoplay
             case BotErrand.RemoveAds:
                 if (GameData.RemoveAds == 1) Done(ref _removedAds);
                 else if (now - _errandSince > ErrandTimeout) Done(ref _removedAds, given: true);
+                break;
+            case BotErrand.Settings:
+                // every switch flipped and back: the settings' close and the pause menu's resume follow
+                if (!Screens.SwitchesLeft(session)) Done(ref _switched);
+                else if (now - _errandSince > ErrandTimeout) Done(ref _switched, given: true);
                 break;
         }
 

@@ -61,6 +61,8 @@ public static class RunReport
             ["paused"] = GameManager.instance?.GetComponent<SceneControls>()?.isPaused ?? false,
             // levels left for the title through the pause menu's QUIT question
             ["leftToTitle"] = engine.Session.LeftToTitle,
+            // presses of the settings' vibration, music and sound switches
+            ["settingsSwitched"] = engine.Session.SettingsSwitched,
             ["comfort"] = new Dictionary<string, object?>
             {
                 ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale(engine)].ToLowerInvariant(),

@@ -72,4 +72,33 @@ public class BotPauseTests
         Assert.True(FixedTouchField.Flag);
         Assert.Equal(0, h.Engine.Log.ErrorCount);
     }
+
+    [Fact]
+    public void On_its_switch_errand_the_bot_flips_each_setting_off_and_back_on_through_the_pause_menu_and_plays_on()
+    {
+        using var h = TestHost.Game();
+        var bot = new Autoplay(1, errands: true);
+        int frames = (int)((Autoplay.SwitchSettingsAfter + 40) / TestHost.Dt);
+        bool vibrationOff = false, musicOff = false, soundOff = false, settingsShown = false;
+        for (int i = 0; i < frames; i++)
+        {
+            bot.Drive(h.Engine);
+            h.Frame();
+            vibrationOff |= GameData.Vibration == 0;
+            musicOff |= GameData.BGSoundVolume == 0;
+            soundOff |= GameData.SoundVolume == 0;
+            settingsShown |= h.Engine.Scenes.activeScene!.name == GamePlayScene.Name && h.Refs.Settings.sceneObject.activeInHierarchy;
+        }
+        Assert.True(settingsShown, "the settings panel never opened");
+        Assert.True(vibrationOff && musicOff && soundOff, $"switched off: vibration {vibrationOff}, music {musicOff}, sound {soundOff}");
+        // each back where it was, six presses in all, the panel and the pause menu closed, playing on
+        Assert.Equal((1, 1, 1), (GameData.Vibration, GameData.BGSoundVolume, GameData.SoundVolume));
+        Assert.Equal(6, h.Engine.Session.SettingsSwitched);
+        Assert.Equal(2, bot.errandsDone); // the trip to the title first, then the switches
+        Assert.Equal(BotErrand.None, h.Engine.Session.BotErrand);
+        Assert.False(h.Refs.Settings.sceneObject.activeInHierarchy);
+        Assert.False(h.Refs.Controls.isPaused);
+        Assert.True(FixedTouchField.Flag);
+        Assert.Equal(0, h.Engine.Log.ErrorCount);
+    }
 }
