@@ -71,6 +71,9 @@ public sealed class GameSession : IEngineService<GameSession>
     /// <summary>Levels left for the title through the pause menu's QUIT question.</summary>
     public int LeftToTitle { get; internal set; }
 
+    /// <summary>Upgrade levels bought with a rewarded video in this run.</summary>
+    public int VideoUpgrades { get; internal set; }
+
     /// <summary>Presses of the settings panel's vibration, music and sound switches in this run.</summary>
     public int SettingsSwitched { get; internal set; }
 

@@ -18,6 +18,8 @@ public sealed class AdStats : IEngineService<AdStats>
     public int interstitialsShown, rewardedRequested, rewardedCompleted, bannersLoaded, exceptionReports;
     /// <summary>The player bought the removal of ads during the run.</summary>
     public bool adsRemoved;
+    /// <summary>The level (as shown) in which a video was last asked for an upgrade (the autoplay bot asks once a level).</summary>
+    public int upgradeVideoLevel = -1;
     public IReadOnlyDictionary<string, int> Dropped => _dropped;
     public IReadOnlyDictionary<string, int> RewardedFailures => _rewardedFailed;
 

@@ -82,7 +82,12 @@ public sealed class UpgradeThing
         Upgrade();
     }
 
-    public void BuyWithVideo() => Upgrade();
+    public void BuyWithVideo()
+    {
+        if (isMax) return; // a video that finishes after the entry reached its cap (or a second one) gives nothing more
+        Engine.Session.VideoUpgrades++;
+        Upgrade();
+    }
 
     public void UpdateUI()
     {
@@ -103,8 +108,7 @@ public sealed class UpgradeThing
 
     void Upgrade()
     {
-        // a video that finishes after the entry reached its cap (or a second one) gives nothing more
-        if (isMax) return;
+        if (isMax) return; // never past the cap
         currentLvl = currentLvl + 1;
         OnUpgrade.Invoke(Engine.Log);
         UpdateUI();

@@ -328,4 +328,34 @@ public class UpgradePanelTests
         Assert.Equal(1, maker.Upgrade);
         Assert.Equal(gems, GameData.GemsCount);
     }
+
+    [Fact]
+    public void The_bot_is_offered_a_video_for_a_row_its_gems_cannot_pay_once_a_level()
+    {
+        using var h = LevelWithZone(gems: 5, ads: true);
+        var panel = OpenPanel(h);
+        h.Advance(1.3f);
+        static List<BotPress> Ready(TestHost h) =>
+            h.Engine.Session.BotPresses.Where(b => b.Ready(h.Engine.Time.realtimeSinceStartup)).ToList();
+        var hole = panel.UpgradeButtons[0];
+        // the hole's row (its machine, the hole, is always there) and the built maker's, not the one behind its pad, nor any gems button
+        var offered = Ready(h).Select(b => b.sceneObject).ToList();
+        Assert.Contains(hole.VideoBtn!.sceneObject, offered);
+        Assert.Contains(panel.UpgradeButtons[1].VideoBtn!.sceneObject, offered);
+        Assert.DoesNotContain(panel.UpgradeButtons[2].VideoBtn!.sceneObject, offered);
+        Assert.DoesNotContain(offered, o => o.name == "GemsButton");
+
+        Tap(h, hole.VideoBtn!.sceneObject);
+        h.Check();
+        h.Advance(AdContent.RewardedVideoSeconds + 0.2f);
+        Assert.Equal(2, hole.currentLvl);
+        Assert.Equal(1, h.Engine.Session.VideoUpgrades);
+        // the panel back after its pause: no second video in this level
+        h.Advance(Upgrading.ReopenDelay + 2.5f);
+        Assert.True(panel.sceneObject.activeSelf);
+        Assert.False(AdHost.Kit.rewardedView!.showing);
+        Assert.Contains(Ready(h), b => b.sceneObject.name == "CloseButton"); // the panel takes presses again
+        Assert.DoesNotContain(Ready(h), b => b.sceneObject.name == "VideoButton");
+        Assert.Equal(5, GameData.GemsCount);
+    }
 }
