@@ -21,7 +21,12 @@ public sealed class Traffic : Component
     public MeshRenderer[] Lights = Array.Empty<MeshRenderer>();
     public Color Go = Color.Hex("#3BE070"), Stop = Color.Hex("#FF3B3B");
 
+    /// <summary>Half a car's footprint: along the road and across it.</summary>
+    public const float HalfLength = 1.1f, HalfWidth = 0.55f;
+
     bool _stopped;
+    /// <summary>Each car was against the hole last step: a car that runs into it again counts again.</summary>
+    bool[] _against = Array.Empty<bool>();
     /// <summary>The pad was paid: no more cars come.</summary>
     public bool stopped => _stopped;
     /// <summary>Cars still on the road.</summary>
@@ -29,6 +34,7 @@ public sealed class Traffic : Component
 
     protected override void Start()
     {
+        _against = new bool[Cars.Length];
         if (Paid())
         {
             _stopped = true;
@@ -50,6 +56,7 @@ public sealed class Traffic : Component
     {
         float dt = engine.Time.deltaTime;
         int driving = 0;
+        var hole = GameManager.instance?.PlayerMovement?.transform;
         for (int i = 0; i < Cars.Length; i++)
         {
             var car = Cars[i];
@@ -65,8 +72,19 @@ public sealed class Traffic : Component
             }
             else car.MovePosition(new Vector3(x, p.Y, Lane[i]));
             driving++;
+            if (hole != null) CountPush(i, x, hole);
         }
         carsDriving = driving;
+    }
+
+    /// <summary>A car whose footprint reaches the hole's rim runs into it and pushes it aside: counted once each time it does.</summary>
+    void CountPush(int i, float x, Transform hole)
+    {
+        var h = hole.position;
+        float r = 0.5f * hole.localScale.X;
+        bool against = MathF.Abs(h.X - x) < HalfLength + r && MathF.Abs(h.Z - Lane[i]) < HalfWidth + r;
+        if (against && !_against[i]) engine.Mechanics.CarPush();
+        _against[i] = against;
     }
 
     void ShowLights()

@@ -27,7 +27,7 @@ public sealed class LevelRecord
     public int CustomersAtStart, CustomersAtEnd;
     public long StallCoinsAtStart, StallCoinsAtEnd;
     /// <summary>Lucky diamonds swallowed and tides that washed the hole out, by the run's count, at the level's start and end.</summary>
-    public int LuckyAtStart, LuckyAtEnd, WashoutsAtStart, WashoutsAtEnd, VideoUpgradesAtStart, VideoUpgradesAtEnd;
+    public int LuckyAtStart, LuckyAtEnd, WashoutsAtStart, WashoutsAtEnd, VideoUpgradesAtStart, VideoUpgradesAtEnd, CarPushesAtStart, CarPushesAtEnd;
     /// <summary>The fingerprint of the level's build (see <see cref="LevelBuilder.Built.Layout"/>).</summary>
     public string Layout = "";
     /// <summary>Purchases made in the level: pads paid and upgrades bought.</summary>
@@ -57,6 +57,7 @@ public sealed class LevelRecord
             ["stallCoins"] = StallCoinsAtEnd - StallCoinsAtStart,
             ["luckyDiamondsCaught"] = LuckyAtEnd - LuckyAtStart,
             ["tideWashouts"] = WashoutsAtEnd - WashoutsAtStart,
+            ["carPushes"] = CarPushesAtEnd - CarPushesAtStart,
             ["videoUpgrades"] = VideoUpgradesAtEnd - VideoUpgradesAtStart,
             ["layout"] = Layout,
         };
@@ -147,6 +148,7 @@ public sealed class LevelLog
             LuckyAtStart = engine.Mechanics.luckyDiamondsCaught,
             WashoutsAtStart = engine.Mechanics.tideWashouts,
             VideoUpgradesAtStart = engine.Session.VideoUpgrades,
+            CarPushesAtStart = engine.Mechanics.carPushes,
             Layout = gm.Levels[index].built?.Layout ?? "",
         };
         _levels.Add(_open);
@@ -164,6 +166,7 @@ public sealed class LevelLog
         r.LuckyAtEnd = engine.Mechanics.luckyDiamondsCaught;
         r.WashoutsAtEnd = engine.Mechanics.tideWashouts;
         r.VideoUpgradesAtEnd = engine.Session.VideoUpgrades;
+        r.CarPushesAtEnd = engine.Mechanics.carPushes;
         var panel = Panel(engine, r.Index);
         if (panel == null) return;
         // rows reach MAX one at a time, so the list only ever grows: it is rebuilt only when it would change

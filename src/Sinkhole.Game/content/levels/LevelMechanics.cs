@@ -160,7 +160,7 @@ public static partial class LevelBuilder
         var rb = car.AddComponent<Rigidbody>();
         rb.isKinematic = true;
         rb.useGravity = false;
-        car.AddComponent<BoxCollider>().With(c => { c.size = new Vector3(1.1f, 1.0f, 2.2f); c.center = new Vector3(0, 0.5f, 0); });
+        car.AddComponent<BoxCollider>().With(c => { c.size = new Vector3(2 * Traffic.HalfWidth, 1.0f, 2 * Traffic.HalfLength); c.center = new Vector3(0, 0.5f, 0); });
         Build.Mesh(Build.Obj("Body", car.transform, new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.5f, 2.2f)), MeshKind.RoundedPad, colour);
         Build.Mesh(Build.Obj("Cabin", car.transform, new Vector3(0, 0.86f, -0.15f), new Vector3(0.95f, 0.42f, 1.15f)), MeshKind.RoundedPad, Color.Hex("#BFE3F7"));
         Build.Mesh(Build.Obj("Roof", car.transform, new Vector3(0, 1.09f, -0.15f), new Vector3(0.98f, 0.06f, 1.05f)), MeshKind.RoundedPad, colour);

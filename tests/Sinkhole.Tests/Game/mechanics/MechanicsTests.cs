@@ -97,9 +97,13 @@ public class MechanicsTests
         var ahead = traffic.Cars[car].transform.position;
         if (ahead.X > area.x1 - 6f || ahead.X < area.x0) { h.Advance((area.x0 + 1f - ahead.X + (traffic.ToX - traffic.FromX)) % (traffic.ToX - traffic.FromX) / traffic.speed); ahead = traffic.Cars[car].transform.position; }
         var spot = new Vector2(ahead.X + 2.6f, traffic.Lane[car]);
+        int pushes = h.Engine.Mechanics.carPushes;
         Put(h, spot);
         h.Advance(1.2f);
         Assert.True(Vector2.Distance(Flat(h.Refs.Hole.transform.position), spot) > 1f, "the car drove through the hole");
+        // the report counts the car running into the hole once, not every step it pushes (at most a
+        // car of the other lane besides, should the push carry the hole across)
+        Assert.InRange(h.Engine.Mechanics.carPushes - pushes, 1, 2);
 
         // the crossing paid: red lights, and the road empties
         var crossing = Built.Pads.First(p => p.FileName == road.StopPad);

@@ -10,7 +10,7 @@ public class LevelLogTests
     static readonly string[] Keys =
     {
         "level", "firstPadAt", "longestWithoutPurchase", "coinsAtStart", "gemsAtStart", "coinsAtEnd", "gemsAtEnd",
-        "holeStepAtStart", "holeStepAtEnd", "upgradesAtMax", "customersServed", "stallCoins", "luckyDiamondsCaught", "tideWashouts", "videoUpgrades", "layout", "completedAt",
+        "holeStepAtStart", "holeStepAtEnd", "upgradesAtMax", "customersServed", "stallCoins", "luckyDiamondsCaught", "tideWashouts", "carPushes", "videoUpgrades", "layout", "completedAt",
     };
 
     [Fact]
