@@ -63,18 +63,7 @@ public static partial class Screens
         Ui.Label("TimesText", times.transform, Centre, Vector2.Zero, new Vector2(76, 46), "x" + RewardMultiply, 30f, Color.White);
         // the bot watches the video every second level when one has loaded, as a player with a network
         // might, and asks once a showing (the network check takes a moment); otherwise it takes the plain claim
-        var watch = multi.sceneObject.AddComponent<BotPress>();
-        watch.after = 1f;
-        watch.priority = 2;
-        double seen = -1;
-        int asked = 0;
-        watch.when = () =>
-        {
-            var stats = watch.engine.AdStats;
-            if (watch.shownSince != seen) { seen = watch.shownSince; asked = stats.rewardedRequested; }
-            return stats.rewardedRequested == asked && GameData.VisibleLevelId % 2 == 0
-                && IntitializeAdmobAds_Vorn.instance?.HasRewardedAvaiable() == true;
-        };
+        BotPress.ForVideo(multi.sceneObject, after: 1f, priority: 2, worth: () => GameData.VisibleLevelId % 2 == 0);
 
         // the plain claim, smaller, a moment later
         // Enter claims the plain reward: no key starts a video by surprise

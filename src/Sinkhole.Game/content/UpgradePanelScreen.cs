@@ -144,22 +144,11 @@ public static partial class Screens
             b.priority = 20 - index;
             b.when = () => entry.CanBuyWithGems && (machine == null || machine.activeInHierarchy);
         });
-        // and, once a level, a row its gems cannot pay with a video when one has loaded, after the gems
-        // rows (asked once a showing: the network check takes a moment)
-        var watch = videoBtn.sceneObject.AddComponent<BotPress>();
-        watch.after = 1.2f;
-        watch.priority = 1;
-        double seen = -1;
-        int asked = 0;
-        watch.when = () =>
-        {
-            var stats = watch.engine.AdStats;
-            if (watch.shownSince != seen) { seen = watch.shownSince; asked = stats.rewardedRequested; }
-            return stats.rewardedRequested == asked && !entry.isMax && !entry.CanBuyWithGems
-                && (machine == null || machine.activeInHierarchy) && stats.upgradeVideoLevel != GameData.VisibleLevelId
-                && IntitializeAdmobAds_Vorn.instance?.HasRewardedAvaiable() == true;
-        };
-        videoBtn.onClick.AddListener(() => watch.engine.AdStats.upgradeVideoLevel = GameData.VisibleLevelId);
+        // and, once a level, a row its gems cannot pay with a video when one has loaded, after the gems rows
+        BotPress.ForVideo(videoBtn.sceneObject, after: 1.2f, priority: 1, worth: () =>
+            !entry.isMax && !entry.CanBuyWithGems && (machine == null || machine.activeInHierarchy)
+            && videoBtn.engine.AdStats.upgradeVideoLevel != GameData.VisibleLevelId);
+        videoBtn.onClick.AddListener(() => videoBtn.engine.AdStats.upgradeVideoLevel = GameData.VisibleLevelId);
 
         if (machine != null)
         {

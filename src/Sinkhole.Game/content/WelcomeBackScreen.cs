@@ -50,17 +50,8 @@ public static partial class Screens
         claim.onClick.AddListener(c.Claim);
         twice.onClick.AddListener(c.Double);
 
-        // the bot doubles the gift when a video has loaded (once a showing: the network check takes a moment), else claims it
-        var watch = twice.sceneObject.AddComponent<BotPress>();
-        watch.after = 1f;
-        watch.priority = 31;
-        int asked = -1;
-        watch.when = () =>
-        {
-            var stats = watch.engine.AdStats;
-            if (asked < 0) asked = stats.rewardedRequested;
-            return stats.rewardedRequested == asked && IntitializeAdmobAds_Vorn.instance?.HasRewardedAvaiable() == true;
-        };
+        // the bot doubles the gift when a video has loaded, else claims it
+        BotPress.ForVideo(twice.sceneObject, after: 1f, priority: 31);
         claim.sceneObject.AddComponent<BotPress>().With(b => { b.after = 4f; b.priority = 30; });
         return c;
     }

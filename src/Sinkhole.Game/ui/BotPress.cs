@@ -25,6 +25,28 @@ public sealed class BotPress : Component
 
     protected override void OnDisable() => engine.Session.botPresses.Remove(this);
 
+    /// <summary>
+    /// Marks a button that asks for a rewarded video: ready while <paramref name="worth"/> holds and a
+    /// video has loaded, and asked at most once a showing of the button (the network check takes a
+    /// moment, and a failed ask is not made again at once).
+    /// </summary>
+    public static BotPress ForVideo(SceneObject button, float after, int priority, Func<bool>? worth = null)
+    {
+        var press = button.AddComponent<BotPress>();
+        press.after = after;
+        press.priority = priority;
+        double seen = -1;
+        int asked = 0;
+        press.when = () =>
+        {
+            var stats = press.engine.AdStats;
+            if (press.shownSince != seen) { seen = press.shownSince; asked = stats.rewardedRequested; }
+            return stats.rewardedRequested == asked && (worth == null || worth())
+                && IntitializeAdmobAds_Vorn.instance?.HasRewardedAvaiable() == true;
+        };
+        return press;
+    }
+
     /// <summary>Ready for the bot at real time <paramref name="now"/>.</summary>
     public bool Ready(double now)
     {
