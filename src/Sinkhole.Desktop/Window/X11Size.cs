@@ -99,19 +99,25 @@ sealed class X11Size : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     static int NoteError(nint display, nint error) { _errors++; return 0; }
 
-    /// <summary>A window manager names its check window on the root (every current one does).</summary>
-    static bool HasWindowManager(nint display)
+    /// <summary>
+    /// A window manager names its check window on the root (every current one does); the window
+    /// must still be there, since one that ended without tidying up leaves the name behind.
+    /// </summary>
+    static unsafe bool HasWindowManager(nint display)
     {
         var check = XInternAtom(display, "_NET_SUPPORTING_WM_CHECK", 1);
         if (check == 0) return false;
         const nuint XA_WINDOW = 33;
-        return Guarded(display, () =>
+        nuint named = Guarded(display, () =>
         {
-            if (XGetWindowProperty(display, XDefaultRootWindow(display), check, 0, 1, 0, XA_WINDOW, out _, out _, out nuint items, out _, out var data) != 0)
-                return false;
-            if (data != 0) XFree(data);
-            return items > 0;
+            if (XGetWindowProperty(display, XDefaultRootWindow(display), check, 0, 1, 0, XA_WINDOW, out _, out int format, out nuint items, out _, out var data) != 0 || data == 0)
+                return (nuint)0;
+            try { return format == 32 && items == 1 ? *(nuint*)data : 0; }
+            finally { XFree(data); }
         });
+        if (named == 0) return false;
+        int found = Guarded(display, () => XGetGeometry(display, named, out _, out _, out _, out _, out _, out _, out _));
+        return found != 0 && _errors == 0;
     }
 
     /// <summary>Asks that other programs' resizes of the window come to us; only one program may hold this.</summary>
