@@ -84,7 +84,7 @@ public static class SkinCatalog
         {
             float a = i * MathF.Tau / count;
             var bead = Build.Obj("Bead", ring.transform, new Vector3(MathF.Cos(a) * 0.62f, 0f, MathF.Sin(a) * 0.62f), new Vector3(0.14f, 0.09f, 0.14f),
-                new Vector3(0f, -a * 180f / MathF.PI, 0f));
+                new Vector3(0f, -a * Mathx.Rad2Deg, 0f));
             beads[i] = Build.Mesh(bead, MeshKind.Sphere, Color.White, shadow: false);
         }
         skin.Beads = beads;

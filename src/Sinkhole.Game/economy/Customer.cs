@@ -43,7 +43,7 @@ public sealed class Customer : Component
         _swing = 0f;
         transform.localPosition = local;
         var d = lookTowards - local;
-        _yaw = d.LengthSquared() > 1e-6f ? MathF.Atan2(d.X, d.Z) * (180f / MathF.PI) : 0f;
+        _yaw = d.LengthSquared() > 1e-6f ? YawOf(d) : 0f;
         transform.localRotation = Mathx.Euler(0f, _yaw, 0f);
         transform.localScale = Vector3.Zero;
         Carried?.sceneObject.SetActive(false);
@@ -115,13 +115,13 @@ public sealed class Customer : Component
             else
             {
                 transform.localPosition = pos + d * (step / dist);
-                wantYaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+                wantYaw = YawOf(d);
             }
         }
         if (!_walking && _hasFace)
         {
             var f = _face - transform.localPosition;
-            if (f.X * f.X + f.Z * f.Z > 1e-6f) wantYaw = MathF.Atan2(f.X, f.Z) * (180f / MathF.PI);
+            if (f.X * f.X + f.Z * f.Z > 1e-6f) wantYaw = YawOf(f);
         }
         _yaw += DeltaAngle(_yaw, wantYaw) * Mathx.Clamp01(TurnRate * dt);
         transform.localRotation = Mathx.Euler(0f, _yaw, 0f);
@@ -162,6 +162,9 @@ public sealed class Customer : Component
         }
         _dodge += (want - _dodge) * Mathx.Clamp01(DodgeRate * dt);
     }
+
+    /// <summary>The turn about the vertical, in degrees, that faces along <paramref name="d"/>.</summary>
+    static float YawOf(Vector3 d) => MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg;
 
     /// <summary>The shortest turn from <paramref name="from"/> to <paramref name="to"/>, in degrees (-180..180).</summary>
     static float DeltaAngle(float from, float to)

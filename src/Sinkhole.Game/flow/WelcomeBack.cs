@@ -147,7 +147,7 @@ public sealed class WelcomeBack : IEngineService<WelcomeBack>
     T? Read<T>(string fileName) where T : class
     {
         if (!DataBase.IsPlainName(fileName)) return null;
-        var path = _engine.DataFolder + "/" + fileName + ".txt";
+        var path = DataBase.PathIn(_engine, fileName);
         return FileHandler.IsFile_Exist(path) ? FileHandler.ReadFromJSON<T>(path) : null;
     }
 }

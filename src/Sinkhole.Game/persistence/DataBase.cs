@@ -62,7 +62,11 @@ public abstract class DataBase : Component
     }
 
     /// <exception cref="ArgumentException"><paramref name="filename"/> is not a plain file name.</exception>
-    public string GetPath(string filename)
+    public string GetPath(string filename) => PathIn(engine, filename);
+
+    /// <summary>The file of the record named <paramref name="filename"/> in <paramref name="engine"/>'s data folder.</summary>
+    /// <exception cref="ArgumentException"><paramref name="filename"/> is not a plain file name.</exception>
+    public static string PathIn(Engine engine, string filename)
     {
         if (!IsPlainName(filename)) throw new ArgumentException($"the save file name '{filename}' is not a plain file name", nameof(filename));
         return engine.DataFolder + "/" + filename + ".txt";
