@@ -32,8 +32,13 @@ public static partial class Screens
         var title = Ui.Label("Title", card.transform, Top, new Vector2(0, 62), new Vector2(400, 70), "COMFORT", 52f, Palette.Ink);
         title.outlineColor = Color.Clear;
         ComfortRows(card.transform, 150);
-        Ui.Button("DoneButton", card.transform, Bottom, new Vector2(0, -40), new Vector2(260, 80), "DONE", Palette.ButtonGreen, panel.Close, 38f)
+        var done = Ui.Button("DoneButton", card.transform, Bottom, new Vector2(0, -40), new Vector2(260, 80), "DONE", Palette.ButtonGreen, panel.Close, 38f)
             .AsDefault().AsCancel();
+        // the bot opens the panel only on its switch errand, and leaves once every row is back where it was
+        var leave = done.sceneObject.AddComponent<BotPress>();
+        leave.after = 1f;
+        leave.priority = -1;
+        leave.when = () => !SwitchesLeft(leave.engine.Session);
         root.SetActive(false);
         return panel;
     }
@@ -58,8 +63,24 @@ public static partial class Screens
             comfort.back = pill.GetComponent<Image>();
             comfort.state = pill.transform.Find("Caption")!.sceneObject.GetComponent<TextLabel>();
             comfort.Show();
+            // on its switch errand the bot takes each row round to where it was, top to bottom
+            int from = ComfortPressesBefore(i), to = from + ComfortRow.PressesRound(setting);
+            var turn = pill.sceneObject.AddComponent<BotPress>();
+            turn.after = 0.5f;
+            turn.when = () => turn.engine.Session is { BotErrand: BotErrand.Settings } s && s.ErrandComfort >= from && s.ErrandComfort < to;
         }
     }
+
+    /// <summary>The bot's presses of the rows above row <paramref name="row"/> on its switch errand.</summary>
+    static int ComfortPressesBefore(int row)
+    {
+        int n = 0;
+        for (int i = 0; i < row; i++) n += ComfortRow.PressesRound(ComfortCaptions[i].setting);
+        return n;
+    }
+
+    /// <summary>The bot's presses of all the rows on its switch errand.</summary>
+    static int ComfortPresses => ComfortPressesBefore(ComfortCaptions.Length);
 
     /// <summary>
     /// Fills a settings row (a rectangle about 380 × 80) with the way to the comfort panel: the
@@ -72,7 +93,12 @@ public static partial class Screens
         badge.shadowDepth = 4f;
         Ui.Panel("Glyph", badge.transform, Centre, Vector2.Zero, new Vector2(44, 44), Color.White, 0f).sprite = "star";
         RowName(row, "COMFORT");
-        return RowPill(row, "ComfortButton", "OPEN", Palette.Purple, panel.Open);
+        var open = RowPill(row, "ComfortButton", "OPEN", Palette.Purple, panel.Open);
+        // on its switch errand, once the three switches are back on, the bot goes on to the comfort rows
+        var go = open.sceneObject.AddComponent<BotPress>();
+        go.after = 0.5f;
+        go.when = () => go.engine.Session is { BotErrand: BotErrand.Settings } s && s.ErrandSwitches >= 2 * 3 && s.ErrandComfort < ComfortPresses;
+        return open;
     }
 
     /// <summary>The settings panel with two more rows: the way to the comfort panel (built with it) and the ad kit's remove-ads offer.</summary>

@@ -60,8 +60,12 @@ public static partial class Screens
         return panel;
     }
 
-    /// <summary>The bot's switch errand has switches still to flip (each of the three is flipped twice: off, then back on).</summary>
-    public static bool SwitchesLeft(GameSession session) => session.BotErrand == BotErrand.Settings && session.ErrandSwitches < 2 * 3;
+    /// <summary>
+    /// The bot's switch errand has presses still to make: each of the three switches flipped twice
+    /// (off, then back on), then each row of the comfort panel taken round to where it was.
+    /// </summary>
+    public static bool SwitchesLeft(GameSession session) => session.BotErrand == BotErrand.Settings
+        && (session.ErrandSwitches < 2 * 3 || session.ErrandComfort < ComfortPresses);
 
     public const float SettingsRowWidth = 380f;
     /// <summary>The pill on the right of a row, and the room kept between it and the row's name.</summary>

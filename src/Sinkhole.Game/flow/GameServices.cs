@@ -80,6 +80,12 @@ public sealed class GameSession : IEngineService<GameSession>
     /// <summary>Of those, the presses since the bot's current errand began (its switch errand flips each switch off and on).</summary>
     public int ErrandSwitches { get; set; }
 
+    /// <summary>Presses of the comfort panel's rows in this run.</summary>
+    public int ComfortSwitched { get; internal set; }
+
+    /// <summary>Of those, the presses since the bot's current errand began (its switch errand takes each row round to where it was).</summary>
+    public int ErrandComfort { get; set; }
+
     internal readonly List<BotPress> botPresses = new();
     /// <summary>Marked buttons on active objects, in the order they were shown (the autoplay bot presses them).</summary>
     public IReadOnlyList<BotPress> BotPresses => botPresses;

@@ -29,7 +29,13 @@ public sealed class ComfortRow : Component
         }
         SoundManager.Instance?.PlayOnShot(SoundType.OnClick, 1f);
         Show();
+        var session = engine.Session;
+        session.ComfortSwitched++;
+        if (session.BotErrand == BotErrand.Settings) session.ErrandComfort++;
     }
+
+    /// <summary>Presses that take the row round to where it was: the interface size's steps, a switch's two.</summary>
+    public static int PressesRound(ComfortSetting setting) => setting == ComfortSetting.UiScale ? Comfort.UiScales.Length : 2;
 
     public void Show()
     {

@@ -95,7 +95,7 @@ public sealed partial class Autoplay
     public const double LeaveToTitleAfter = 240;
     /// <summary>Run seconds after which the bot buys the removal of ads in the settings (late, so a long run still sees its ads first).</summary>
     public const double RemoveAdsAfter = 1100;
-    /// <summary>Run seconds after which the bot opens the settings from the pause menu and flips vibration, music and sound off and back on.</summary>
+    /// <summary>Run seconds after which the bot opens the settings from the pause menu, flips vibration, music and sound off and back on, and takes each comfort row round to where it was.</summary>
     public const double SwitchSettingsAfter = 480;
     /// <summary>Run seconds between two trips to the title's skins: a trip that bought nothing is not made again at once.</summary>
     public const double SkinTripGap = 300;
@@ -126,7 +126,7 @@ public sealed partial class Autoplay
                 }
                 else if (!_switched && now >= SwitchSettingsAfter)
                 {
-                    session.ErrandSwitches = 0;
+                    session.ErrandSwitches = session.ErrandComfort = 0;
                     Start(BotErrand.Settings);
                 }
                 else if (!_removedAds && now >= RemoveAdsAfter)

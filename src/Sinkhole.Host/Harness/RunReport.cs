@@ -63,6 +63,8 @@ public static class RunReport
             ["leftToTitle"] = engine.Session.LeftToTitle,
             // presses of the settings' vibration, music and sound switches
             ["settingsSwitched"] = engine.Session.SettingsSwitched,
+            // presses of the comfort panel's rows
+            ["comfortSwitched"] = engine.Session.ComfortSwitched,
             ["comfort"] = new Dictionary<string, object?>
             {
                 ["uiScale"] = Comfort.UiScaleNames[Comfort.UiScale(engine)].ToLowerInvariant(),

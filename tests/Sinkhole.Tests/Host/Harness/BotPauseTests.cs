@@ -79,24 +79,39 @@ public class BotPauseTests
         using var h = TestHost.Game();
         var bot = new Autoplay(1, errands: true);
         int frames = (int)((Autoplay.SwitchSettingsAfter + 40) / TestHost.Dt);
+        var e = h.Engine;
+        var comfortBefore = (Comfort.UiScale(e), Comfort.ColourSafe(e), Comfort.ReducedShake(e), Comfort.PauseOnFocusLoss(e), TipBoard.On(e));
         bool vibrationOff = false, musicOff = false, soundOff = false, settingsShown = false;
+        var scales = new HashSet<int>();
+        bool colourSafe = false, lessShake = false, noPause = false, noTips = false;
         for (int i = 0; i < frames; i++)
         {
-            bot.Drive(h.Engine);
+            bot.Drive(e);
             h.Frame();
             vibrationOff |= GameData.Vibration == 0;
             musicOff |= GameData.BGSoundVolume == 0;
             soundOff |= GameData.SoundVolume == 0;
-            settingsShown |= h.Engine.Scenes.activeScene!.name == GamePlayScene.Name && h.Refs.Settings.sceneObject.activeInHierarchy;
+            settingsShown |= e.Scenes.activeScene!.name == GamePlayScene.Name && h.Refs.Settings.sceneObject.activeInHierarchy;
+            scales.Add(Comfort.UiScale(e));
+            colourSafe |= Comfort.ColourSafe(e);
+            lessShake |= Comfort.ReducedShake(e);
+            noPause |= !Comfort.PauseOnFocusLoss(e);
+            noTips |= !TipBoard.On(e);
         }
         Assert.True(settingsShown, "the settings panel never opened");
         Assert.True(vibrationOff && musicOff && soundOff, $"switched off: vibration {vibrationOff}, music {musicOff}, sound {soundOff}");
-        // each back where it was, six presses in all, the panel and the pause menu closed, playing on
+        // every interface size and every comfort switch's other side seen, then all back as they were
+        Assert.Equal(Comfort.UiScales.Length, scales.Count);
+        Assert.True(colourSafe && lessShake && noPause && noTips, $"comfort changed: colour-safe {colourSafe}, less shake {lessShake}, pause off {noPause}, tips off {noTips}");
+        Assert.Equal(comfortBefore, (Comfort.UiScale(e), Comfort.ColourSafe(e), Comfort.ReducedShake(e), Comfort.PauseOnFocusLoss(e), TipBoard.On(e)));
+        Assert.Equal(Comfort.UiScales.Length + 2 * 4, e.Session.ComfortSwitched);
+        // each back where it was, six presses in all, the panels and the pause menu closed, playing on
         Assert.Equal((1, 1, 1), (GameData.Vibration, GameData.BGSoundVolume, GameData.SoundVolume));
         Assert.Equal(6, h.Engine.Session.SettingsSwitched);
         Assert.Equal(2, bot.errandsDone); // the trip to the title first, then the switches
         Assert.Equal(BotErrand.None, h.Engine.Session.BotErrand);
         Assert.False(h.Refs.Settings.sceneObject.activeInHierarchy);
+        Assert.False(h.Named("ComfortPanel").activeInHierarchy);
         Assert.False(h.Refs.Controls.isPaused);
         Assert.True(FixedTouchField.Flag);
         Assert.Equal(0, h.Engine.Log.ErrorCount);
