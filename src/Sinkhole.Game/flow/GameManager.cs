@@ -25,6 +25,8 @@ public sealed class GameManager : Component
     public SceneObject? TouchFeild;
     public Component? SettingsPop;
     public Template? GemPrefeb;
+    /// <summary>Gems of diamond bursts, swallowed and put away for the next burst (a burst then makes no new objects).</summary>
+    internal readonly Stack<CubeProperties> SpareBurstGems = new();
     public Template? DiamondPrefeb;
     public Component? _OneArowAtTime;
     public EasingCurve? BehaviorX, BehaviorY, BehaviorZ;

@@ -36,6 +36,9 @@ public sealed class CubeProperties : Component
     public Hole_Physics? physics;
     public float multiplyer = 1f;
     public bool canRegenrate = true;
+    /// <summary>One of a diamond's burst gems: put away when swallowed, for the next burst.</summary>
+    public bool fromBurst { get; private set; }
+    Vector3 burstScale;
 
     static int ResetTime => GameManager.instance!.CubeResetTime;
     static readonly WaitForSeconds GemPause = new(0.2f);
@@ -161,6 +164,7 @@ public sealed class CubeProperties : Component
                 RemoveRigidbody();
                 AnimObj = false;
                 if (canRegenrate) sceneObject.SetActive(false);
+                else if (fromBurst && Alive(GameManager.instance)) PutAwayBurstGem(GameManager.instance!);
                 else Destroy(sceneObject);
             }
         }
@@ -214,10 +218,9 @@ public sealed class CubeProperties : Component
         var gm = GameManager.instance!;
         for (int i = 0; i < 8; i++)
         {
-            var gem = gm.GemPrefeb!.Instantiate(transform.position, Quaternion.Identity, physics!.transform);
-            var cp = gem.GetComponent<CubeProperties>()!;
+            var cp = BurstGem(gm, transform.position, physics!.transform);
             // the scatter runs on the gem, so it outlives this diamond
-            cp.StartRoutine(AnimGem(gem.transform, cp), nameof(AnimGem));
+            cp.StartRoutine(AnimGem(cp.transform, cp), nameof(AnimGem));
             yield return null;
         }
         RemoveRigidbody();
@@ -227,6 +230,45 @@ public sealed class CubeProperties : Component
         tempScale = s0;
         sceneObject.SetActive(false);
         Invoke(nameof(resetObj), ResetTime);
+    }
+
+    /// <summary>A gem for a burst at <paramref name="at"/>: one swallowed from an earlier burst when there is one, else a new copy.</summary>
+    static CubeProperties BurstGem(GameManager gm, Vector3 at, Transform parent)
+    {
+        while (gm.SpareBurstGems.TryPop(out var spare))
+        {
+            if (!Alive(spare)) continue;
+            spare.Rearm(at, parent);
+            return spare;
+        }
+        var cp = gm.GemPrefeb!.Instantiate(at, Quaternion.Identity, parent).GetComponent<CubeProperties>()!;
+        cp.fromBurst = true;
+        cp.burstScale = cp.transform.localScale;
+        return cp;
+    }
+
+    /// <summary>A swallowed burst gem waits, hidden, for the next burst.</summary>
+    void PutAwayBurstGem(GameManager gm)
+    {
+        sceneObject.SetActive(false);
+        gm.SpareBurstGems.Push(this);
+    }
+
+    /// <summary>A put-away burst gem as a new copy would be: at <paramref name="at"/>, turned at random, nothing of its last swallow left.</summary>
+    void Rearm(Vector3 at, Transform parent)
+    {
+        var tr = transform;
+        if (tr.parent != parent) tr.SetParent(parent, false);
+        tr.localScale = burstScale;
+        tr.position = at;
+        tr.rotation = engine.Random.rotationUniform;
+        FirstTime = true;
+        regenerate = RePosition = AnimObj = false;
+        t = TempDelay = tp = RB_Time = 0f;
+        multiplyer = 1f;
+        desireDir = random = Vector3.Zero;
+        rb = null;
+        sceneObject.SetActive(true);
     }
 
     /// <summary>A burst gem scatters a little, waits, then is swallowed faster than usual and never comes back.</summary>

@@ -60,9 +60,10 @@ public abstract class Collider : Component
     internal bool changeQueued, poseQueued;
     /// <summary>Kept while the collider is out of the dynamics, for its next time in them (switching a
     /// collider off and on, or its object, costs no new body or shape): its static body, in the world
-    /// without a shape, and its plain shape.</summary>
+    /// without a shape, its plain shape and the offset wrapper it had inside a rigid body.</summary>
     internal JBody? dormantBody;
     internal RigidBodyShape? spareShape;
+    internal ColliderOffsetShape? spareOffset;
 
     protected internal override void OnEnable() => engine.Physics.OnColliderEnabled(this);
     protected internal override void OnDisable() => engine.Physics.OnColliderDisabled(this);

@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld
         }
         c.dormantBody = null;
         c.spareShape = null;
+        c.spareOffset = null;
     }
 
     /// <summary>A shape for the collider as it stands: the one it kept (resized) when that is of the right kind, else a new one.</summary>
@@ -86,12 +87,13 @@ public sealed partial class PhysicsWorld
         return CreateShape(c, ws);
     }
 
-    /// <summary>Keeps a collider's plain shape when it leaves a body, for its next placement.</summary>
+    /// <summary>Keeps a collider's plain shape (and the offset wrapper it was in) when it leaves a body, for its next placement.</summary>
     static void KeepShape(Collider c, RigidBodyShape shape)
     {
+        if (shape is ColliderOffsetShape o) c.spareOffset = o;
         c.spareShape = shape switch
         {
-            ColliderOffsetShape o => o.OriginalShape as RigidBodyShape,
+            ColliderOffsetShape w => w.OriginalShape as RigidBodyShape,
             ColliderBoxShape or ColliderSphereShape => shape,
             _ => null,
         };
@@ -241,6 +243,14 @@ public sealed partial class PhysicsWorld
         LocalPlacement(rb, ws, out var local, out var m);
         // the common case, a centred collider on the body's own object: the plain shape (cheaper contacts)
         if (IsIdentityPlacement(local, m)) return inner;
+        var spare = c.spareOffset;
+        c.spareOffset = null;
+        if (spare != null && ReferenceEquals(spare.OriginalShape, inner))
+        {
+            spare.Transformation = m;
+            spare.Translation = local;
+            return spare;
+        }
         return new ColliderOffsetShape(c, inner, local, m);
     }
 
@@ -296,8 +306,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.jitterBody != null) return;
         if (TryTakeStatic(rb)) return;
-        var w = JWorld;
-        var body = w.CreateRigidBody();
+        var body = TakeSpareBody();
         var t = rb.transform;
         Adopt(rb, body);
         ApplySettings(rb);
@@ -331,13 +340,39 @@ public sealed partial class PhysicsWorld
         rb.pendingAngular = Vector3.Zero;
         rb.velocityWritten = false;
         rb.hasPendingPosition = rb.hasPendingRotation = false;
-        _world!.Remove(body);
+        KeepSpareBody(body);
         rb.jitterBody = null;
         RemoveAt(_bodies, rb);
         // what it carried becomes static (or joins a rigid body further up) where it stands
         foreach (var c in _scratchMoved)
             if (c.registered) Place(c);
         _scratchMoved.Clear();
+    }
+
+    /// <summary>
+    /// Dynamics bodies a rigid body gave up, waiting for the next one: in the world, static, without
+    /// a shape, meeting nothing (a gem that bursts from a diamond gains and loses one every time). A few
+    /// are kept; past that they leave the world.
+    /// </summary>
+    readonly Stack<JBody> _spareBodies = new();
+    const int MaxSpareBodies = 64;
+
+    JBody TakeSpareBody()
+    {
+        var w = JWorld;
+        if (!_spareBodies.TryPop(out var body)) return w.CreateRigidBody();
+        _dormantCount--;
+        return body;
+    }
+
+    void KeepSpareBody(JBody body)
+    {
+        if (_spareBodies.Count >= MaxSpareBodies || body.Shapes.Count != 0) { _world!.Remove(body); return; }
+        body.EnableCcd = false;
+        body.MotionType = MotionType.Static; // clears its velocities and puts it to sleep
+        body.Tag = null;
+        _spareBodies.Push(body);
+        _dormantCount++;
     }
 
     /// <summary>

@@ -117,6 +117,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _world?.Dispose();
         _world = null;
+        _spareBodies.Clear();
     }
 
     // ---------------------------------------------------------------- helpers

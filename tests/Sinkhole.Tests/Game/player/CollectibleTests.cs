@@ -152,7 +152,7 @@ public class CollectibleTests
     // reported on three consecutive frames: three bursts, a frame apart, until the first to finish
     // hides the diamond and so stops the other two after 7 and 6 gems
     [InlineData(3, 8 + 7 + 6)]
-    public void A_diamond_bursts_into_eight_gems_per_burst_that_are_counted_and_never_come_back(int reports, int gems)
+    public void A_diamond_bursts_into_eight_gems_per_burst_that_are_counted_never_come_back_and_serve_the_next_burst(int reports, int gems)
     {
         using var f = new Fixture(resetTime: 60);
         var d = f.Make(CubeType.Diamond, new Vector3(3, 0.45f, 3));
@@ -171,9 +171,22 @@ public class CollectibleTests
         Assert.False(d.sceneObject.activeSelf);
         f.H.Advance(3f);
         Assert.Equal(gems, GameData.GemsCount);
-        // burst gems are destroyed once counted
-        Assert.DoesNotContain(f.H.Engine.FindObjectsOfType<CubeProperties>(true), c => c.Cube_Type == CubeType.Gem && !c.canRegenrate);
         Assert.True(gemsSeen >= 1);
+        // counted burst gems are put away: none shows, and none comes back when the reset time is up
+        int BurstGems(bool showing) => f.H.Engine.FindObjectsOfType<CubeProperties>(true).Count(c => c.fromBurst && (!showing || c.sceneObject.activeInHierarchy));
+        Assert.Equal(gems, BurstGems(showing: false));
+        f.H.Advance(61f);
+        Assert.True(d.sceneObject.activeSelf, "the diamond is back");
+        Assert.Equal(0, BurstGems(showing: true));
+
+        // the next burst takes the put-away gems: eight more counted, no new gem made
+        d.GetRigidbody();
+        d.handleObj(d.GetComponent<Collider>()!, f.Swallow, 1f, true);
+        for (int i = 0; i < 600 && GameData.GemsCount < gems + 8; i++) f.H.Frame();
+        f.H.Advance(1f);
+        Assert.Equal(gems + 8, GameData.GemsCount);
+        Assert.Equal(gems, BurstGems(showing: false));
+        Assert.Equal(0, BurstGems(showing: true));
     }
 
     [Fact]

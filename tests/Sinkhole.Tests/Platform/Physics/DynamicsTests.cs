@@ -174,6 +174,49 @@ public class DynamicsTests
         Assert.Equal(Vector3.Zero, rb.velocity);
     }
 
+    [Fact]
+    public void A_child_that_gains_and_loses_a_body_of_its_own_starts_each_time_at_rest_and_goes_back_to_its_parent_where_it_is()
+    {
+        // a burst gem under the hole: its body and its place in the hole's body are used again each time
+        using var s = new PhysicsScene();
+        var cart = new SceneObject("Cart", null, s.engine);
+        cart.transform.position = new Vector3(0, 3, 0);
+        var wheel = s.Box("Wheel", Vector3.Zero, new Vector3(2, 0.5f, 2));
+        wheel.transform.SetParent(cart.transform, false);
+        wheel.transform.localPosition = new Vector3(0, -1, 0);
+        var cartRb = PhysicsScene.Body(cart, gravity: false, kinematic: true);
+        var col = wheel.GetComponent<BoxCollider>()!;
+        Assert.Same(cartRb, col.attachedRigidbody);
+        s.Steps(1);
+        int bodies = s.physics.BodyCount;
+        for (int round = 0; round < 3; round++)
+        {
+            var rb = PhysicsScene.Body(wheel, gravity: false);
+            Assert.Same(rb, col.attachedRigidbody);
+            Assert.Equal(Vector3.Zero, rb.velocity);
+            s.Steps(5);
+            Assert.Equal(0f, wheel.transform.localPosition.X, 5); // nothing left of the last round's push
+            rb.velocity = new Vector3(5, 0, 0);
+            s.Steps(30);
+            Assert.True(wheel.transform.localPosition.X > 2.5f); // clear of where it stood
+
+            Component.Destroy(rb);
+            s.Steps(1);
+            Assert.Same(cartRb, col.attachedRigidbody);
+            Assert.Equal(bodies, s.physics.BodyCount);
+            // back on the cart where the push left it: a crate dropped there lands on it
+            var at = wheel.transform.position;
+            var crate = s.Box("Crate", at + new Vector3(0, 2, 0), Vector3.One);
+            PhysicsScene.Body(crate);
+            s.Seconds(1.5f);
+            Assert.InRange(crate.transform.position.Y, 2.65f, 2.85f); // on the wheel's top at 2.25
+            Component.Destroy(crate);
+            wheel.transform.localPosition = new Vector3(0, -1, 0);
+            s.Steps(1);
+        }
+        Assert.Empty(s.errors);
+    }
+
     [Theory]
     [InlineData("inactive")]
     [InlineData("destroyed")]
