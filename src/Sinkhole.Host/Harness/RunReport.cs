@@ -186,11 +186,15 @@ public static class RunReport
     }
 
     /// <summary>The root of the level being played, or null in a scene without level entries.</summary>
+    /// <summary>
+    /// The root of the level on show: on the complete screen that is still the level just won (the
+    /// stored level number already names the next one, which may not even be built yet).
+    /// </summary>
     static SceneObject? CurrentLevelRoot()
     {
         var gm = GameManager.instance;
         if (gm == null || gm.Levels.Count == 0) return null;
-        return gm.Levels[Math.Clamp(GameData.LevelNo, 0, gm.Levels.Count - 1)].lvl;
+        return gm.ShownLevel?.lvl ?? gm.Levels[Math.Clamp(GameData.LevelNo, 0, gm.Levels.Count - 1)].lvl;
     }
 
     /// <summary>Under <paramref name="root"/>, or anywhere when there is no root.</summary>

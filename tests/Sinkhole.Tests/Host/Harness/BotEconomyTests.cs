@@ -93,6 +93,32 @@ public class BotEconomyTests
     }
 }
 
+/// <summary>The report's economy is the level on show, on the complete screen too.</summary>
+[Collection(ProcessWide.Name)]
+public class ReportLevelTests
+{
+    [Fact]
+    public void On_the_complete_screen_the_report_lists_the_pads_of_the_level_just_won_not_the_next_ones()
+    {
+        // the stored level number names the next level as soon as one is won: its pads (built with
+        // the scene, records not read yet) or, when it is not built, the pads of every level built
+        using var h = TestHost.Game();
+        h.PressTouchField();
+        h.Release();
+        h.Frame();
+        var gm = GameManager.instance!;
+        var won = gm.ShownLevel!.built!.Pads.Select(p => p.FileName).OrderBy(n => n).ToArray();
+        Assert.True(gm.Levels.Count(l => l.built != null) > 1, "more than one level built with the scene");
+        gm.LvlComplete();
+        h.Frame();
+
+        using var doc = JsonDocument.Parse(RunReport.Build(h.Engine));
+        var listed = doc.RootElement.GetProperty("economy").GetProperty("pads").EnumerateArray()
+            .Select(p => p.GetProperty("FileName").GetString()).OrderBy(n => n).ToArray();
+        Assert.Equal(won, listed);
+    }
+}
+
 /// <summary>Each real level can be won: the bot, starting with nothing, pays its whole chain within a generous game-time budget.</summary>
 [Collection(ProcessWide.Name)]
 public class LevelCompletionTests
