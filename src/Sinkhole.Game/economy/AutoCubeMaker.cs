@@ -44,6 +44,18 @@ public sealed class AutoCubeMaker : DataBase
         private set => engine.Prefs.SetInt(PrefKeys.Upgrade + FileName, Mathx.Clamp(value, 0, dataToUpgrade.Length - 1));
     }
 
+    // the tray's pile for the machine's present limit is made with the level (and again with each
+    // upgrade), so the cubes pile up while the level is played without making anything
+    protected override void Awake() => PrewarmPile(Mathx.Clamp(Upgrade, 0, dataToUpgrade.Length - 1));
+
+    /// <summary>Pile objects for a full tray at upgrade level <paramref name="level"/>, and for the cubes made while a taken tray's pile still flies into the hole (about 1.2 s).</summary>
+    void PrewarmPile(int level)
+    {
+        if (_Stack == null || level < 0 || level >= dataToUpgrade.Length) return;
+        var tier = dataToUpgrade[level];
+        _Stack.Prewarm(tier.Limit + (int)MathF.Ceiling(1.2f * tier.Speed));
+    }
+
     protected override void Start()
     {
         ReadData();
@@ -60,7 +72,11 @@ public sealed class AutoCubeMaker : DataBase
         var level = dataToUpgrade[Upgrade];
         data.Limit = level.Limit;
         data.Speed = level.Speed;
-        if (inc != 0) StartPop();
+        if (inc != 0)
+        {
+            StartPop();
+            PrewarmPile(Upgrade);
+        }
         saveData();
     }
 

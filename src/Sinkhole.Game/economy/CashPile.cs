@@ -39,6 +39,9 @@ public sealed class CashPile : DataBase
     public long paidIn { get; private set; }
     public long taken { get; private set; }
 
+    // the whole pile is made with the level: the stall's takings then heap up without making anything
+    protected override void Awake() => _Stack?.Prewarm(_Stack.MaxCashLimit);
+
     protected override void Start() => EnsureLoaded();
 
     void EnsureLoaded()

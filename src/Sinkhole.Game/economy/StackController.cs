@@ -289,6 +289,11 @@ public sealed class StackController : Component
                 return o;
             }
         }
+        return NewPooledCash();
+    }
+
+    SceneObject NewPooledCash()
+    {
         tempPoolCash = CashPrefeb!.Instantiate(transform);
         tempPoolCash.SetActive(false);
         tempPoolCash.layer = CashLayer;
@@ -296,6 +301,20 @@ public sealed class StackController : Component
         totalPoolCash++;
         return tempPoolCash;
     }
+
+    /// <summary>
+    /// Makes the pool hold at least <paramref name="count"/> objects (a few past the limit at most,
+    /// for those still flying into the hole), so a pile that grows to that size makes none while it
+    /// is played. Owners call it as the level is built and when their limit rises.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        count = Math.Min(count, MaxCashLimit + MaxInFlight);
+        while (totalPoolCash < count) NewPooledCash();
+    }
+
+    /// <summary>How many objects past the limit <see cref="Prewarm"/> makes, at most.</summary>
+    public const int MaxInFlight = 16;
 
     protected override void Update()
     {

@@ -88,6 +88,23 @@ public class CashPileTests
         Assert.All(order, o => Assert.False(o.activeSelf));
     }
 
+    [Theory]
+    [InlineData(30, 25, 25)]
+    [InlineData(30, 60, 30 + StackController.MaxInFlight)] // a few past the limit at most
+    [InlineData(30, 0, 0)]
+    public void A_prewarmed_pool_holds_the_objects_asked_for_and_a_pile_of_that_size_makes_no_more(int max, int prewarm, int pooled)
+    {
+        var (s, pile) = Pile(rows: 3, col: 3, max: max);
+        using var _s = s;
+        pile.Prewarm(prewarm);
+        Assert.Equal(pooled, pile.AllPooledCash.Count);
+        Assert.All(pile.AllPooledCash, o => Assert.False(o.activeSelf));
+        pile.totalCash = Math.Min(pooled, max);
+        s.Advance(2f);
+        Assert.Equal(Math.Min(pooled, max), pile.AllCash.Count);
+        Assert.Equal(pooled, pile.AllPooledCash.Count);
+    }
+
     [Fact]
     public void Objects_still_in_flight_are_not_reused_and_the_pool_only_grows_when_none_is_free()
     {

@@ -37,6 +37,28 @@ public class MachineTests
         Assert.Contains("\"currentCubes\":10", s.RecordText("maker"));
     }
 
+    [Fact]
+    public void A_makers_pile_is_made_with_the_level_for_its_limit_and_grows_with_an_upgrade_so_a_full_tray_makes_none()
+    {
+        // ratio 1: one pile object per cube; 2 a second for 1.2 s of flight into the hole: 3 more
+        var (s, maker) = Maker(textEnum.Cubes, Tier(6, 2f), Tier(10, 2f));
+        using var _s = s;
+        var pile = maker._Stack!;
+        Assert.Equal(6 + 3, pile.AllPooledCash.Count);
+        Assert.All(pile.AllPooledCash, o => Assert.False(o.activeSelf));
+        s.Until(() => maker.data.currentCubes == 6, 8f);
+        s.Advance(1f);
+        Assert.Equal(6, pile.AllCash.Count);
+        Assert.Equal(6 + 3, pile.AllPooledCash.Count);
+
+        maker.upgrade(1);
+        Assert.Equal(10 + 3, pile.AllPooledCash.Count);
+        s.Until(() => maker.data.currentCubes == 10, 8f);
+        s.Advance(1f);
+        Assert.Equal(10, pile.AllCash.Count);
+        Assert.Equal(10 + 3, pile.AllPooledCash.Count);
+    }
+
     [Theory]
     [InlineData(textEnum.Cubes, 7, 0)]
     [InlineData(textEnum.Gems, 0, 7)]
