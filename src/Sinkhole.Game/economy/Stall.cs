@@ -108,8 +108,17 @@ public sealed class Stall : DataBase
         while (data.CurrentItems < data.totalItems)
         {
             UpdateItems(1);
-            yield return new WaitForSeconds(data.delay);
+            yield return RestockWait();
         }
+    }
+
+    WaitForSeconds? _restockWait;
+
+    /// <summary>The wait between two restocks, made again only when the delay changes.</summary>
+    WaitForSeconds RestockWait()
+    {
+        if (_restockWait == null || _restockWait.seconds != data.delay) _restockWait = new WaitForSeconds(data.delay);
+        return _restockWait;
     }
 
     void ShowStock()

@@ -94,7 +94,14 @@ public sealed class Tide : Component
         _shownOpen = o;
         // low tide counts down to the water coming back, high tide to the way opening again
         bool soon = o && left <= 5;
-        Sign.text = (soon ? "TIDE COMING " : o ? "LOW TIDE " : "HIGH TIDE ") + left.ToString(CultureInfo.InvariantCulture) + "s";
+        var words = soon ? "TIDE COMING " : o ? "LOW TIDE " : "HIGH TIDE ";
+        Span<char> text = stackalloc char[32];
+        words.AsSpan().CopyTo(text);
+        int k = words.Length;
+        left.TryFormat(text[k..^1], out int digits, default, CultureInfo.InvariantCulture);
+        k += digits;
+        text[k++] = 's';
+        Sign.SetText(text[..k]);
         Sign.color = soon ? Hurry : o ? LowColour : HighColour;
     }
 }

@@ -165,4 +165,21 @@ public class MechanicsTests
         Assert.False(tide.Barrier.enabled);
         Assert.Equal(1, h.Engine.Mechanics.tideWashouts); // one high tide, one washout, however often it tried the mouth
     }
+
+    [Fact]
+    public void The_tide_sign_counts_down_the_seconds_to_the_next_turn_and_warns_in_the_last_five()
+    {
+        using var h = Level(2);
+        var tide = Built.Tide!;
+        h.Frame();
+        string Sign() => tide.Sign!.text;
+        int Left() => (int)MathF.Ceiling(tide.open ? tide.Low - tide.phase : tide.Period - tide.phase);
+        Assert.Equal($"LOW TIDE {Left()}s", Sign());
+        h.Advance(tide.openFor - 3.5f);
+        Assert.Equal("TIDE COMING 4s", Sign());
+        h.Advance(4f);
+        Assert.False(tide.open);
+        Assert.Equal($"HIGH TIDE {Left()}s", Sign());
+        Assert.True(Left() > 20);
+    }
 }
