@@ -100,7 +100,7 @@ public sealed class CubeProperties : Component
         if (Cube_Type == CubeType.Diamond)
         {
             RePosition = false;
-            StartRoutine(Anim(), nameof(Anim));
+            RunRoutine(Anim(), nameof(Anim));
             return;
         }
         GetRigidbody();
@@ -208,19 +208,26 @@ public sealed class CubeProperties : Component
         var start = transform.position;
         var top = start + new Vector3(0, 4, 0);
         rb!.isKinematic = true;
-        var rise = Progress.Run(engine, 3f, (o: transform, start, top),
-            static (s, p) => { s.o.position = Mathx.Lerp(s.start, s.top, p); return true; });
-        while (rise.MoveNext()) yield return rise.Current;
+        // (the rise and the shrink step as Progress does, written in place: no routine of their own per burst)
+        for (float p = 0f; p < 1f; )
+        {
+            p += 3f * engine.Time.deltaTime;
+            transform.position = Mathx.Lerp(start, top, p);
+            yield return null;
+        }
         var s0 = transform.localScale;
-        var shrink = Progress.Run(engine, 5f, (o: transform, s0),
-            static (s, p) => { s.o.localScale = Mathx.Lerp(s.s0, Vector3.Zero, p); return true; });
-        while (shrink.MoveNext()) yield return shrink.Current;
+        for (float p = 0f; p < 1f; )
+        {
+            p += 5f * engine.Time.deltaTime;
+            transform.localScale = Mathx.Lerp(s0, Vector3.Zero, p);
+            yield return null;
+        }
         var gm = GameManager.instance!;
         for (int i = 0; i < 8; i++)
         {
             var cp = BurstGem(gm, transform.position, physics!.transform);
             // the scatter runs on the gem, so it outlives this diamond
-            cp.StartRoutine(AnimGem(cp.transform, cp), nameof(AnimGem));
+            cp.RunRoutine((cp._scatter ??= new GemScatter(cp)).Begin(this), "AnimGem");
             yield return null;
         }
         RemoveRigidbody();
@@ -271,15 +278,58 @@ public sealed class CubeProperties : Component
         sceneObject.SetActive(true);
     }
 
-    /// <summary>A burst gem scatters a little, waits, then is swallowed faster than usual and never comes back.</summary>
-    IEnumerator AnimGem(Transform Obj, CubeProperties _cp)
+    GemScatter? _scatter;
+
+    /// <summary>
+    /// A burst gem scatters a little, waits, then is swallowed faster than usual (into the hole of the
+    /// diamond it came from) and never comes back. Each gem keeps its one and runs it again at its next
+    /// burst: a routine method would be a new object for every gem of every burst. It steps as the
+    /// "advance t until 1" loop of Progress does, the first step when started.
+    /// </summary>
+    sealed class GemScatter : IEnumerator
     {
-        var from = Obj.localPosition;
-        var to = from + engine.Random.insideUnitSphere;
-        var scatter = Progress.Run(engine, 3f, (Obj, from, to),
-            static (s, p) => { s.Obj.localPosition = Mathx.Lerp(s.from, s.to, p); return true; });
-        while (scatter.MoveNext()) yield return scatter.Current;
-        yield return GemPause;
-        _cp.handleObj(_cp.GetComponent<Collider>()!, physics!, 1.5f, false);
+        readonly CubeProperties _gem;
+        CubeProperties _diamond = null!;
+        Vector3 _from, _to;
+        float _t;
+        int _phase;
+
+        public GemScatter(CubeProperties gem) { _gem = gem; }
+        public object? Current { get; private set; }
+
+        public GemScatter Begin(CubeProperties diamond)
+        {
+            _diamond = diamond;
+            _from = _gem.transform.localPosition;
+            _to = _from + _gem.engine.Random.insideUnitSphere;
+            _t = 0f; _phase = 0; Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_phase == 0)
+            {
+                if (_t < 1f)
+                {
+                    _t += 3f * _gem.engine.Time.deltaTime;
+                    _gem.transform.localPosition = Mathx.Lerp(_from, _to, _t);
+                    return true;
+                }
+                _phase = 1;
+                Current = GemPause;
+                return true;
+            }
+            Current = null;
+            if (_phase == 1)
+            {
+                _phase = 2;
+                _gem.handleObj(_gem.GetComponent<Collider>()!, _diamond.physics!, 1.5f, false);
+            }
+            _diamond = null!;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

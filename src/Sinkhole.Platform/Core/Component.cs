@@ -83,7 +83,7 @@ public abstract class Component
     /// Starts a routine on this component without a handle (it runs to its first wait at once): for
     /// routines started often and never stopped by hand, whose handles the engine then reuses.
     /// </summary>
-    public void RunRoutine(IEnumerator routine) => engine.Routines.Run(this, routine);
+    public void RunRoutine(IEnumerator routine, string? name = null) => engine.Routines.Run(this, routine, name);
 
     /// <summary>Starts the routine method of that name (a parameterless method returning IEnumerator).</summary>
     public Routine StartRoutine(string methodName)

@@ -64,13 +64,13 @@ public sealed class RoutineRunner
     }
 
     /// <summary>A routine whose handle nobody keeps (so it can be used again once the routine ends): what runs often costs nothing.</summary>
-    internal void Run(Component host, IEnumerator it)
+    internal void Run(Component host, IEnumerator it, string? name = null)
     {
         var r = _spare.Count > 0 ? _spare.Pop() : new Routine();
         r.unheld = true;
         r.waitingFor = null;
         // one that could not start is not in the running list: it is free again at once
-        if (!Begin(r, host, it, null)) Recycle(r);
+        if (!Begin(r, host, it, name)) Recycle(r);
     }
 
     void Recycle(Routine r)
