@@ -44,9 +44,11 @@ public sealed class AutoCubeMaker : DataBase
         private set => engine.Prefs.SetInt(PrefKeys.Upgrade + FileName, Mathx.Clamp(value, 0, dataToUpgrade.Length - 1));
     }
 
-    // the tray's pile for the machine's present limit is made with the level (and again with each
-    // upgrade), so the cubes pile up while the level is played without making anything
-    protected override void Awake() => PrewarmPile(Mathx.Clamp(Upgrade, 0, dataToUpgrade.Length - 1));
+    /// <summary>
+    /// The tray's pile for the machine's present limit made at once (as its level comes up, and again
+    /// with each upgrade), so the cubes pile up while the level is played without making anything.
+    /// </summary>
+    public void PrewarmPile() => PrewarmPile(Mathx.Clamp(Upgrade, 0, dataToUpgrade.Length - 1));
 
     /// <summary>Pile objects for a full tray at upgrade level <paramref name="level"/>, and for the cubes made while a taken tray's pile still flies into the hole (about 1.2 s).</summary>
     void PrewarmPile(int level)

@@ -39,8 +39,8 @@ public sealed class CashPile : DataBase
     public long paidIn { get; private set; }
     public long taken { get; private set; }
 
-    // the whole pile is made with the level: the stall's takings then heap up without making anything
-    protected override void Awake() => _Stack?.Prewarm(_Stack.MaxCashLimit);
+    /// <summary>The whole pile made at once (as its level comes up): the stall's takings then heap up without making anything.</summary>
+    public void PrewarmPile() => _Stack?.Prewarm(_Stack.MaxCashLimit);
 
     protected override void Start() => EnsureLoaded();
 

@@ -24,6 +24,7 @@ public sealed class LevelActivator : Component
         foreach (var l in gm.Levels) l.lvl?.SetActive(l == current);
         gm.shown = current;
         LevelBuilder.StartFreshIfNew(engine, current, gm.Levels.IndexOf(current));
+        current.built?.PrewarmPiles();
         gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;
         if (d == null) return;

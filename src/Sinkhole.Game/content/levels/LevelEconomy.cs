@@ -36,6 +36,17 @@ public static partial class LevelBuilder
             foreach (var s in Stalls) s.ResetRecord();
             foreach (var p in Piles) p.ResetRecord();
         }
+
+        /// <summary>
+        /// Makes the cash piles of the level's makers (for their present limits) and stalls as the
+        /// level comes up, so they grow while it is played without making objects. Only the level on
+        /// show: the scene builds a few levels at once.
+        /// </summary>
+        public void PrewarmPiles()
+        {
+            foreach (var m in Makers) m.PrewarmPile();
+            foreach (var p in Piles) p.PrewarmPile();
+        }
     }
 
     /// <summary>

@@ -38,12 +38,13 @@ public class MachineTests
     }
 
     [Fact]
-    public void A_makers_pile_is_made_with_the_level_for_its_limit_and_grows_with_an_upgrade_so_a_full_tray_makes_none()
+    public void A_makers_pile_made_for_its_limit_grows_with_an_upgrade_so_a_full_tray_makes_none()
     {
         // ratio 1: one pile object per cube; 2 a second for 1.2 s of flight into the hole: 3 more
         var (s, maker) = Maker(textEnum.Cubes, Tier(6, 2f), Tier(10, 2f));
         using var _s = s;
         var pile = maker._Stack!;
+        maker.PrewarmPile();
         Assert.Equal(6 + 3, pile.AllPooledCash.Count);
         Assert.All(pile.AllPooledCash, o => Assert.False(o.activeSelf));
         s.Until(() => maker.data.currentCubes == 6, 8f);
@@ -57,6 +58,18 @@ public class MachineTests
         s.Advance(1f);
         Assert.Equal(10, pile.AllCash.Count);
         Assert.Equal(10 + 3, pile.AllPooledCash.Count);
+    }
+
+    [Fact]
+    public void The_piles_of_the_level_on_show_are_made_as_it_comes_up_and_those_of_the_other_levels_built_are_not()
+    {
+        using var h = TestHost.Game();
+        var gm = GameManager.instance!;
+        var shown = gm.ShownLevel!.built!;
+        Assert.All(shown.Makers, m => Assert.Equal(m.dataToUpgrade[0].Limit + (int)MathF.Ceiling(1.2f * m.dataToUpgrade[0].Speed), m._Stack!.AllPooledCash.Count));
+        Assert.All(shown.Piles, p => Assert.Equal(p._Stack!.MaxCashLimit, p._Stack.AllPooledCash.Count));
+        var other = gm.Levels.First(l => l.built != null && l.built != shown).built!;
+        Assert.All(other.Makers, m => Assert.Empty(m._Stack!.AllPooledCash));
     }
 
     [Theory]
