@@ -25,6 +25,13 @@ public sealed class LevelActivator : Component
         gm.shown = current;
         LevelBuilder.StartFreshIfNew(engine, current, gm.Levels.IndexOf(current));
         current.built?.PrewarmPiles();
+        // each collectible's rigid body, which it gains at the hole's first pull, made with the level
+        if (current.lvl != null)
+        {
+            var collectibles = new List<CubeProperties>();
+            current.lvl.GetComponentsInChildren(collectibles, includeInactive: true);
+            foreach (var cp in collectibles) cp.sceneObject.PrepareRigidbody();
+        }
         gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;
         if (d == null) return;

@@ -70,6 +70,19 @@ public sealed class SceneObject
     /// <summary>The rigid body last taken off this object, kept for the next one added (see <see cref="Rigidbody.Renew"/>).</summary>
     internal Rigidbody? spareBody;
 
+    /// <summary>
+    /// Makes ready now the rigid body the next <c>AddComponent&lt;Rigidbody&gt;()</c> takes, with room
+    /// for it in the component list: for an object that gains one in play (a collectible the hole
+    /// pulls), so that the moment it does makes nothing.
+    /// </summary>
+    public void PrepareRigidbody()
+    {
+        if (destroyed || spareBody != null || GetComponent<Rigidbody>() != null) return;
+        spareBody = new Rigidbody();
+        spareBody.attached.Capacity = 1;
+        _components.EnsureCapacity(_components.Count + 1);
+    }
+
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException(type.Name));

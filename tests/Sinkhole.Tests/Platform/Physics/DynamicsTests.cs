@@ -175,6 +175,24 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void A_rigid_body_made_ready_before_it_is_added_is_a_new_one_making_the_object_dynamic_where_it_stands()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Box("Crate", new Vector3(1, 3, 0), Vector3.One);
+        crate.PrepareRigidbody();
+        s.Steps(5);
+        Assert.Null(crate.GetComponent<Rigidbody>());
+        Assert.Equal(new Vector3(1, 3, 0), crate.transform.position); // still static
+        var rb = crate.AddComponent<Rigidbody>();
+        Assert.Equal((1f, true, false), (rb.mass, rb.useGravity, rb.isKinematic));
+        Assert.Same(rb, crate.GetComponent<BoxCollider>()!.attachedRigidbody);
+        s.Seconds(3f);
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.Empty(s.errors);
+    }
+
+    [Fact]
     public void A_child_that_gains_and_loses_a_body_of_its_own_starts_each_time_at_rest_and_goes_back_to_its_parent_where_it_is()
     {
         // a burst gem under the hole: its body and its place in the hole's body are used again each time
