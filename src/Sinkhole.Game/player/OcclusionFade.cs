@@ -33,7 +33,6 @@ public sealed class OcclusionFade : Component
 
     readonly List<Piece> _pieces = new();
     readonly List<bool> _groupBlocks = new();
-    readonly Dictionary<Transform, int> _groupOf = new();
     Transform? _level;
     float _scanIn;
 
@@ -119,13 +118,36 @@ public sealed class OcclusionFade : Component
         _scanIn = rescanEvery;
         // what faded stays as it is found: a piece that left the list is drawn whole again
         for (int i = 0; i < _pieces.Count; i++) _pieces[i].renderer.fade = 1f;
+        bool newLevel = level != _level;
         _level = level;
         _pieces.Clear();
-        _groupOf.Clear();
         _groupBlocks.Clear();
         if (level == null) return;
         var areas = GameManager.instance?.ShownLevel?.data?.Areas;
+        if (newLevel)
+        {
+            // room for all the level can ever show (pads reveal more as it is played): the lists never grow in play
+            int pieces = 0, things = 0;
+            Count(level, level, areas, false, ref pieces, ref things);
+            _pieces.EnsureCapacity(pieces);
+            _groupBlocks.EnsureCapacity(things);
+        }
         Walk(level, level, areas, -1);
+    }
+
+    /// <summary>The pieces and things <see cref="Walk"/> could find under the level, the hidden ones too.</summary>
+    static void Count(Transform t, Transform level, AreaData[]? areas, bool inThing, ref int pieces, ref int things)
+    {
+        var o = t.sceneObject;
+        if (o.CompareTag("Obj")) return;
+        if (!inThing && t.parent != null && (t.parent == level || IsArea(t.parent, level, areas)) && !IsArea(t, level, areas))
+        {
+            inThing = true;
+            things++;
+        }
+        if (inThing && o.GetComponent<MeshRenderer>() is { mesh: { flat: false } } mr && !mr.receivesCutout) pieces++;
+        var ch = t.children;
+        for (int i = 0; i < ch.Count; i++) Count(ch[i], level, areas, inThing, ref pieces, ref things);
     }
 
     void Walk(Transform t, Transform level, AreaData[]? areas, int group)
