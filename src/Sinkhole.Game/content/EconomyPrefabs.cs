@@ -435,11 +435,6 @@ public static partial class Prefabs
         return face.transform;
     }
 
-    /// <summary>
-    /// A sign's main text, <paramref name="textHeight"/> world units tall, shows at least as tall as
-    /// small interface text and at most as a heading, at every window size and comfort text size;
-    /// the whole sign scales with it.
-    /// </summary>
     /// <summary>A pile of <paramref name="what"/> in a grid that pops in and drains into the hole (a maker's, a stall's cash pile).</summary>
     static StackController CashStack(Transform parent, Vector3 at, Template what, int ratio, int rows, int cols, float rowDist, float colDist, float height, int most)
     {
@@ -467,7 +462,11 @@ public static partial class Prefabs
         return face;
     }
 
-    /// <summary>A sign whose text keeps a readable size on screen (following the comfort text size).</summary>
+    /// <summary>
+    /// A sign whose text keeps a readable size on screen: its main text, <paramref name="textHeight"/>
+    /// world units tall, shows at least as tall as small interface text and at most as a heading, at
+    /// every window size and comfort text size; the whole sign scales with it.
+    /// </summary>
     internal static void Readable(Transform sign, float textHeight) =>
         sign.sceneObject.AddComponent<ScreenSizedLabel>().With(l => { l.height = textHeight; l.minHeight = 17f; l.maxHeight = 30f; });
 

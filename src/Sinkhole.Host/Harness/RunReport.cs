@@ -185,10 +185,10 @@ public static class RunReport
         return new Dictionary<string, object?> { ["earned"] = earned, ["spent"] = spent };
     }
 
-    /// <summary>The root of the level being played, or null in a scene without level entries.</summary>
     /// <summary>
-    /// The root of the level on show: on the complete screen that is still the level just won (the
-    /// stored level number already names the next one, which may not even be built yet).
+    /// The root of the level on show, or null in a scene without level entries: on the complete
+    /// screen that is still the level just won (the stored level number already names the next one,
+    /// which may not even be built yet).
     /// </summary>
     static SceneObject? CurrentLevelRoot()
     {

@@ -121,6 +121,14 @@ public sealed class GameProcessTests : IDisposable
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until && StoredOrZero("Coins") == 0) Thread.Sleep(100);
         game.Signal(signal);
+        if (signal == GameProcess.SIGHUP && IgnoredHere(signal))
+        {
+            // the tests run under nohup: the game inherits the ignored hangup and, as it should, plays on
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited, "a hangup ignored by whoever started the game stopped it");
+            game.Signal(GameProcess.SIGTERM);
+            exit = 143;
+        }
         var r = game.Wait();
 
         Assert.Equal(exit, r.exit);
@@ -250,6 +258,13 @@ public sealed class GameProcessTests : IDisposable
         Assert.Contains("prefs.db.corrupt-", Assert.Single(r.stderr.Split('\n'), l => l.StartsWith("Warning:")));
         Assert.Equal(42, JsonDocument.Parse(r.stdout).RootElement.GetProperty("gameData").GetProperty("Coins").GetInt32());
         Assert.Single(Directory.GetFiles(Data, "prefs.db.corrupt-*"));
+    }
+
+    /// <summary>This process ignores the signal (a child started from it inherits that), as under nohup.</summary>
+    static bool IgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
     }
 
     long StoredOrZero(string key)
