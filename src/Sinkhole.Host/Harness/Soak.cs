@@ -7,7 +7,9 @@ namespace Sinkhole.Host;
 /// long the game is played: nothing logged as an error, the coin and gem balances equal to the
 /// balances the run started with plus what the ledger booked as earned minus spent, and after a
 /// warm-up no growth in scene objects, physics bodies or managed memory (medians of the first and
-/// the last quarter).
+/// the last quarter). The objects counted are those outside the levels and the bodies those that
+/// move: a level's own objects and static bodies grow as its pads reveal things, and the bot goes
+/// on to larger levels, neither of which is a leak.
 /// </summary>
 public sealed class Soak
 {
@@ -69,12 +71,26 @@ public sealed class Soak
 
     void Check(Engine engine, int minute, Result r)
     {
-        var s = new Sample(minute, engine.Objects.Count, engine.Physics.BodyCount,
+        int objects = engine.Objects.Count;
+        if (GameManager.instance is { } gm)
+            foreach (var l in gm.Levels)
+                if (l.lvl != null) objects -= CountUnder(l.lvl.transform);
+        int moving = engine.Physics.BodyCount - engine.Physics.StaticColliderCount;
+        var s = new Sample(minute, objects, moving,
             checkMemory ? GC.GetTotalMemory(forceFullCollection: true) : 0, Environment.WorkingSet, GameData.Coins, GameData.GemsCount);
         r.samples.Add(s);
         if (engine.Log.ErrorCount > 0) r.problems.Add($"minute {minute}: {engine.Log.ErrorCount} errors logged");
         Balance(engine.Ledger, r, minute, "coins", s.coins, r.startCoins, Currency.Coins);
         Balance(engine.Ledger, r, minute, "gems", s.gems, r.startGems, Currency.Gems);
+    }
+
+    /// <summary>The object of <paramref name="t"/> and everything under it, inactive ones included.</summary>
+    static int CountUnder(Transform t)
+    {
+        int n = 1;
+        var ch = t.children;
+        for (int i = 0; i < ch.Count; i++) n += CountUnder(ch[i]);
+        return n;
     }
 
     static void Balance(Ledger ledger, Result r, int minute, string name, int balance, int start, Currency currency)
@@ -95,8 +111,8 @@ public sealed class Soak
         int q = Math.Max(1, after.Count / 4);
         var early = after.Take(q).ToList();
         var late = after.Skip(after.Count - q).ToList();
-        Flat(r, "scene objects", Median(early, s => s.objects), Median(late, s => s.objects), objectSlack);
-        Flat(r, "physics bodies", Median(early, s => s.bodies), Median(late, s => s.bodies), bodySlack);
+        Flat(r, "scene objects outside the levels", Median(early, s => s.objects), Median(late, s => s.objects), objectSlack);
+        Flat(r, "moving physics bodies", Median(early, s => s.bodies), Median(late, s => s.bodies), bodySlack);
         if (checkMemory) Flat(r, "managed memory (bytes)", Median(early, s => s.managedBytes), Median(late, s => s.managedBytes), memorySlackBytes);
     }
 

@@ -35,7 +35,7 @@ public sealed class SoakTests
     [Theory]
     [InlineData(Fault.BalanceChangedBehindTheLedger, "the ledger says")]
     [InlineData(Fault.ErrorLogged, "errors logged")]
-    [InlineData(Fault.ObjectsPileUp, "scene objects grew")]
+    [InlineData(Fault.ObjectsPileUp, "scene objects outside the levels grew")]
     public void Each_kind_of_fault_is_reported(Fault fault, string problem)
     {
         using var data = new TempFolder();
