@@ -29,6 +29,11 @@ public sealed partial class Autoplay
     /// <summary>Where the hole was when it last moved a little, and when.</summary>
     Vector2 _anchor;
     double _anchorSince;
+    /// <summary>The job's own spot, the nearest the hole came to it and when: the way there may change
+    /// every few seconds (a way round a machine that flips from side to side), getting there may not.</summary>
+    Vector2 _goalSeen;
+    float _goalBest = float.MaxValue;
+    double _goalBestSince;
     /// <summary>The machine being driven round, and the point beside it the hole is heading for.</summary>
     int _detour = -1;
     Vector2 _detourPoint;
@@ -40,6 +45,8 @@ public sealed partial class Autoplay
     const float StandRadius = 0.35f;
     /// <summary>Seconds without getting closer before the bot backs off.</summary>
     const double StuckAfter = 1.5;
+    /// <summary>Seconds without getting closer to the job's own spot, whatever the way there did, before the bot backs off further.</summary>
+    const double LostAfter = 20;
 
     /// <param name="errands">Also run the once-a-run errands (the title through the pause menu, the removal of ads), as the game's own --autoplay does.</param>
     public Autoplay(int seed, bool errands = false)
@@ -212,6 +219,26 @@ public sealed partial class Autoplay
         }
 
         if (now < _escapeUntil) return _escape;
+        // the job's own spot not nearer for a long while, though the hole kept moving and the way
+        // kept changing: a longer back-off to a side of its own, and the way round found anew
+        float toGoal = Vector2.Distance(hole, goal);
+        if (Vector2.DistanceSquared(goal, _goalSeen) > 1f || toGoal < _goalBest - 0.5f)
+        {
+            _goalSeen = goal;
+            _goalBest = toGoal;
+            _goalBestSince = now;
+        }
+        else if (now - _goalBestSince > LostAfter)
+        {
+            float angle = _rng.value * MathF.Tau;
+            _escape = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            _escapeUntil = now + 1.5;
+            _goalBest = float.MaxValue;
+            _goalBestSince = now + 1.5;
+            _detour = -1;
+            stuckCount++;
+            return _escape;
+        }
         // progress: closer to where the hole is heading (a waypoint that moves a little, as a detour
         // does, is the same waypoint), or at least moving; a collectible not getting closer is given up sooner
         if (Vector2.DistanceSquared(next, _destination) > 1f)
