@@ -140,12 +140,12 @@ public sealed class OcclusionFade : Component
     {
         var o = t.sceneObject;
         if (o.CompareTag("Obj")) return;
-        if (!inThing && t.parent != null && (t.parent == level || IsArea(t.parent, level, areas)) && !IsArea(t, level, areas))
+        if (!inThing && StartsThing(t, level, areas))
         {
             inThing = true;
             things++;
         }
-        if (inThing && o.GetComponent<MeshRenderer>() is { mesh: { flat: false } } mr && !mr.receivesCutout) pieces++;
+        if (inThing && CanFade(o.GetComponent<MeshRenderer>())) pieces++;
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++) Count(ch[i], level, areas, inThing, ref pieces, ref things);
     }
@@ -154,18 +154,17 @@ public sealed class OcclusionFade : Component
     {
         var o = t.sceneObject;
         if (!o.activeInHierarchy || o.CompareTag("Obj")) return;
-        // a thing is a child of the level, or of one of its areas (each wall its own)
-        if (group < 0 && t.parent != null && (t.parent == level || IsArea(t.parent, level, areas)) && !IsArea(t, level, areas))
+        if (group < 0 && StartsThing(t, level, areas))
         {
             group = _groupBlocks.Count;
             _groupBlocks.Add(false);
         }
         var mr = o.GetComponent<MeshRenderer>();
-        if (group >= 0 && mr != null && mr.mesh != null && !mr.receivesCutout && !mr.mesh.flat)
+        if (group >= 0 && CanFade(mr))
         {
             var world = t.localToWorldMatrix;
             var s = t.lossyScale;
-            var m = mr.mesh;
+            var m = mr.mesh!; // (CanFade: it has one)
             // boxes lower than a hole's rim are stepped over by the eye anyway
             float height = (m.top + m.bottom) * MathF.Abs(s.Y);
             if (height > 0.6f && Matrix4x4.Invert(world, out var inv))
@@ -189,6 +188,13 @@ public sealed class OcclusionFade : Component
         var ch = t.children;
         for (int i = 0; i < ch.Count; i++) Walk(ch[i], level, areas, group);
     }
+
+    /// <summary>A thing of its own starts here: a child of the level, or of one of its areas (each wall its own).</summary>
+    static bool StartsThing(Transform t, Transform level, AreaData[]? areas) =>
+        t.parent != null && (t.parent == level || IsArea(t.parent, level, areas)) && !IsArea(t, level, areas);
+
+    /// <summary>A solid piece that may stand in the way (floors, what lies flat and what the hole cuts never fade).</summary>
+    static bool CanFade([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] MeshRenderer? mr) => mr?.mesh is { flat: false } && !mr.receivesCutout;
 
     static bool IsArea(Transform t, Transform level, AreaData[]? areas)
     {

@@ -212,9 +212,12 @@ public sealed partial class Autoplay
         float dist = d.Length();
         if (final && _stand && dist < StandRadius)
         {
-            // standing where the job is done: no wander, and not stuck
+            // standing where the job is done: no wander, and not stuck (nor lost, however long it stands)
             _bestDistance = dist;
             _bestSince = now;
+            _goalSeen = goal;
+            _goalBest = dist;
+            _goalBestSince = now;
             return Vector2.Zero;
         }
 
