@@ -18,7 +18,10 @@ namespace Sinkhole.Platform;
 /// When a write fails (a full disk, a folder that takes no new files, a store another program
 /// holds), nothing is lost and nothing is half written: the record and the values that came after it
 /// stay in memory together, the game plays on, the writer says so once and tries again after a
-/// growing pause (1 s up to 30 s) and at close. Reading a record back (<see cref="TryGetPending"/>)
+/// growing pause (1 s up to 30 s) and at close. The failed trip is tried again as it was, before
+/// anything newer: on a disk with room for a small record but not for the store's commit, newer
+/// records would otherwise go on landing while the balance that paid them never does, and the next
+/// start would show pads paid with the coins still there. Reading a record back (<see cref="TryGetPending"/>)
 /// gives what is waiting to be written, so a level loaded again meanwhile shows the same progress.
 /// Nothing that goes wrong on the writer's thread ends the game.
 /// </summary>
@@ -43,6 +46,19 @@ public sealed class SaveWriter : IDisposable
     public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(10);
     const int MostWarnings = 3;
     internal const string TempInfix = ".tmp-";
+
+    /// <summary>One trip to the disk: what it took from the waiting list, and how far it got.</summary>
+    sealed class Pass
+    {
+        public readonly List<(string path, ArrayBufferWriter<byte> bytes)> Records = new();
+        public readonly List<KeyValuePair<string, int>> Values = new();
+        public IPreferenceFile? File;
+        public long Through, Commits;
+        /// <summary>The records at its head that are in their files.</summary>
+        public int Written;
+        /// <summary>It failed: the next trip is this one again.</summary>
+        public bool Owed;
+    }
 
     sealed class Item
     {
@@ -72,6 +88,7 @@ public sealed class SaveWriter : IDisposable
     readonly List<string> _recordOrder = new();
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     IPreferenceFile? _file;
+    readonly Pass _pass = new();
     long _handedIn, _commits, _mergedThrough, _mergedCommits, _attemptedThrough, _writtenThrough, _passes;
     bool _passRunning, _stopping, _forceRetry;
     volatile bool _failing;
@@ -181,6 +198,9 @@ public sealed class SaveWriter : IDisposable
             for (int k = _inbox.Count - 1; k >= 0; k--)
                 if (_inbox[k].Path == path) { text = System.Text.Encoding.UTF8.GetString(_inbox[k].Bytes!.WrittenSpan); return true; }
             if (_records.TryGetValue(path, out var waiting)) { text = System.Text.Encoding.UTF8.GetString(waiting.WrittenSpan); return true; }
+            if (_passRunning || _pass.Owed)
+                for (int k = _pass.Written; k < _pass.Records.Count; k++)
+                    if (_pass.Records[k].path == path) { text = System.Text.Encoding.UTF8.GetString(_pass.Records[k].bytes.WrittenSpan); return true; }
         }
         text = "";
         return false;
@@ -221,7 +241,7 @@ public sealed class SaveWriter : IDisposable
     /// <summary>How many times the writer has gone to the disk (tests count the tries after a failure).</summary>
     public long Tries { get { lock (_gate) return _passes; } }
 
-    bool HasWork => _inbox.Count > 0 || _records.Count > 0 || _values.Count > 0 || _passRunning;
+    bool HasWork => _inbox.Count > 0 || _records.Count > 0 || _values.Count > 0 || _passRunning || _pass.Owed;
 
     /// <summary>What is still waiting to be written: the record files and the store's keys, by name.</summary>
     public (List<string> records, List<string> keys) Waiting
@@ -230,8 +250,15 @@ public sealed class SaveWriter : IDisposable
         {
             lock (_gate)
             {
-                var records = new List<string>(_recordOrder);
-                var keys = new List<string>(_values.Keys);
+                var records = new List<string>();
+                var keys = new List<string>();
+                if (_passRunning || _pass.Owed)
+                {
+                    for (int k = _pass.Written; k < _pass.Records.Count; k++) records.Add(_pass.Records[k].path);
+                    foreach (var kv in _pass.Values) keys.Add(kv.Key);
+                }
+                foreach (var path in _recordOrder) if (!records.Contains(path)) records.Add(path);
+                foreach (var key in _values.Keys) if (!keys.Contains(key)) keys.Add(key);
                 foreach (var item in _inbox)
                 {
                     if (item.Path != null && !records.Contains(item.Path)) records.Add(item.Path);
@@ -316,13 +343,11 @@ public sealed class SaveWriter : IDisposable
 
     void Run()
     {
-        var records = new List<(string path, ArrayBufferWriter<byte> bytes)>();
-        var values = new List<KeyValuePair<string, int>>();
+        var pass = _pass;
         var folders = new HashSet<string>(StringComparer.Ordinal);
         while (true)
         {
-            IPreferenceFile? file;
-            long through, commits;
+            long through;
             lock (_gate)
             {
                 while (true)
@@ -330,7 +355,7 @@ public sealed class SaveWriter : IDisposable
                     // at close the last try was the closing flush's: what it could not write is said lost
                     if (_stopping) return;
                     Merge();
-                    bool work = _records.Count > 0 || _values.Count > 0;
+                    bool work = pass.Owed || _records.Count > 0 || _values.Count > 0;
                     if (work && (!_failing || _forceRetry || RetryDue())) break;
                     if (work && _failing)
                     {
@@ -344,33 +369,41 @@ public sealed class SaveWriter : IDisposable
                 _forceRetry = false;
                 _passRunning = true;
                 through = _mergedThrough;
-                commits = _mergedCommits;
-                records.Clear();
-                foreach (var path in _recordOrder) records.Add((path, _records[path]));
-                values.Clear();
-                foreach (var kv in _values) values.Add(kv);
-                file = _file;
+                if (!pass.Owed)
+                {
+                    // the trip takes everything waiting; what comes meanwhile waits for the next one
+                    pass.Through = _mergedThrough;
+                    pass.Commits = _mergedCommits;
+                    pass.Written = 0;
+                    foreach (var path in _recordOrder) pass.Records.Add((path, _records[path]));
+                    _records.Clear();
+                    _recordOrder.Clear();
+                    foreach (var kv in _values) pass.Values.Add(kv);
+                    _values.Clear();
+                    pass.File = _file;
+                }
             }
 
             Exception? failure = null;
             string? failedPath = null;
-            int written = 0;
+            int written = pass.Written;
             try
             {
-                folders.Clear();
-                for (; written < records.Count; written++)
+                for (; written < pass.Records.Count; written++)
                 {
-                    var (path, bytes) = records[written];
+                    var (path, bytes) = pass.Records[written];
                     failedPath = path;
                     WriteRecordFile(path, bytes.WrittenSpan);
-                    if (Path.GetDirectoryName(path) is { } folder) folders.Add(folder);
                 }
                 // the renames reach the disk before the commit that counts on them
+                folders.Clear();
+                foreach (var (path, _) in pass.Records)
+                    if (Path.GetDirectoryName(path) is { } folder) folders.Add(folder);
                 foreach (var folder in folders) Posix.SyncFolder(folder);
-                if (values.Count > 0 && file != null)
+                if (pass.Values.Count > 0 && pass.File != null)
                 {
-                    failedPath = file.FilePath;
-                    file.Write(values);
+                    failedPath = pass.File.FilePath;
+                    pass.File.Write(pass.Values);
                 }
             }
             catch (Exception e)
@@ -380,23 +413,15 @@ public sealed class SaveWriter : IDisposable
 
             lock (_gate)
             {
-                // what was written leaves the waiting list, unless something newer came for it meanwhile
-                int done = failure == null ? records.Count : written;
-                for (int i = 0; i < done; i++)
-                {
-                    var (path, bytes) = records[i];
-                    if (_records.TryGetValue(path, out var now) && ReferenceEquals(now, bytes))
-                    {
-                        _records.Remove(path);
-                        _recordOrder.Remove(path);
-                        _freeBuffers.Push(bytes);
-                    }
-                }
                 if (failure == null)
                 {
-                    foreach (var (key, value) in values)
-                        if (_values.TryGetValue(key, out var now) && now == value) _values.Remove(key);
-                    Interlocked.Exchange(ref _writtenThrough, Math.Max(_writtenThrough, commits));
+                    foreach (var (_, bytes) in pass.Records) _freeBuffers.Push(bytes);
+                    pass.Records.Clear();
+                    pass.Values.Clear();
+                    pass.Owed = false;
+                    Interlocked.Exchange(ref _writtenThrough, Math.Max(_writtenThrough, pass.Commits));
+                    // a trip tried again covers only what it took then: the newer ones go next
+                    _attemptedThrough = Math.Max(_attemptedThrough, pass.Through);
                     if (_failing)
                     {
                         _failing = false;
@@ -404,8 +429,14 @@ public sealed class SaveWriter : IDisposable
                         _messages.Enqueue((LogLevel.Info, "progress can be saved again: everything kept in memory is now written"));
                     }
                 }
-                else Failed(failure, failedPath);
-                _attemptedThrough = Math.Max(_attemptedThrough, through);
+                else
+                {
+                    pass.Written = written;
+                    pass.Owed = true;
+                    Failed(failure, failedPath);
+                    // everything handed in so far has had its try: it waits behind the failed trip
+                    _attemptedThrough = Math.Max(_attemptedThrough, through);
+                }
                 _passes++;
                 _passRunning = false;
                 Monitor.PulseAll(_gate);

@@ -133,6 +133,37 @@ public sealed class SaveWriterTests : IDisposable
         Assert.False(_writer.TryGetPending(_folder.File("pad.txt"), out _));
     }
 
+    [Fact]
+    public void While_the_store_refuses_its_commit_the_records_on_disk_stay_at_the_refused_trip_and_do_not_run_on()
+    {
+        // a full disk with room for a small record but not for the store's commit
+        var store = new Store(_folder.Path);
+        Frame(store, new() { ["Coins"] = 100 }, ("pad.txt", "30"));
+        Assert.True(_writer.Flush());
+        store.Fail = new IOException("No space left on device");
+
+        for (int f = 1; f <= 30; f++)
+        {
+            Frame(store, new() { ["Coins"] = 100 - f }, ("pad.txt", (30 - f).ToString()));
+            Assert.False(_writer.Flush(retryNow: true));
+        }
+        // one trip ahead of the balance at most, as after a crash between a record and its commit;
+        // the pad is not shown paid off with the 29 coins after the first still in the store
+        Assert.Equal("29", File.ReadAllText(_folder.File("pad.txt")));
+        Assert.Equal(100, store.Values["Coins"]);
+        Assert.True(_writer.TryGetPending(_folder.File("pad.txt"), out var waiting));
+        Assert.Equal("0", waiting);
+        Assert.Single(Warnings);
+
+        store.Fail = null;
+        Assert.True(_writer.Flush());
+        Assert.Equal(70, store.Values["Coins"]);
+        Assert.Equal("0", File.ReadAllText(_folder.File("pad.txt")));
+        // the refused trip went in first, with its own record: each commit finds the record that paid for it
+        Assert.Equal([99, 70], store.Commits.Skip(1).Select(c => c.values["Coins"]));
+        Assert.Equal(["29", "0"], store.Commits.Skip(1).Select(c => c.records["pad.txt"]));
+    }
+
     [Theory]
     [InlineData("io")]
     [InlineData("bug")]
