@@ -420,8 +420,9 @@ public sealed class SaveWriter : IDisposable
                     pass.Values.Clear();
                     pass.Owed = false;
                     Interlocked.Exchange(ref _writtenThrough, Math.Max(_writtenThrough, pass.Commits));
-                    // a trip tried again covers only what it took then: the newer ones go next
-                    _attemptedThrough = Math.Max(_attemptedThrough, pass.Through);
+                    // a trip tried again covers only what it took then: what came after it has had no try
+                    // since (a flush waits for the next trip, which follows at once)
+                    _attemptedThrough = pass.Through;
                     if (_failing)
                     {
                         _failing = false;
@@ -435,7 +436,7 @@ public sealed class SaveWriter : IDisposable
                     pass.Owed = true;
                     Failed(failure, failedPath);
                     // everything handed in so far has had its try: it waits behind the failed trip
-                    _attemptedThrough = Math.Max(_attemptedThrough, through);
+                    _attemptedThrough = through;
                 }
                 _passes++;
                 _passRunning = false;
