@@ -168,10 +168,12 @@ public sealed class AutoCubeMaker : DataBase
         _pop = StartRoutine(fixSize());
     }
 
+    static readonly WaitForSeconds PopPause = new(0.5f);
+
     /// <summary>Half a second after an upgrade the machine shrinks away in 0.1 s, puffs a cloud and grows back in 0.125 s.</summary>
     public IEnumerator fixSize()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return PopPause;
         var s = transform.localScale;
         var shrink = Progress.Run(engine, 10f, new Pop(transform, s, Vector3.Zero, Anim!), Pop.Step);
         while (shrink.MoveNext()) yield return shrink.Current;

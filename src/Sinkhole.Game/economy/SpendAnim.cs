@@ -23,8 +23,11 @@ public sealed class SpendAnim : Component
     /// <summary>The offset drawn for the latest spawn.</summary>
     public Vector3 rand;
 
-    readonly Stack<SceneObject> _parked = new();
-    readonly List<SceneObject> _copies = new();
+    // room for a second of flights, one a frame at 60 frames a second: a long payment fills them
+    // once and they do not grow in play
+    const int FlightRoom = 64;
+    readonly Stack<SceneObject> _parked = new(FlightRoom);
+    readonly List<SceneObject> _copies = new(FlightRoom);
     Template? _copiesOf;
     int _generation;
 
@@ -58,7 +61,7 @@ public sealed class SpendAnim : Component
     // A payment flies a copy every few frames all day: each flight is a routine object kept and run
     // again (a routine method would be a new object each time). It steps as the loop it replaces:
     // the first step when started, then one a frame, t tested before each step.
-    readonly Stack<Flight> _flights = new();
+    readonly Stack<Flight> _flights = new(FlightRoom);
 
     sealed class Flight : IEnumerator
     {

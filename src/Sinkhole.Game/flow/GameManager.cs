@@ -26,7 +26,7 @@ public sealed class GameManager : Component
     public Component? SettingsPop;
     public Template? GemPrefeb;
     /// <summary>Gems of diamond bursts, swallowed and put away for the next burst (a burst then makes no new objects).</summary>
-    internal readonly Stack<CubeProperties> SpareBurstGems = new();
+    public readonly Stack<CubeProperties> SpareBurstGems = new();
     public Template? DiamondPrefeb;
     public Component? _OneArowAtTime;
     public EasingCurve? BehaviorX, BehaviorY, BehaviorZ;

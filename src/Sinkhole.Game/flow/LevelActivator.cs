@@ -30,7 +30,19 @@ public sealed class LevelActivator : Component
         {
             var collectibles = new List<CubeProperties>();
             current.lvl.GetComponentsInChildren(collectibles, includeInactive: true);
-            foreach (var cp in collectibles) cp.sceneObject.PrepareRigidbody();
+            int diamonds = 0;
+            foreach (var cp in collectibles)
+            {
+                cp.sceneObject.PrepareRigidbody();
+                if (cp.Cube_Type == CubeType.Diamond) diamonds++;
+            }
+            // and the gems their bursts scatter, and room for each collectible's scheduled return home
+            CubeProperties.PrewarmBurstGems(gm, Hole ?? gm.transform, diamonds);
+            engine.Calls.Reserve(collectibles.Count + gm.SpareBurstGems.Count + 32);
+            // and room in the frame's hook lists for everything the level has, hidden or not yet revealed
+            var all = new List<Component>();
+            current.lvl.GetComponentsInChildren(all, includeInactive: true);
+            engine.ReserveHooks(all.Count);
         }
         gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;

@@ -35,9 +35,11 @@ public sealed class ChangeHoleSize : Component
     /// <summary>Above size 1 the hole grows more slowly in height than in width.</summary>
     public static Vector3 ScaleFor(float s) => new(s, (s - 1f) / 1.3f + 1f, s);
 
+    static readonly WaitForSeconds GrowPause = new(0.5f);
+
     IEnumerator fixSize()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return GrowPause;
         ParticleManager.Instance?.spawnParticles(ParticleType.cloud, transform.position + new Vector3(0, 2, 0), transform.eulerAngles, null);
         var s0 = transform.localScale;
         var grow = Progress.Run(engine, 3f, (self: this, s0), static (st, progress) =>

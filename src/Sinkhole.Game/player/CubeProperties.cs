@@ -248,10 +248,37 @@ public sealed class CubeProperties : Component
             spare.Rearm(at, parent);
             return spare;
         }
+        return NewBurstGem(gm, at, parent);
+    }
+
+    static CubeProperties NewBurstGem(GameManager gm, Vector3 at, Transform parent)
+    {
         var cp = gm.GemPrefeb!.Instantiate(at, Quaternion.Identity, parent).GetComponent<CubeProperties>()!;
         cp.fromBurst = true;
         cp.burstScale = cp.transform.localScale;
         return cp;
+    }
+
+    /// <summary>Gems a diamond's bursts may have out at once (up to three bursts of eight when it is reported on consecutive steps).</summary>
+    public const int BurstGemsPerDiamond = 24;
+    /// <summary>Put-away burst gems made ahead for a level, at most.</summary>
+    public const int MostBurstGemsAhead = 64;
+
+    /// <summary>
+    /// Puts away gems for the bursts of <paramref name="diamonds"/> diamonds (at most
+    /// <see cref="MostBurstGemsAhead"/>), made now, so the level's first bursts make none while it is played.
+    /// </summary>
+    public static void PrewarmBurstGems(GameManager gm, Transform parent, int diamonds)
+    {
+        if (gm.GemPrefeb == null) return;
+        int count = Math.Min(MostBurstGemsAhead, diamonds * BurstGemsPerDiamond);
+        while (gm.SpareBurstGems.Count < count)
+        {
+            var cp = NewBurstGem(gm, parent.position, parent);
+            cp.sceneObject.PrepareRigidbody();
+            cp._scatter = new GemScatter(cp);
+            cp.PutAwayBurstGem(gm);
+        }
     }
 
     /// <summary>A swallowed burst gem waits, hidden, for the next burst.</summary>

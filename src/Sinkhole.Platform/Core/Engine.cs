@@ -352,6 +352,16 @@ public sealed class Engine : IDisposable
         Guard(c, static x => x.OnDisable(), "OnDisable");
     }
 
+    /// <summary>
+    /// Makes room now in the per-frame hook lists for <paramref name="components"/> more, so that
+    /// they make nothing when those components come alive in play (a level's pads reveal things
+    /// for minutes after it is built).
+    /// </summary>
+    public void ReserveHooks(int components)
+    {
+        foreach (var list in new[] { _update, _fixed, _late }) list.items.EnsureCapacity(list.items.Count + components);
+    }
+
     void Hook(Component c)
     {
         var h = c.hooks;

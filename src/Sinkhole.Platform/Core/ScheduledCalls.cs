@@ -36,6 +36,16 @@ public sealed class ScheduledCalls
         _entries.Add(e);
     }
 
+    /// <summary>
+    /// Makes room now for <paramref name="count"/> calls waiting at once, so that scheduling up to
+    /// that many makes nothing: a level makes room for one return home per collectible.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _entries.EnsureCapacity(count);
+        for (int have = _entries.Count + _spare.Count; have < count; have++) _spare.Push(new Entry());
+    }
+
     internal void Cancel(Component target, string? method)
     {
         foreach (var e in _entries)

@@ -48,10 +48,13 @@ public sealed partial class PhysicsWorld
     TriggerInfo[] _trig = new TriggerInfo[16];
     BodyShape[] _bodyShapes = new BodyShape[64];
     int _bodyShapeCount;
-    HashSet<Pair> _currentSet = new(), _nowSet = new();
-    List<Pair> _currentList = new(), _nowList = new();
-    readonly List<Pair> _enters = new(), _stays = new(), _leaves = new();
-    readonly List<IDynamicTreeProxy> _candidates = new();
+    // sized for a big hole over a crowded field from the start: growing them in play would make a
+    // few arrays in the first minutes of every level
+    const int PairRoom = 512;
+    HashSet<Pair> _currentSet = new(PairRoom), _nowSet = new(PairRoom);
+    List<Pair> _currentList = new(PairRoom), _nowList = new(PairRoom);
+    readonly List<Pair> _enters = new(PairRoom), _stays = new(PairRoom), _leaves = new(PairRoom);
+    readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
 
     /// <summary>Pairs overlapping after the last step (tests).</summary>
     public int TriggerPairCount => _currentList.Count;

@@ -148,13 +148,28 @@ public class CollectibleTests
     }
 
     [Theory]
-    [InlineData(1, 8)]
+    [InlineData(1, 8, false)]
     // reported on three consecutive frames: three bursts, a frame apart, until the first to finish
     // hides the diamond and so stops the other two after 7 and 6 gems
-    [InlineData(3, 8 + 7 + 6)]
-    public void A_diamond_bursts_into_eight_gems_per_burst_that_are_counted_never_come_back_and_serve_the_next_burst(int reports, int gems)
+    [InlineData(3, 8 + 7 + 6, false)]
+    // with the gems the level made ahead for its diamonds: the bursts make none
+    [InlineData(3, 8 + 7 + 6, true)]
+    public void A_diamond_bursts_into_eight_gems_per_burst_that_are_counted_never_come_back_and_serve_the_next_burst(int reports, int gems, bool madeAhead)
     {
         using var f = new Fixture(resetTime: 60);
+        int BurstGems(bool showing) => f.H.Engine.FindObjectsOfType<CubeProperties>(true).Count(c => c.fromBurst && (!showing || c.sceneObject.activeInHierarchy));
+        var gm = GameManager.instance!;
+        int diamonds = f.H.Engine.FindObjectsOfType<CubeProperties>(true).Count(c => c.Cube_Type == CubeType.Diamond);
+        // the level on show made its diamonds' gems, put away
+        Assert.Equal(Math.Min(CubeProperties.MostBurstGemsAhead, diamonds * CubeProperties.BurstGemsPerDiamond), BurstGems(showing: false));
+        Assert.True(BurstGems(showing: false) >= gems, "the park's diamonds have gems made ahead");
+        Assert.Equal(0, BurstGems(showing: true));
+        if (!madeAhead)
+        {
+            while (gm.SpareBurstGems.TryPop(out var spare)) Component.Destroy(spare.sceneObject);
+            f.H.Frame();
+        }
+        int made = madeAhead ? BurstGems(showing: false) : gems;
         var d = f.Make(CubeType.Diamond, new Vector3(3, 0.45f, 3));
         d.GetRigidbody();
         for (int i = 0; i < reports; i++)
@@ -173,8 +188,7 @@ public class CollectibleTests
         Assert.Equal(gems, GameData.GemsCount);
         Assert.True(gemsSeen >= 1);
         // counted burst gems are put away: none shows, and none comes back when the reset time is up
-        int BurstGems(bool showing) => f.H.Engine.FindObjectsOfType<CubeProperties>(true).Count(c => c.fromBurst && (!showing || c.sceneObject.activeInHierarchy));
-        Assert.Equal(gems, BurstGems(showing: false));
+        Assert.Equal(made, BurstGems(showing: false));
         f.H.Advance(61f);
         Assert.True(d.sceneObject.activeSelf, "the diamond is back");
         Assert.Equal(0, BurstGems(showing: true));
@@ -185,7 +199,7 @@ public class CollectibleTests
         for (int i = 0; i < 600 && GameData.GemsCount < gems + 8; i++) f.H.Frame();
         f.H.Advance(1f);
         Assert.Equal(gems + 8, GameData.GemsCount);
-        Assert.Equal(gems, BurstGems(showing: false));
+        Assert.Equal(made, BurstGems(showing: false));
         Assert.Equal(0, BurstGems(showing: true));
     }
 
