@@ -91,6 +91,15 @@ public static class AllocBench
         readonly Dictionary<string, long> _quiet = new(), _other = new();
         readonly List<(string type, long bytes)> _frame = new();
         public volatile bool On;
+        // the samples come from every thread (the save writer's files among them): only the game's count
+        readonly long _gameThread = OsThreadId();
+
+        /// <summary>The calling thread's id as the runtime's events give it (0 where it cannot be read: then all threads count).</summary>
+        static long OsThreadId()
+        {
+            try { return OperatingSystem.IsLinux() && new FileInfo("/proc/thread-self").LinkTarget is { } t ? long.Parse(Path.GetFileName(t)) : 0; }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { return 0; }
+        }
 
         /// <summary>The samples of the frame just run go to the quiet frames' tally or the others'.</summary>
         public void EndFrame(bool quiet)
@@ -111,6 +120,7 @@ public static class AllocBench
         protected override void OnEventWritten(EventWrittenEventArgs e)
         {
             if (!On || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            if (_gameThread != 0 && e.OSThreadId != _gameThread) return;
             int ti = e.PayloadNames!.IndexOf("TypeName"), ai = e.PayloadNames.IndexOf("AllocationAmount64");
             if (ti < 0) return;
             string type = e.Payload[ti] as string ?? "?";
