@@ -94,6 +94,8 @@ public sealed class SceneObject
     {
         if (destroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         c.Bind(this);
+        // the type's hooks are looked up now, as the scene is built, not at its first start in play
+        _ = c.hooks;
         _components.Add(c);
         engine.OnComponentAdded(c);
     }
