@@ -311,6 +311,10 @@ public sealed class StackController : Component
     {
         count = Math.Min(count, MaxCashLimit + MaxInFlight);
         while (totalPoolCash < count) NewPooledCash();
+        // and the routines of a pile that pops up or flies into the hole all at once
+        AllCash.EnsureCapacity(count);
+        while (_scales.Count < count) _scales.Push(new ScaleRun(this));
+        while (_drops.Count < count) _drops.Push(new DropRun(this));
     }
 
     /// <summary>How many objects past the limit <see cref="Prewarm"/> makes, at most.</summary>

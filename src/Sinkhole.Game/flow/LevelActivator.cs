@@ -25,23 +25,24 @@ public sealed class LevelActivator : Component
         gm.shown = current;
         LevelBuilder.StartFreshIfNew(engine, current, gm.Levels.IndexOf(current));
         current.built?.PrewarmPiles();
-        // each collectible's rigid body, which it gains at the hole's first pull, made with the level
+        // made with the level, for what its play would otherwise make on its frames: each
+        // collectible's rigid body (gained at the hole's first pull), the gems the diamonds' bursts
+        // scatter, room for each collectible's scheduled return home, and room in the frame's hook
+        // lists for everything the level has, hidden or not yet revealed
         if (current.lvl != null)
         {
-            var collectibles = new List<CubeProperties>();
-            current.lvl.GetComponentsInChildren(collectibles, includeInactive: true);
-            int diamonds = 0;
-            foreach (var cp in collectibles)
-            {
-                cp.sceneObject.PrepareRigidbody();
-                if (cp.Cube_Type == CubeType.Diamond) diamonds++;
-            }
-            // and the gems their bursts scatter, and room for each collectible's scheduled return home
-            CubeProperties.PrewarmBurstGems(gm, Hole ?? gm.transform, diamonds);
-            engine.Calls.Reserve(collectibles.Count + gm.SpareBurstGems.Count + 32);
-            // and room in the frame's hook lists for everything the level has, hidden or not yet revealed
             var all = new List<Component>();
             current.lvl.GetComponentsInChildren(all, includeInactive: true);
+            int collectibles = 0, diamonds = 0;
+            foreach (var c in all)
+            {
+                if (c is not CubeProperties cp) continue;
+                cp.sceneObject.PrepareRigidbody();
+                collectibles++;
+                if (cp.Cube_Type == CubeType.Diamond) diamonds++;
+            }
+            CubeProperties.PrewarmBurstGems(gm, Hole ?? gm.transform, diamonds);
+            engine.Calls.Reserve(collectibles + gm.SpareBurstGems.Count + 32);
             engine.ReserveHooks(all.Count);
         }
         gm._OneArowAtTime = current.built?.Sequence;
