@@ -6,7 +6,7 @@ namespace Sinkhole.Bench;
 
 /// <summary>
 /// What the game's frame allocates while the bot plays each level, split by what the frame did:
-/// quiet frames (no balance changed), frames where a balance rose (a swallow, a maker, the
+/// quiet frames (the ledger booked nothing), frames where a balance rose (a swallow, a maker, the
 /// converter, a reward) and paying frames (a balance fell: a pad, an upgrade). Only the engine's
 /// frame counts, not the bot. Beside each level, the types the runtime saw allocated most (it
 /// samples about every 100 KB), which says where the bytes come from. Figures only.
@@ -67,22 +67,32 @@ public static class AllocBench
         {
             sampler.On = false;
             bot.Drive(e);
-            int coins = GameData.Coins, gems = GameData.GemsCount;
+            var (earned, spent) = Booked(e);
             var scene = e.Scenes.activeScene;
             sampler.On = true;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             e.Frame(dt);
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             all += b;
-            int dc = GameData.Coins - coins, dg = GameData.GemsCount - gems;
+            // by what the ledger booked, not the balances' net change: a pad paid with the gems the
+            // converter made in the same frame leaves the balance where it was
+            var (earnedAfter, spentAfter) = Booked(e);
+            bool paid = spentAfter > spent, rose = earnedAfter > earned;
             if (!ReferenceEquals(scene, e.Scenes.activeScene)) { loads += b; loadN++; }
-            else if (dc < 0 || dg < 0) { pay += b; payN++; }
-            else if (dc > 0 || dg > 0) { rise += b; riseN++; }
+            else if (paid) { pay += b; payN++; }
+            else if (rose) { rise += b; riseN++; }
             else { quiet += b; quietN++; }
-            sampler.EndFrame(quiet: dc == 0 && dg == 0);
+            sampler.EndFrame(quiet: !paid && !rose);
         }
         sampler.On = false;
         return (all, quiet, quietN, rise, riseN, pay, payN, loads, loadN);
+    }
+
+    /// <summary>All the engine's ledger has booked so far, earned and spent, both currencies together.</summary>
+    static (long earned, long spent) Booked(Engine e)
+    {
+        var l = e.Get<Ledger>();
+        return (l.Earned(Currency.Coins) + l.Earned(Currency.Gems), l.Spent(Currency.Coins) + l.Spent(Currency.Gems));
     }
 
     /// <summary>The runtime's allocation samples (one about every 100 KB a thread allocates), by type, while <see cref="On"/>.</summary>
