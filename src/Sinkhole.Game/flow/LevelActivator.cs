@@ -26,8 +26,8 @@ public sealed class LevelActivator : Component
         LevelBuilder.StartFreshIfNew(engine, current, gm.Levels.IndexOf(current));
         current.built?.PrewarmPiles();
         // made with the level, for what its play would otherwise make on its frames: each
-        // collectible's rigid body (gained at the hole's first pull), the gems the diamonds' bursts
-        // scatter, room for each collectible's scheduled return home, and room in the frame's hook
+        // collectible's rigid body (gained at the hole's first pull) and a few dynamics bodies for
+        // them, the gems the diamonds' bursts scatter, room for each collectible's scheduled return home, and room in the frame's hook
         // lists for everything the level has, hidden or not yet revealed
         if (current.lvl != null)
         {
@@ -41,8 +41,12 @@ public sealed class LevelActivator : Component
                 collectibles++;
                 if (cp.Cube_Type == CubeType.Diamond) diamonds++;
             }
-            CubeProperties.PrewarmBurstGems(gm, Hole ?? gm.transform, diamonds);
+            var gemParent = Hole ?? gm.transform;
+            CubeProperties.PrewarmBurstGems(gm, gemParent, diamonds);
+            engine.Physics.ReserveBodies(collectibles + gm.SpareBurstGems.Count);
             engine.Calls.Reserve(collectibles + gm.SpareBurstGems.Count + 32);
+            // the burst gems wait under the hole, outside the level: their components count too
+            gemParent.sceneObject.GetComponentsInChildren(all, includeInactive: true);
             engine.ReserveHooks(all.Count);
         }
         gm._OneArowAtTime = current.built?.Sequence;

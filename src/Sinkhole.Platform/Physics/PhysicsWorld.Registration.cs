@@ -184,7 +184,6 @@ public sealed partial class PhysicsWorld
 
     void MakeStatic(Collider c)
     {
-        var w = JWorld;
         c.GetWorldShape(out var ws);
         var body = c.dormantBody;
         if (body != null)
@@ -192,7 +191,7 @@ public sealed partial class PhysicsWorld
             c.dormantBody = null;
             _dormantCount--;
         }
-        else body = w.CreateRigidBody();
+        else body = NewBody();
         body.Tag = c;
         var shape = ShapeFor(c, ws);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -359,9 +358,26 @@ public sealed partial class PhysicsWorld
 
     JBody TakeSpareBody()
     {
-        var w = JWorld;
-        if (!_spareBodies.TryPop(out var body)) return w.CreateRigidBody();
+        if (!_spareBodies.TryPop(out var body)) return NewBody();
         _dormantCount--;
+        return body;
+    }
+
+    /// <summary>
+    /// Makes dynamics bodies now, so that <paramref name="count"/> wait (at most as many as are
+    /// kept): for the rigid bodies a level gains in play, one for each collectible the hole pulls at
+    /// once, so that the pull makes none.
+    /// </summary>
+    public void ReserveBodies(int count)
+    {
+        count = Math.Min(count, MaxSpareBodies);
+        while (_spareBodies.Count < count) KeepSpareBody(NewBody());
+    }
+
+    JBody NewBody()
+    {
+        var body = JWorld.CreateRigidBody();
+        BodyRoom.Make(body);
         return body;
     }
 

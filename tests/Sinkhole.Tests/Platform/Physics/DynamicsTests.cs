@@ -193,6 +193,29 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void Dynamics_bodies_made_ahead_carry_the_rigid_bodies_added_later_as_new_ones_would()
+    {
+        // the lists of what a body touches are given room by name: a library update that renames them shows here
+        Assert.True(BodyRoom.Make(new Jitter2.World().CreateRigidBody()));
+
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.physics.ReserveBodies(3);
+        s.Steps(5); // the waiting bodies sleep as static ones, meeting nothing
+        Assert.Equal(1, s.physics.BodyCount); // the floor
+        var crates = new[] { 1f, 2.5f, 4f }.Select(y => s.Box("Crate", new Vector3(0, y, 0), Vector3.One)).ToArray();
+        s.Steps(5);
+        Assert.All(crates, c => Assert.True(c.transform.position.Y > 0.9f, "nothing landed on the waiting bodies"));
+        var bodies = crates.Select(c => PhysicsScene.Body(c)).ToArray();
+        Assert.Equal(4, s.physics.BodyCount);
+        s.Seconds(3f);
+        // stacked where they fell, one on another, at rest
+        Assert.Equal(new[] { 0.5f, 1.5f, 2.5f }, crates.Select(c => MathF.Round(c.transform.position.Y, 1)));
+        Assert.All(bodies, b => Assert.Equal(Vector3.Zero, b.velocity));
+        Assert.Empty(s.errors);
+    }
+
+    [Fact]
     public void A_child_that_gains_and_loses_a_body_of_its_own_starts_each_time_at_rest_and_goes_back_to_its_parent_where_it_is()
     {
         // a burst gem under the hole: its body and its place in the hole's body are used again each time
