@@ -29,6 +29,7 @@ public static class GamePlayScene
         public Camera MainCamera = null!;
         /// <summary>The play camera, the main menu's and the far one, in that order.</summary>
         public CameraFollow[] Cameras = null!;
+        public OcclusionFade Fade = null!;
         /// <summary>Each built level's upgrade panel, by level index.</summary>
         public readonly Dictionary<int, Upgrading> UpgradePanels = new();
         public SettingsPanel Settings = null!;
@@ -80,7 +81,8 @@ public static class GamePlayScene
         r.Movement.FarCamera = farCam;
         r.Cameras = new[] { play.GetComponent<CameraFollow>()!, mmCam.GetComponent<CameraFollow>()!, farCam.GetComponent<CameraFollow>()! };
         r.Player.playerCamera = play.transform;
-        play.AddComponent<OcclusionFade>().target = hole.transform;
+        r.Fade = play.AddComponent<OcclusionFade>();
+        r.Fade.target = hole.transform;
 
         // the level's end: a camera of its own frames the finished landmark above the reward card
         var party = FollowCamera("CelebrationCamera", 3, new Vector3(0, 11, -14), hole.transform);
@@ -150,7 +152,7 @@ public static class GamePlayScene
         r.Controls.PauseMenu = screens.Pause;
         r.Controls.DevButtons = screens.DevButtons;
         r.Controls.QuitQuestion = screens.QuitQuestion;
-        gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; });
+        gmObj.AddComponent<LevelActivator>().With(a => { a.Cameras = r.Cameras; a.Hole = hole.transform; a.Fade = r.Fade; });
         engine.Session.GamePlay = r;
     }
 

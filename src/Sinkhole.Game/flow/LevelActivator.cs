@@ -10,6 +10,8 @@ public sealed class LevelActivator : Component
     /// <summary>The play camera, the main menu's and the far one.</summary>
     public CameraFollow[] Cameras = Array.Empty<CameraFollow>();
     public Transform? Hole;
+    /// <summary>The play camera's fade of what stands in front of the hole: told the level as it is shown.</summary>
+    public OcclusionFade? Fade;
 
     /// <summary>How much further back than the play camera the main menu's and the far camera stand.</summary>
     static readonly float[] Pull = { 1f, 1.3f, 2f };
@@ -48,6 +50,7 @@ public sealed class LevelActivator : Component
             // the burst gems wait under the hole, outside the level: their components count too
             gemParent.sceneObject.GetComponentsInChildren(all, includeInactive: true);
             engine.ReserveHooks(all.Count);
+            Fade?.Prepare(current.lvl.transform);
         }
         gm._OneArowAtTime = current.built?.Sequence;
         var d = current.data;

@@ -33,7 +33,7 @@ public sealed class OcclusionFade : Component
 
     readonly List<Piece> _pieces = new();
     readonly List<bool> _groupBlocks = new();
-    Transform? _level;
+    Transform? _level, _sizedFor;
     float _scanIn;
 
     /// <summary>Pieces fading or faded now, for tests.</summary>
@@ -123,16 +123,25 @@ public sealed class OcclusionFade : Component
         _pieces.Clear();
         _groupBlocks.Clear();
         if (level == null) return;
-        var areas = GameManager.instance?.ShownLevel?.data?.Areas;
-        if (newLevel)
-        {
-            // room for all the level can ever show (pads reveal more as it is played): the lists never grow in play
-            int pieces = 0, things = 0;
-            Count(level, level, areas, false, ref pieces, ref things);
-            _pieces.EnsureCapacity(pieces);
-            _groupBlocks.EnsureCapacity(things);
-        }
-        Walk(level, level, areas, -1);
+        if (newLevel) Prepare(level);
+        Walk(level, level, ShownAreas(), -1);
+    }
+
+    static AreaData[]? ShownAreas() => GameManager.instance?.ShownLevel?.data?.Areas;
+
+    /// <summary>
+    /// Makes room for all the shown <paramref name="level"/> can ever show (pads reveal more as it is
+    /// played), so that the lists never grow in play: called as the level is shown, else done at the
+    /// first reading of a new level.
+    /// </summary>
+    public void Prepare(Transform? level)
+    {
+        if (level == null || level == _sizedFor) return;
+        _sizedFor = level;
+        int pieces = 0, things = 0;
+        Count(level, level, ShownAreas(), false, ref pieces, ref things);
+        _pieces.EnsureCapacity(pieces);
+        _groupBlocks.EnsureCapacity(things);
     }
 
     /// <summary>The pieces and things <see cref="Walk"/> could find under the level, the hidden ones too.</summary>
