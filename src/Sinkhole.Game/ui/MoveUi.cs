@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Sinkhole.Game;
 
 /// <summary>
@@ -15,24 +13,23 @@ public sealed class MoveUi : Component
     public EasingCurve? curve;
     public bool flag;
 
+    Progress.Again<MoveUi>? _glide;
+
     protected override void OnEnable()
     {
         if (!flag) initPos = UiSpace.PositionOf(transform);
         else UiSpace.Place(transform, initPos);
         flag = true;
-        StartRoutine(Move(), nameof(Move));
-    }
-
-    IEnumerator Move()
-    {
-        yield return new WaitForSeconds(delay);
-        var move = Progress.Run(engine, 1f, this, static (m, t) =>
+        // one glide kept and begun again at every opening (a panel opens often)
+        StopRoutine(Glide);
+        RunRoutine((_glide ??= new Progress.Again<MoveUi>(engine, this, static (m, t) =>
         {
             if (m.TargetPostion == null) return true;
             var to = UiSpace.PositionAt(m.transform, m.TargetPostion);
             UiSpace.Place(m.transform, Mathx.LerpUnclamped(m.initPos, to, m.curve?.Evaluate(t) ?? t));
             return true;
-        });
-        while (move.MoveNext()) yield return move.Current;
+        })).Begin(1f, delay), Glide);
     }
+
+    const string Glide = "Move";
 }

@@ -102,8 +102,8 @@ public sealed class UpgradeThing
         }
         int price = PriceAt(level, CoinsMultiple);
         if (coinsBtn != null) coinsBtn.interactable = GameData.GemsCount >= price;
-        if (lvl != null) lvl.text = Numbers.Short(level);
-        if (Coins != null) Coins.text = Numbers.Short(price);
+        if (lvl != null) Numbers.Show(lvl, level);
+        if (Coins != null) Numbers.Show(Coins, price);
     }
 
     void Upgrade()

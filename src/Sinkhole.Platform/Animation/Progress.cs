@@ -42,4 +42,50 @@ public static class Progress
         }
         done?.Invoke(state);
     }
+
+    /// <summary>
+    /// The same loop (without <c>done</c>) as an object its owner keeps and starts again with
+    /// <see cref="Begin"/>, after a wait of its own: for what runs each time a panel opens, which then
+    /// makes nothing. One owner, one routine at a time: stop the last one before beginning again.
+    /// </summary>
+    public sealed class Again<T> : IEnumerator
+    {
+        readonly Engine _engine;
+        readonly T _state;
+        readonly Func<T, float, bool> _step;
+        WaitForSeconds? _wait;
+        float _rate, _t;
+        bool _waited;
+
+        public Again(Engine engine, T state, Func<T, float, bool> step) { _engine = engine; _state = state; _step = step; }
+
+        public object? Current { get; private set; }
+
+        /// <summary>Back to the start: a wait of <paramref name="waitFirst"/> seconds of game time (at least the rest of this frame), then the steps at <paramref name="rate"/>.</summary>
+        public Again<T> Begin(float rate, float waitFirst)
+        {
+            if (_wait == null || _wait.seconds != waitFirst) _wait = new WaitForSeconds(waitFirst);
+            _rate = rate;
+            _t = 0f;
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _wait;
+                return true;
+            }
+            Current = null;
+            if (_t >= 1f) return false;
+            _t += _rate * _engine.Time.deltaTime;
+            return _step(_state, _t);
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 }

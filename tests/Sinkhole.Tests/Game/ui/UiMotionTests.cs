@@ -87,6 +87,19 @@ public class UiMotionTests
         move.sceneObject.SetActive(false);
         move.sceneObject.SetActive(true);
         Assert.Equal(Vector2.Zero, rt.anchoredPosition);
+        // the same glide again, delay and all; opened again halfway, it starts over
+        h.Advance(0.45f);
+        Assert.Equal(Vector2.Zero, rt.anchoredPosition);
+        h.Advance(0.55f);
+        Assert.InRange(rt.anchoredPosition.X, 46f, 56f);
+        move.sceneObject.SetActive(false);
+        move.sceneObject.SetActive(true);
+        h.Advance(0.45f);
+        Assert.Equal(Vector2.Zero, rt.anchoredPosition);
+        h.Advance(0.55f);
+        Assert.InRange(rt.anchoredPosition.X, 46f, 56f);
+        h.Advance(0.55f);
+        Assert.Equal(new Vector2(100, 200), rt.anchoredPosition);
     }
 
     [Fact]
