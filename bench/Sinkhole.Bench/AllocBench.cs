@@ -35,6 +35,7 @@ public static class AllocBench
                 using var sampler = new AllocationSampler();
                 var r = Level(level, seed, sampler);
                 o.WriteLine($"| {level + 1} ({Levels.All[level].Title}) | {r.all / (double)Frames:0.0} | {(r.all - r.loads) / (double)(Frames - r.loadN):0.0} | {r.quietN}, {Per(r.quiet, r.quietN)} | {r.riseN}, {Per(r.rise, r.riseN)} | {r.payN}, {Per(r.pay, r.payN)} | {r.loadN}, {(r.loadN == 0 ? "-" : (r.loads / 1024.0 / r.loadN).ToString("0"))} |");
+                notes.Add($"level {level + 1}: {r.quietSome} of {r.quietN} quiet frames allocated anything ({100.0 * r.quietSome / Math.Max(1, r.quietN):0.0} %), the most {r.quietMost} B");
                 notes.Add($"level {level + 1}, most allocated types on quiet frames (runtime samples): {sampler.Top(8, quiet: true)}");
                 notes.Add($"level {level + 1}, on the other frames: {sampler.Top(8, quiet: false)}");
             }
@@ -50,7 +51,7 @@ public static class AllocBench
 
     static string Per(long bytes, int n) => n == 0 ? "-" : $"{bytes / (double)n:0.0}";
 
-    static (long all, long quiet, int quietN, long rise, int riseN, long pay, int payN, long loads, int loadN) Level(int level, int seed, AllocationSampler sampler)
+    static (long all, long quiet, int quietN, long rise, int riseN, long pay, int payN, long loads, int loadN, int quietSome, long quietMost) Level(int level, int seed, AllocationSampler sampler)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(PrefKeys.LevelNo, level);
@@ -61,7 +62,8 @@ public static class AllocBench
         for (int i = 0; i < Warmup; i++) { bot.Drive(e); e.Frame(dt); }
         GC.Collect();
         long all = 0, quiet = 0, rise = 0, pay = 0, loads = 0;
-        int quietN = 0, riseN = 0, payN = 0, loadN = 0;
+        int quietN = 0, riseN = 0, payN = 0, loadN = 0, quietSome = 0;
+        long quietMost = 0;
         sampler.On = true;
         for (int i = 0; i < Frames; i++)
         {
@@ -81,11 +83,15 @@ public static class AllocBench
             if (!ReferenceEquals(scene, e.Scenes.activeScene)) { loads += b; loadN++; }
             else if (paid) { pay += b; payN++; }
             else if (rose) { rise += b; riseN++; }
-            else { quiet += b; quietN++; }
+            else
+            {
+                quiet += b; quietN++;
+                if (b > 0) { quietSome++; quietMost = Math.Max(quietMost, b); }
+            }
             sampler.EndFrame(quiet: !paid && !rose);
         }
         sampler.On = false;
-        return (all, quiet, quietN, rise, riseN, pay, payN, loads, loadN);
+        return (all, quiet, quietN, rise, riseN, pay, payN, loads, loadN, quietSome, quietMost);
     }
 
     /// <summary>All the engine's ledger has booked so far, earned and spent, both currencies together.</summary>
