@@ -61,7 +61,6 @@ public sealed class UnlockStall : DataBase
     public readonly EventList OnUnlock = new();
 
     float time;
-    Routine? routine;
     int temp;
     float tempCash;
     float wait;
@@ -107,9 +106,9 @@ public sealed class UnlockStall : DataBase
     {
         if (!other.sceneObject.CompareTag("Player")) return;
         // back within two seconds: the panel is still open
-        if (routine != null)
+        if (IsInvoking(nameof(ClosePanel)))
         {
-            StopRoutine(routine);
+            CancelInvoke(nameof(ClosePanel));
             return;
         }
         CounterAnim?.SetTrigger("Enter");
@@ -129,12 +128,12 @@ public sealed class UnlockStall : DataBase
         if (!other.sceneObject.CompareTag("Player")) return;
         time = 0f;
         saveData();
-        routine = StartRoutine(GameManager.Delay(() =>
-        {
-            CounterAnim?.SetTrigger("Close");
-            routine = null;
-        }, 2f));
+        // scheduled, not a routine: the hole crosses pads all the time
+        Invoke(nameof(ClosePanel), 2f);
     }
+
+    /// <summary>Two seconds after the hole left the pad, its price panel closes.</summary>
+    void ClosePanel() => CounterAnim?.SetTrigger("Close");
 
     /// <summary>One payment step: a payment of about a sixtieth of the base per step, at least one every few steps.</summary>
     public void reduseCoins()
