@@ -112,7 +112,7 @@ public sealed class CashPile : DataBase
     void Show()
     {
         if (_Stack != null) _Stack.totalCash = data.cash;
-        if (CountTxt != null) CountTxt.text = Numbers.Short(data.cash);
+        if (CountTxt != null) Numbers.Show(CountTxt, data.cash);
         CountSign?.SetActive(data.cash > 0);
     }
 }

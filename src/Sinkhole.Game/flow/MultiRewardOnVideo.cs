@@ -25,8 +25,8 @@ public sealed class MultiRewardOnVideo : Component
         _normalPaid = _multiPaid = false;
         if (MultiBtn != null) MultiBtn.interactable = true;
         if (NormalBtn != null) NormalBtn.interactable = true;
-        if (MultipleText != null) MultipleText.text = Numbers.Short((long)PriceAmount * multiply);
-        if (NoramlText != null) NoramlText.text = Numbers.Short(PriceAmount);
+        if (MultipleText != null) Numbers.Show(MultipleText, (long)PriceAmount * multiply);
+        if (NoramlText != null) Numbers.Show(NoramlText, PriceAmount);
         routine = StartRoutine(TimerBar.Drain(engine, Bar, Behavior));
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sinkhole.Game;
 
 /// <summary>
@@ -36,6 +34,6 @@ public sealed class FPSCounter : Component
         int fps = (int)(1f / _smoothed + 1e-3f);
         if (fps == _shown) return;
         _shown = fps;
-        guiStyle.text = "FPS: " + fps.ToString(CultureInfo.InvariantCulture);
+        Numbers.Show(guiStyle, fps, "FPS: ");
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Sinkhole.Game;
 
 /// <summary>A made-up game that the stand-in ads advertise.</summary>
@@ -86,7 +84,7 @@ public sealed class InterstitialView : Component
         if (s != _shownSecond && closeCountdown != null)
         {
             _shownSecond = s;
-            closeCountdown.text = s.ToString(CultureInfo.InvariantCulture);
+            Numbers.Show(closeCountdown, s);
         }
     }
 
@@ -166,7 +164,7 @@ public sealed class RewardedVideoView : Component
         if (s != _shownSecond && remaining != null)
         {
             _shownSecond = s;
-            remaining.text = "Reward in " + s.ToString(CultureInfo.InvariantCulture);
+            Numbers.Show(remaining, s, "Reward in ");
         }
         if (_t < length) return;
         _rewarded = true;
