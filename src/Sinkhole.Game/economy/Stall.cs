@@ -91,7 +91,9 @@ public sealed class Stall : DataBase
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.sceneObject.CompareTag("Player")) return;
-        StartRoutine(nameof(Addition));
+        // one restock kept and run again at every visit (the hole passes stalls all the time)
+        StopRoutine(Addition);
+        RunRoutine(_restock ??= new Restock(this), Addition);
         if (data.CurrentItems > 0) remainingTxt?.sceneObject.SetActive(true);
     }
 
@@ -99,17 +101,30 @@ public sealed class Stall : DataBase
     {
         if (!other.sceneObject.CompareTag("Player")) return;
         remainingTxt?.sceneObject.SetActive(false);
-        StopRoutine(nameof(Addition));
+        StopRoutine(Addition);
     }
 
+    const string Addition = "Addition";
+    Restock? _restock;
+
     /// <summary>Restocks one item at once and then one every delay, until full.</summary>
-    IEnumerator Addition()
+    sealed class Restock : IEnumerator
     {
-        while (data.CurrentItems < data.totalItems)
+        readonly Stall _stall;
+        public Restock(Stall stall) { _stall = stall; }
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            UpdateItems(1);
-            yield return RestockWait();
+            var d = _stall.data;
+            Current = null;
+            if (d.CurrentItems >= d.totalItems) return false;
+            _stall.UpdateItems(1);
+            Current = _stall.RestockWait();
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     WaitForSeconds? _restockWait;

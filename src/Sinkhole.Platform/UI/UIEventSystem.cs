@@ -95,7 +95,7 @@ public sealed partial class UIEventSystem
             if (t.sceneObject.GetComponent<Canvas>() != null) break;
         }
         for (int i = 0; i < _pressed.Count; i++)
-            if (_pressed[i] is IPointerDownHandler d && _pressed[i].isActiveAndEnabled) Safe(() => d.OnPointerDown(e));
+            if (_pressed[i] is IPointerDownHandler d && _pressed[i].isActiveAndEnabled) Safe(d, e, static (h, ev) => h.OnPointerDown(ev));
     }
 
     public void Release(Vector2 pos)
@@ -106,20 +106,21 @@ public sealed partial class UIEventSystem
         {
             var c = _pressed[i];
             if (c.destroyed) continue;
-            if (c is IPointerUpHandler u) Safe(() => u.OnPointerUp(e));
+            if (c is IPointerUpHandler u) Safe(u, e, static (h, ev) => h.OnPointerUp(ev));
         }
         if (over != null && _pressedTarget != null && over == _pressedTarget)
         {
             for (int i = 0; i < _pressed.Count; i++)
-                if (_pressed[i] is IPointerClickHandler k && !_pressed[i].destroyed) Safe(() => k.OnPointerClick(e));
+                if (_pressed[i] is IPointerClickHandler k && !_pressed[i].destroyed) Safe(k, e, static (h, ev) => h.OnPointerClick(ev));
         }
         _pressed.Clear();
         _pressedTarget = null;
     }
 
-    void Safe(Action a)
+    // the handler and the event go in as arguments of a static call: a press makes no closure
+    void Safe<T>(T handler, PointerEvent e, Action<T, PointerEvent> call)
     {
-        try { a(); }
+        try { call(handler, e); }
         catch (Exception ex) { _engine.Log.Exception(ex, "pointer event"); }
     }
 }
