@@ -41,7 +41,9 @@ public sealed class LevelActivator : Component
                 if (c is not CubeProperties cp) continue;
                 cp.sceneObject.PrepareRigidbody();
                 collectibles++;
-                if (cp.Cube_Type == CubeType.Diamond) diamonds++;
+                if (cp.Cube_Type != CubeType.Diamond) continue;
+                diamonds++;
+                cp.PrepareBursts();
             }
             var gemParent = Hole ?? gm.transform;
             CubeProperties.PrewarmBurstGems(gm, gemParent, diamonds);

@@ -100,7 +100,7 @@ public sealed class CubeProperties : Component
         if (Cube_Type == CubeType.Diamond)
         {
             RePosition = false;
-            RunRoutine(Anim(), nameof(Anim));
+            RunRoutine(FreeBurst().Begin(), "Anim");
             return;
         }
         GetRigidbody();
@@ -201,42 +201,124 @@ public sealed class CubeProperties : Component
         t = 0f;
     }
 
-    /// <summary>The diamond burst: rise, shrink, eight gems, hide until the reset.</summary>
-    IEnumerator Anim()
+    List<Burst>? _bursts;
+
+    /// <summary>A diamond's bursts made ahead with the level: a diamond reported on steps in a row starts two or three at once.</summary>
+    public void PrepareBursts(int count = 3)
     {
-        if (!Alive(rb)) yield break; // the burst needs the body the pull volume gave the diamond
-        var start = transform.position;
-        var top = start + new Vector3(0, 4, 0);
-        rb!.isKinematic = true;
-        // (the rise and the shrink step as Progress does, written in place: no routine of their own per burst)
-        for (float p = 0f; p < 1f; )
+        _bursts ??= new List<Burst>(count);
+        while (_bursts.Count < count) _bursts.Add(new Burst(this));
+    }
+
+    /// <summary>A burst of this diamond's that is not running, else a new one.</summary>
+    Burst FreeBurst()
+    {
+        _bursts ??= new List<Burst>(3);
+        foreach (var b in _bursts)
+            if (b.Free) return b;
+        var made = new Burst(this);
+        _bursts.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// The diamond burst: rise, shrink, eight gems, hide until the reset. Each diamond keeps its bursts
+    /// and runs them again (a routine method would be a new object at every burst); a burst steps
+    /// every frame until it ends, so one that has not stepped since the last frame was stopped and
+    /// is free again.
+    /// </summary>
+    sealed class Burst : IEnumerator
+    {
+        readonly CubeProperties _d;
+        GameManager _gm = null!;
+        Vector3 _start, _top, _s0;
+        float _p;
+        int _phase, _gems;
+        bool _done = true;
+        long _lastStep = long.MinValue / 2;
+
+        public Burst(CubeProperties diamond) { _d = diamond; }
+        public object? Current => null;
+        public bool Free => _done || _d.engine.Time.frameCount - _lastStep > 1;
+
+        public Burst Begin()
         {
-            p += 3f * engine.Time.deltaTime;
-            transform.position = Mathx.Lerp(start, top, p);
-            yield return null;
+            _phase = 0;
+            _done = false;
+            _lastStep = _d.engine.Time.frameCount;
+            return this;
         }
-        var s0 = transform.localScale;
-        for (float p = 0f; p < 1f; )
+
+        public bool MoveNext()
         {
-            p += 5f * engine.Time.deltaTime;
-            transform.localScale = Mathx.Lerp(s0, Vector3.Zero, p);
-            yield return null;
+            var d = _d;
+            var tr = d.transform;
+            float dt = d.engine.Time.deltaTime;
+            _lastStep = d.engine.Time.frameCount;
+            switch (_phase)
+            {
+                case 0:
+                    if (!Alive(d.rb)) return End(); // the burst needs the body the pull volume gave the diamond
+                    _start = tr.position;
+                    _top = _start + new Vector3(0, 4, 0);
+                    d.rb!.isKinematic = true;
+                    _p = 0f;
+                    _phase = 1;
+                    goto case 1;
+                case 1:
+                    if (_p < 1f)
+                    {
+                        _p += 3f * dt;
+                        tr.position = Mathx.Lerp(_start, _top, _p);
+                        return true;
+                    }
+                    _s0 = tr.localScale;
+                    _p = 0f;
+                    _phase = 2;
+                    goto case 2;
+                case 2:
+                    if (_p < 1f)
+                    {
+                        _p += 5f * dt;
+                        tr.localScale = Mathx.Lerp(_s0, Vector3.Zero, _p);
+                        return true;
+                    }
+                    _gm = GameManager.instance!;
+                    _gems = 0;
+                    _phase = 3;
+                    goto case 3;
+                case 3:
+                    if (_gems < 8)
+                    {
+                        var cp = BurstGem(_gm, tr.position, d.physics!.transform);
+                        // the scatter runs on the gem, so it outlives this diamond
+                        cp.RunRoutine((cp._scatter ??= new GemScatter(cp)).Begin(d), "AnimGem");
+                        _gems++;
+                        return true;
+                    }
+                    End();
+                    d.RemoveRigidbody();
+                    d.TempDelay = 0f;
+                    d.tp = 0f;
+                    d.RePosition = false;
+                    d.tempScale = _s0;
+                    d.sceneObject.SetActive(false);
+                    d.Invoke(nameof(resetObj), ResetTime);
+                    return false;
+                default:
+                    return End();
+            }
         }
-        var gm = GameManager.instance!;
-        for (int i = 0; i < 8; i++)
+
+        bool End()
         {
-            var cp = BurstGem(gm, transform.position, physics!.transform);
-            // the scatter runs on the gem, so it outlives this diamond
-            cp.RunRoutine((cp._scatter ??= new GemScatter(cp)).Begin(this), "AnimGem");
-            yield return null;
+            _done = true;
+            _phase = -1;
+            _gm = null!;
+            return false;
         }
-        RemoveRigidbody();
-        TempDelay = 0f;
-        tp = 0f;
-        RePosition = false;
-        tempScale = s0;
-        sceneObject.SetActive(false);
-        Invoke(nameof(resetObj), ResetTime);
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>A gem for a burst at <paramref name="at"/>: one swallowed from an earlier burst when there is one, else a new copy.</summary>
