@@ -72,8 +72,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// Makes ready now the rigid body the next <c>AddComponent&lt;Rigidbody&gt;()</c> takes, with room
-    /// for it in the component list: for an object that gains one in play (a collectible the hole
-    /// pulls), so that the moment it does makes nothing.
+    /// for it in the component list and the offsets its colliders will need in it: for an object that
+    /// gains one in play (a collectible the hole pulls), so that the moment it does makes nothing.
     /// </summary>
     public void PrepareRigidbody()
     {
@@ -81,6 +81,7 @@ public sealed class SceneObject
         spareBody = new Rigidbody();
         spareBody.attached.Capacity = 1;
         _components.EnsureCapacity(_components.Count + 1);
+        engine.Physics.PrepareOffsets(this);
     }
 
     public Component AddComponent(Type type)
@@ -134,8 +135,10 @@ public sealed class SceneObject
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components)
             if (c is T t && !c.destroyed) into.Add(t);
-        foreach (var ch in transform.children)
-            ch.sceneObject.GetComponentsInChildren(into, includeInactive);
+        // by index: a foreach over the read-only list would box its enumerator on every call
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].sceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

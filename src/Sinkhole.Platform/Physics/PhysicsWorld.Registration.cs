@@ -228,6 +228,26 @@ public sealed partial class PhysicsWorld
         Snapshot(c);
     }
 
+    /// <summary>
+    /// Makes now the offset each static collider under <paramref name="o"/> will need when the object
+    /// gains a rigid body and the collider moves with it off the body's centre (a bench's seat, a
+    /// van's box), so that the hole's first pull on it makes none.
+    /// </summary>
+    internal void PrepareOffsets(SceneObject o)
+    {
+        _scratchColliders.Clear();
+        o.GetComponentsInChildren(_scratchColliders, true);
+        foreach (var c in _scratchColliders)
+        {
+            if (!c.registered || c.registeredAsTrigger || c.staticBody == null || c.spareOffset != null) continue;
+            if (c.jitterShape is not (ColliderBoxShape or ColliderSphereShape)) continue;
+            c.GetWorldShape(out var ws);
+            LocalPlacement(o.transform, ws, out var local, out var m);
+            if (!IsIdentityPlacement(local, m)) c.spareOffset = new ColliderOffsetShape(c, c.jitterShape, local, m);
+        }
+        _scratchColliders.Clear();
+    }
+
     /// <summary>The collider now moves with the rigid body.</summary>
     static void Hold(Rigidbody rb, Collider c)
     {
@@ -254,11 +274,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a collider's shape sits inside its body's frame.</summary>
-    static void LocalPlacement(Rigidbody rb, in WorldShape ws, out JVector local, out JMatrix rotation)
+    static void LocalPlacement(Rigidbody rb, in WorldShape ws, out JVector local, out JMatrix rotation) => LocalPlacement(rb.transform, ws, out local, out rotation);
+
+    static void LocalPlacement(Transform body, in WorldShape ws, out JVector local, out JMatrix rotation)
     {
-        var bodyRot = rb.transform.rotation;
+        var bodyRot = body.rotation;
         var inv = Quaternion.Conjugate(bodyRot);
-        local = ToJ(Vector3.Transform(ws.center - rb.transform.position, inv));
+        local = ToJ(Vector3.Transform(ws.center - body.position, inv));
         var localRot = Quaternion.Normalize(inv * ws.rotation);
         rotation = JMatrix.CreateFromQuaternion(ToJ(localRot));
     }

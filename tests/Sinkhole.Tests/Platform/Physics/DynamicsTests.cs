@@ -156,8 +156,10 @@ public class DynamicsTests
         Assert.False(rb.IsSleeping());
     }
 
-    [Fact]
-    public void Child_colliders_move_with_the_parents_rigid_body()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // made ready first: the wheel's offset in the body is made then and used now
+    public void Child_colliders_move_with_the_parents_rigid_body(bool madeReady)
     {
         using var s = new PhysicsScene();
         s.Floor();
@@ -166,6 +168,13 @@ public class DynamicsTests
         var wheel = s.Box("Wheel", Vector3.Zero, new Vector3(2, 0.5f, 2));
         wheel.transform.SetParent(cart.transform, false);
         wheel.transform.localPosition = new Vector3(0, -1, 0);
+        if (madeReady)
+        {
+            s.Steps(1);
+            cart.PrepareRigidbody();
+            s.Steps(1);
+            Assert.Equal(3f, cart.transform.position.Y); // still static
+        }
         var rb = PhysicsScene.Body(cart);
         Assert.Same(rb, wheel.GetComponent<BoxCollider>()!.attachedRigidbody);
 
