@@ -213,12 +213,11 @@ public sealed class CubeProperties : Component
     /// <summary>A burst of this diamond's that is not running, else a new one.</summary>
     Burst FreeBurst()
     {
-        _bursts ??= new List<Burst>(3);
-        foreach (var b in _bursts)
-            if (b.Free) return b;
-        var made = new Burst(this);
-        _bursts.Add(made);
-        return made;
+        if (_bursts != null)
+            foreach (var b in _bursts)
+                if (b.Free) return b;
+        PrepareBursts((_bursts?.Count ?? 0) + 1);
+        return _bursts![^1];
     }
 
     /// <summary>
