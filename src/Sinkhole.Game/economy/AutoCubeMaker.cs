@@ -82,6 +82,9 @@ public sealed class AutoCubeMaker : DataBase
         saveData();
     }
 
+    /// <summary>The record has been read (or written anew): <see cref="data"/> is what it holds, not the designer's values a new scene starts with.</summary>
+    public bool recordRead => _designer != null;
+
     public void saveData() => WriteData(data);
 
     /// <summary>Loads the record: the stored one, or the designer's, which is then written as the file.</summary>

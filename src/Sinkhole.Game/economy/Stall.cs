@@ -74,7 +74,11 @@ public sealed class Stall : DataBase
 
     public void saveData() => WriteData(data);
 
-    void ReadData()
+    /// <summary>The record has been read (or written anew): <see cref="data"/> is what it holds, not the designer's values a new scene starts with.</summary>
+    public bool recordRead => _designer != null;
+
+    /// <summary>Loads the record: the stored one, or the designer's, which is then written as the file.</summary>
+    public void ReadData()
     {
         _designer ??= data;
         data = RecordCheck.Read(this, _designer, DataToSave.Problem);

@@ -84,6 +84,9 @@ public sealed class UnlockStall : DataBase
         data = RecordCheck.Read(this, _designer, DataToSave.Problem);
     }
 
+    /// <summary>The record has been read (or written anew): <see cref="data"/> is what it holds, not the designer's values a new scene starts with.</summary>
+    public bool recordRead => _designer != null;
+
     public void saveData() => WriteData(data);
 
     /// <summary>Puts the record back to the designer's values (a copy of them) and writes it.</summary>

@@ -124,6 +124,8 @@ public static class RunReport
         foreach (var p in engine.FindObjectsOfType<UnlockStall>(true))
         {
             if (!Under(p.sceneObject, level)) continue;
+            // a scene just built reads its records as it starts, a frame on: a report made before then reads them itself
+            if (!p.recordRead) p.ReadData();
             pads.Add(new Dictionary<string, object?>
             {
                 ["FileName"] = p.FileName,
@@ -137,6 +139,7 @@ public static class RunReport
         foreach (var m in engine.FindObjectsOfType<AutoCubeMaker>(true))
         {
             if (!Under(m.sceneObject, level)) continue;
+            if (!m.recordRead) m.ReadData();
             makers.Add(new Dictionary<string, object?>
             {
                 ["FileName"] = m.FileName,
@@ -150,6 +153,7 @@ public static class RunReport
         foreach (var s in engine.FindObjectsOfType<Stall>(true))
         {
             if (!Under(s.sceneObject, level)) continue;
+            if (!s.recordRead) s.ReadData();
             stalls.Add(new Dictionary<string, object?>
             {
                 ["FileName"] = s.FileName,

@@ -98,6 +98,28 @@ public class BotEconomyTests
 public class ReportLevelTests
 {
     [Fact]
+    public void A_report_made_on_the_frame_a_scene_is_built_lists_what_the_records_hold()
+    {
+        // the pads of a scene just built hold the designer's prices until they start, a frame on
+        using var f = new EconomyFixture();
+        f.Host.Frame();
+        GameData.Coins = 7;
+        f.Host.PressTouchField();
+        f.Host.Release();
+        f.Host.Refs.Hole.transform.position = new Vector3(4, 0, -4);
+        f.Host.Advance(4f);
+        f.Host.Refs.Hole.transform.position = new Vector3(0, 0, -5);
+        f.Host.Frame(3);
+        f.Host.Engine.Scenes.LoadNow("Test");
+
+        using var doc = JsonDocument.Parse(RunReport.Build(f.Host.Engine));
+        var pads = doc.RootElement.GetProperty("economy").GetProperty("pads");
+        Assert.Equal("fixture_maker", pads[0].GetProperty("FileName").GetString());
+        Assert.Equal(8, pads[0].GetProperty("remaining").GetInt32());
+        Assert.Equal(10, pads[1].GetProperty("remaining").GetInt32());
+    }
+
+    [Fact]
     public void On_the_complete_screen_the_report_lists_the_pads_of_the_level_just_won_not_the_next_ones()
     {
         // the stored level number names the next level as soon as one is won: its pads (built with
