@@ -53,7 +53,8 @@ if os.path.exists(store):
         if "locked" in str(e) or "busy" in str(e):
             sys.exit(3)  # frozen while holding the store's lock: no snapshot this time
         raise
-for name in sorted(os.listdir(d)):
+# killed before it made its folder (the runtime's own first writes come before it): nothing saved
+for name in sorted(os.listdir(d)) if os.path.isdir(d) else []:
     if name.endswith(".txt"):
         with open(os.path.join(d, name), "rb") as f:
             snap[name] = hashlib.sha256(f.read()).hexdigest()
