@@ -29,8 +29,9 @@ public sealed class LevelActivator : Component
         current.built?.PrewarmPiles();
         // made with the level, for what its play would otherwise make on its frames: each
         // collectible's rigid body (gained at the hole's first pull) and a few dynamics bodies for
-        // them, the gems the diamonds' bursts scatter, room for each collectible's scheduled return home, and room in the frame's hook
-        // lists for everything the level has, hidden or not yet revealed
+        // them, each diamond's bursts and the gems they scatter, room for each collectible's
+        // scheduled return home, room in the frame's hook lists for everything the level has (hidden
+        // or not yet revealed, and the gems), and the fade's lists for all the level can show
         if (current.lvl != null)
         {
             var all = new List<Component>();
