@@ -14,27 +14,18 @@ namespace Sinkhole.Bench;
 /// </summary>
 public static class BuildBench
 {
-    public static void Run(TextWriter o)
+    /// <summary>With <paramref name="levels"/> (1-based) only those levels' loads, without the field.</summary>
+    public static void Run(TextWriter o, int[]? levels = null)
     {
         var folder = Directory.CreateTempSubdirectory("sinkhole-bench-");
         BenchData.Folder = folder.FullName;
         try
         {
             o.WriteLine($"load average {Load()}");
-            o.WriteLine("| collectibles | collider added, then moved (ms) | under an inactive root (ms) | placed, then collider (ms) | bodies |");
-            o.WriteLine("|---|---|---|---|---|");
-            foreach (int n in new[] { 500, 1_000, 2_000, 4_000, 10_000, 50_000 })
-            {
-                // the old way is quadratic: past 4,000 it takes minutes, so it is left out there
-                string moved = n <= 4_000 ? $"{Field(n, Way.Moved, out _):0}" : "(minutes)";
-                double inactive = Field(n, Way.InactiveRoot, out _);
-                double placed = Field(n, Way.Placed, out int bodies);
-                o.WriteLine($"| {n:N0} | {moved} | {inactive:0} | {placed:0} | {bodies:N0} |");
-            }
-            o.WriteLine();
+            if (levels == null) Fields(o);
             o.WriteLine("| level | scene build to first frame (ms), median of 5 | objects | static colliders |");
             o.WriteLine("|---|---|---|---|");
-            for (int level = 0; level < Levels.Count; level++)
+            foreach (int level in levels?.Select(l => l - 1) ?? Enumerable.Range(0, Levels.Count))
             {
                 var ms = new List<double>();
                 int objects = 0, statics = 0;
@@ -60,6 +51,21 @@ public static class BuildBench
             BenchData.Folder = null;
             folder.Delete(recursive: true);
         }
+    }
+
+    static void Fields(TextWriter o)
+    {
+        o.WriteLine("| collectibles | collider added, then moved (ms) | under an inactive root (ms) | placed, then collider (ms) | bodies |");
+        o.WriteLine("|---|---|---|---|---|");
+        foreach (int n in new[] { 500, 1_000, 2_000, 4_000, 10_000, 50_000 })
+        {
+            // the old way is quadratic: past 4,000 it takes minutes, so it is left out there
+            string moved = n <= 4_000 ? $"{Field(n, Way.Moved, out _):0}" : "(minutes)";
+            double inactive = Field(n, Way.InactiveRoot, out _);
+            double placed = Field(n, Way.Placed, out int bodies);
+            o.WriteLine($"| {n:N0} | {moved} | {inactive:0} | {placed:0} | {bodies:N0} |");
+        }
+        o.WriteLine();
     }
 
     enum Way { Moved, InactiveRoot, Placed }

@@ -31,7 +31,7 @@ public static class Program
                     args.Length > 3 ? int.Parse(args[3]) : 5, args.Length > 4 ? int.Parse(args[4]) : 0);
                 return 0;
             case "build":
-                BuildBench.Run(Console.Out);
+                BuildBench.Run(Console.Out, args.Length > 1 ? Array.ConvertAll(args[1].Split(','), int.Parse) : null);
                 return 0;
             case "physics-stress":
                 return PhysicsStress.Run(args.AsSpan(1).ToArray());
@@ -53,7 +53,8 @@ public static class Program
                 Console.Error.WriteLine("  completion [S,S] one run per seed through the levels from a fresh start: each pad, each level, the stretches without a purchase, what the bot arrives with, beside the goals");
                 Console.Error.WriteLine("  alloc [SEED [L [MIN [WARM]]]] (level L only when > 0, MIN minutes measured after WARM minutes)");
                 Console.Error.WriteLine("                   bytes per frame during autoplay on each level, split into quiet, rising and paying frames, and the types sampled");
-                Console.Error.WriteLine("  build            a field of 500 .. 50,000 collectibles built three ways, and each level's load (scene build to first frame)");
+                Console.Error.WriteLine("  build [L,L]      a field of 500 .. 50,000 collectibles built three ways, and each level's load (scene build to first frame);");
+                Console.Error.WriteLine("                   with levels L (1-based) only their loads");
                 Console.Error.WriteLine("  physics-stress [--statics N] [--loose N] [--steps N] [--rounds N] [--hole] [--zones N] [--ignore-layers]");
                 Console.Error.WriteLine("      N static boxes and N loose dynamic boxes settling; ms per physics step through the engine");
                 Console.Error.WriteLine("      and with the same bodies in bare Jitter2, side by side");
