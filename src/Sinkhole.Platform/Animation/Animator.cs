@@ -25,8 +25,8 @@ public sealed class Animator : Component
 {
     readonly Dictionary<string, AnimatorState> _states = new();
     readonly List<(string trigger, string? from, string to)> _transitions = new();
-    readonly HashSet<string> _pending = new();
-    readonly RecentList<string> _fired = new(256);
+    readonly HashSet<string> _pending = new(4); // its room made now: the first trigger is often set on a frame that must allocate nothing
+    readonly RecentList<string> _fired = new(256, roomAhead: true);
     AnimatorState? _current;
     float _time;
 

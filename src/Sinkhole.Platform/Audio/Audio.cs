@@ -25,7 +25,7 @@ public interface IAudioBackend
 /// <summary>Records what played (the last <see cref="RecordLimit"/>) and forwards to the backend when there is one.</summary>
 public sealed class AudioSystem
 {
-    readonly RecentList<PlayedSound> _played = new(4096);
+    readonly RecentList<PlayedSound> _played = new(4096, roomAhead: true);
     public IAudioBackend? Backend { get; set; }
     /// <summary>What played, oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;

@@ -2,15 +2,23 @@ namespace Sinkhole.Platform;
 
 /// <summary>
 /// The last <see cref="Capacity"/> things added, oldest first: a ring that overwrites its oldest entry
-/// when full, so adding costs the same at any length and allocates only while the ring first grows.
+/// when full, so adding costs the same at any length and allocates only while the ring first grows
+/// (or never, with its room made ahead).
 /// Records kept for tests and reports use it.
 /// </summary>
 public sealed class RecentList<T> : IReadOnlyList<T>
 {
     T[] _items = Array.Empty<T>();
     int _start, _count, _capacity;
+    readonly bool _roomAhead;
 
-    public RecentList(int capacity) => Capacity = capacity;
+    /// <param name="roomAhead">Make all its room now rather than as it fills: for a record added to on
+    /// frames that must allocate nothing (what a sound or an animation trigger leaves behind).</param>
+    public RecentList(int capacity, bool roomAhead = false)
+    {
+        _roomAhead = roomAhead;
+        Capacity = capacity;
+    }
 
     /// <summary>How many are kept; lowering it drops the oldest.</summary>
     public int Capacity
@@ -21,7 +29,7 @@ public sealed class RecentList<T> : IReadOnlyList<T>
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "A record keeps at least one entry.");
             if (value == _capacity) return;
             int keep = Math.Min(_count, value);
-            var items = new T[Math.Min(value, Math.Max(_items.Length, keep))];
+            var items = new T[_roomAhead ? value : Math.Min(value, Math.Max(_items.Length, keep))];
             for (int i = 0; i < keep; i++) items[i] = this[_count - keep + i];
             _items = items;
             _start = 0;

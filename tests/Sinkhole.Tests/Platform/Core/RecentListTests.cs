@@ -11,13 +11,32 @@ public class RecentListTests
     [InlineData(1, 5)]
     public void Keeps_the_latest_entries_oldest_first(int capacity, int added)
     {
-        var r = new RecentList<int>(capacity);
-        for (int i = 0; i < added; i++) r.Add(i);
-        var expected = Enumerable.Range(Math.Max(0, added - capacity), Math.Min(added, capacity)).ToArray();
-        Assert.Equal(expected, r);
-        Assert.Equal(expected.Length, r.Count);
-        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], r[i]);
-        Assert.Throws<ArgumentOutOfRangeException>(() => r[r.Count]);
+        foreach (bool roomAhead in new[] { false, true })
+        {
+            var r = new RecentList<int>(capacity, roomAhead);
+            for (int i = 0; i < added; i++) r.Add(i);
+            var expected = Enumerable.Range(Math.Max(0, added - capacity), Math.Min(added, capacity)).ToArray();
+            Assert.Equal(expected, r);
+            Assert.Equal(expected.Length, r.Count);
+            for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], r[i]);
+            Assert.Throws<ArgumentOutOfRangeException>(() => r[r.Count]);
+        }
+    }
+
+    [Fact]
+    public void A_list_with_its_room_made_ahead_allocates_nothing_as_it_fills_and_wraps()
+    {
+        var r = new RecentList<int>(100, roomAhead: true);
+        r.Add(-1); // the JIT's first call
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 250; i++) r.Add(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(150, r[0]);
+        r.Capacity = 40; // a new limit keeps its room made ahead too
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) r.Add(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, r[0]);
     }
 
     [Fact]
