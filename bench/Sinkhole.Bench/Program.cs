@@ -6,6 +6,8 @@ public static class Program
     {
         // before anything hashes, as the game does: the same seed gives the same run, so figures repeat
         Sinkhole.Platform.Repeatability.FixHashSeed();
+        // as the game does at start-up (here before any figure is taken)
+        Sinkhole.Platform.CastCache.Fill();
         string mode = args.Length > 0 ? args[0] : "";
         switch (mode)
         {

@@ -24,6 +24,8 @@ public static class Launcher
         StopSignal.Listen();
         // before anything hashes: the same seed and input must give the same run in every process
         Repeatability.FixHashSeed();
+        // the runtime's table of type checks grown to its full size beside the start-up, not on a frame of play
+        ThreadPool.QueueUserWorkItem(static _ => CastCache.Fill());
         // the Windows build opens no console of its own: its text goes to the terminal it was started
         // from (before anything touches the console)
         WindowsConsole.Attach();
