@@ -29,8 +29,8 @@ public sealed class LevelActivator : Component
         current.built?.PrewarmPiles();
         // made with the level, for what its play would otherwise make on its frames: each
         // collectible's rigid body (gained at the hole's first pull) and a few dynamics bodies for
-        // them, each diamond's bursts and the gems they scatter, room for each collectible's
-        // scheduled return home, room in the frame's hook lists for everything the level has (hidden
+        // them, each diamond's bursts and the gems they scatter (and the handles of their scatters),
+        // room for each collectible's scheduled return home, room in the frame's hook lists for everything the level has (hidden
         // or not yet revealed, and the gems), and the fade's lists for all the level can show
         if (current.lvl != null)
         {
@@ -50,6 +50,7 @@ public sealed class LevelActivator : Component
             CubeProperties.PrewarmBurstGems(gm, gemParent, diamonds);
             engine.Physics.ReserveBodies(collectibles + gm.SpareBurstGems.Count);
             engine.Calls.Reserve(collectibles + gm.SpareBurstGems.Count + 32);
+            engine.Routines.Reserve(gm.SpareBurstGems.Count + 16);
             // the burst gems wait under the hole, outside the level: their components count too
             gemParent.sceneObject.GetComponentsInChildren(all, includeInactive: true);
             engine.ReserveHooks(all.Count);

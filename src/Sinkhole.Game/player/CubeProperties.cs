@@ -353,10 +353,13 @@ public sealed class CubeProperties : Component
     {
         if (gm.GemPrefeb == null) return;
         int count = Math.Min(MostBurstGemsAhead, diamonds * BurstGemsPerDiamond);
+        // a burst's gems move with the hole's body until they scatter
+        if (count > 0) parent.sceneObject.GetComponent<Rigidbody>()?.ReserveColliders(BurstGemsPerDiamond + 1);
         while (gm.SpareBurstGems.Count < count)
         {
             var cp = NewBurstGem(gm, parent.position, parent);
             cp.sceneObject.PrepareRigidbody();
+            cp.sceneObject.PrepareToBeCarried();
             cp._scatter = new GemScatter(cp);
             cp.PutAwayBurstGem(gm);
         }

@@ -73,6 +73,15 @@ public sealed class RoutineRunner
         if (!Begin(r, host, it, name)) Recycle(r);
     }
 
+    /// <summary>
+    /// Makes handles now, so that <paramref name="count"/> wait for routines started without one: for
+    /// many that start together in play (each gem of a burst runs its scatter), so that none makes one.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (_spare.Count < count) _spare.Push(new Routine());
+    }
+
     void Recycle(Routine r)
     {
         r.host = null;

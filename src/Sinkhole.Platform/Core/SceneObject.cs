@@ -84,6 +84,16 @@ public sealed class SceneObject
         engine.Physics.PrepareOffsets(this);
     }
 
+    /// <summary>
+    /// Makes now what this object's colliders need to move with a rigid body above them, wherever
+    /// they then stand in it: for an object that is carried by another's body before it gains its own
+    /// (a gem scattered from under the hole), so that being carried makes nothing.
+    /// </summary>
+    public void PrepareToBeCarried()
+    {
+        if (!destroyed) engine.Physics.PrepareOffsets(this, anyPlacement: true);
+    }
+
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException(type.Name));

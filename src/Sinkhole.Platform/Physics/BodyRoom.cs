@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -28,6 +29,9 @@ public static class BodyRoom
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     static extern ref HashSet<JBody> Members(Island island);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    static extern ref List<RigidBodyShape> Shapes(JBody body);
+
     /// <summary>
     /// Sizes the body's lists (and its island's) for <see cref="Neighbours"/>; they keep the room when
     /// the body is reused. False where this version of the library keeps them under other names.
@@ -44,5 +48,20 @@ public static class BodyRoom
             return true;
         }
         catch (MissingMemberException) { _unreachable = true; return false; }
+    }
+
+    static bool _shapesUnreachable;
+
+    /// <summary>Room in the body's list of shapes for <paramref name="count"/>; false where the library keeps it under another name.</summary>
+    public static bool MakeShapes(JBody body, int count)
+    {
+        if (_shapesUnreachable) return false;
+        try
+        {
+            var shapes = Shapes(body);
+            if (shapes.Capacity < count) shapes.Capacity = count;
+            return true;
+        }
+        catch (MissingMemberException) { _shapesUnreachable = true; return false; }
     }
 }

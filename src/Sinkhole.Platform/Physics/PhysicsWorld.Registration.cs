@@ -231,19 +231,23 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Makes now the offset each static collider under <paramref name="o"/> will need when the object
     /// gains a rigid body and the collider moves with it off the body's centre (a bench's seat, a
-    /// van's box), so that the hole's first pull on it makes none.
+    /// van's box), so that the hole's first pull on it makes none. With <paramref name="anyPlacement"/>
+    /// also for colliders centred on it now: they are to move with a body further up, at a place not
+    /// known yet (the offset is set when they join it).
     /// </summary>
-    internal void PrepareOffsets(SceneObject o)
+    internal void PrepareOffsets(SceneObject o, bool anyPlacement = false)
     {
         _scratchColliders.Clear();
         o.GetComponentsInChildren(_scratchColliders, true);
         foreach (var c in _scratchColliders)
         {
-            if (!c.registered || c.registeredAsTrigger || c.staticBody == null || c.spareOffset != null) continue;
+            if (!c.registered || c.registeredAsTrigger || c.spareOffset != null) continue;
+            // (one already carried, plainly, by a body further up counts too)
+            if (c.staticBody == null && !(anyPlacement && c.holder != null)) continue;
             if (c.jitterShape is not (ColliderBoxShape or ColliderSphereShape)) continue;
             c.GetWorldShape(out var ws);
             LocalPlacement(o.transform, ws, out var local, out var m);
-            if (!IsIdentityPlacement(local, m)) c.spareOffset = new ColliderOffsetShape(c, c.jitterShape, local, m);
+            if (anyPlacement || !IsIdentityPlacement(local, m)) c.spareOffset = new ColliderOffsetShape(c, c.jitterShape, local, m);
         }
         _scratchColliders.Clear();
     }
@@ -318,6 +322,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = ToJ(t.rotation);
         body.DeactivationTime = TimeSpan.FromSeconds(sleepTime);
         rb.jitterBody = body;
+        if (rb.colliderRoom > 0) BodyRoom.MakeShapes(body, rb.colliderRoom);
         rb.settingsApplied = false;
         rb.listIndex = _bodies.Count;
         _bodies.Add(rb);

@@ -107,6 +107,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (_world != null) return _world;
             var w = new World();
             w.AllowDeactivation = true;
+            WorldRoom.Make(w);
             _world = w;
             InstallLayerFilter();
             return w;

@@ -41,6 +41,8 @@ public sealed class Rigidbody : Component
     // ---- physics bookkeeping, owned by the world ----
     internal JBody? jitterBody;
     internal readonly List<Collider> attached = new();
+    /// <summary>Colliders its dynamics body has room for, from <see cref="ReserveColliders"/>.</summary>
+    internal int colliderRoom;
     internal int listIndex = -1;
     internal int syncedVersion = -1;
     internal bool velocityWritten; // set since the last step: read back as written
@@ -110,7 +112,20 @@ public sealed class Rigidbody : Component
         appliedMass = appliedDrag = appliedAngularDrag = float.NaN;
         appliedGravity = appliedKinematic = appliedCcd = false;
         appliedConstraints = RigidbodyConstraints.None;
+        colliderRoom = 0;
         ClearLifeState();
+    }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> colliders moving with this body at once, made now: for a body
+    /// that carries others' colliders for a moment (the hole, each gem of a burst until it scatters),
+    /// so that their joining makes nothing.
+    /// </summary>
+    public void ReserveColliders(int count)
+    {
+        attached.EnsureCapacity(count);
+        colliderRoom = Math.Max(colliderRoom, count);
+        if (jitterBody != null) BodyRoom.MakeShapes(jitterBody, colliderRoom);
     }
 
     protected internal override void OnEnable() => engine.Physics.OnBodyEnabled(this);
