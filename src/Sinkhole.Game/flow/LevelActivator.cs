@@ -29,9 +29,10 @@ public sealed class LevelActivator : Component
         current.built?.PrewarmPiles();
         // made with the level, for what its play would otherwise make on its frames: each
         // collectible's rigid body (gained at the hole's first pull) and a few dynamics bodies for
-        // them, each diamond's bursts and the gems they scatter (and the handles of their scatters),
-        // room for each collectible's scheduled return home, room in the frame's hook lists for everything the level has (hidden
-        // or not yet revealed, and the gems), and the fade's lists for all the level can show
+        // them, each diamond's bursts and the gems they scatter (and the handles of their
+        // scatters), room for each collectible's scheduled return home, room in the frame's hook
+        // lists for everything the scene has (hidden or not yet revealed, the gems and the
+        // panels), and the fade's lists for all the level can show
         if (current.lvl != null)
         {
             var all = new List<Component>();
@@ -51,9 +52,11 @@ public sealed class LevelActivator : Component
             engine.Physics.ReserveBodies(collectibles + gm.SpareBurstGems.Count);
             engine.Calls.Reserve(collectibles + gm.SpareBurstGems.Count + 32);
             engine.Routines.Reserve(gm.SpareBurstGems.Count + 16);
-            // the burst gems wait under the hole, outside the level: their components count too
-            gemParent.sceneObject.GetComponentsInChildren(all, includeInactive: true);
-            engine.ReserveHooks(all.Count);
+            // everything the scene holds counts: the burst gems wait under the hole, outside the
+            // level, and the panels (the upgrade panel's first opening) in the interface
+            int components = 0;
+            foreach (var o in engine.Objects) components += o.components.Count;
+            engine.ReserveHooks(components);
             Fade?.Prepare(current.lvl.transform);
         }
         gm._OneArowAtTime = current.built?.Sequence;

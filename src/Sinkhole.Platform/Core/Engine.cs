@@ -355,11 +355,14 @@ public sealed class Engine : IDisposable
     /// <summary>
     /// Makes room now in the per-frame hook lists for <paramref name="components"/> more, so that
     /// they make nothing when those components come alive in play (a level's pads reveal things
-    /// for minutes after it is built).
+    /// for minutes after it is built), and in the queue of first starts for as many at once (a
+    /// panel opened for the first time starts all it holds on one frame).
     /// </summary>
     public void ReserveHooks(int components)
     {
         foreach (var list in new[] { _update, _fixed, _late }) list.items.EnsureCapacity(list.items.Count + components);
+        _startQueue.EnsureCapacity(components);
+        _startBuffer.EnsureCapacity(components);
     }
 
     void Hook(Component c)
